@@ -1,0 +1,58 @@
+using System.Collections;
+
+namespace Glimmerfall.Platform;
+
+/// <summary>
+/// Behaviour attached to a node. Lifecycle: Awake once when first active; OnEnable each time it is shown;
+/// Start before its first Update; Update and LateUpdate each frame while enabled on an active node;
+/// FixedUpdate on each fixed step; OnDisable each time it is hidden; OnDestroy last.
+/// </summary>
+public abstract class Component
+{
+    bool enabled = true;
+
+    public Node Node { get; internal set; } = null!;
+
+    public World World => Node.World;
+
+    public GameTime Time => Node.World.Time;
+
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    internal bool IsEnabledNow { get; set; }
+    internal bool Removed { get; set; }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (!Awoken || Removed || Node.IsDestroyed || !Node.ActiveInHierarchy) return;
+            if (value) World.EnableNow(this);
+            else World.DisableNow(this);
+        }
+    }
+
+    /// <summary>Enabled, on an active node, and not being destroyed: the state that gets frame calls.</summary>
+    public bool IsActiveAndEnabled => enabled && Awoken && !Removed && !Node.IsDestroyed && Node.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Runs an iterator on the frame loop; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    public override string ToString() => $"{Node?.Name}:{GetType().Name}";
+}

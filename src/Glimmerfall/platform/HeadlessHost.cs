@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Glimmerfall.Platform;
+
+/// <summary>
+/// A host without a window, for tests, benchmarks and simulations: a fixed frame time, scripted touches,
+/// pointer and keys, the in-memory store, silent sound that keeps time, fixed text metrics, a seeded random
+/// source, and the draw list of each frame.
+/// </summary>
+public sealed class HeadlessHost : Host
+{
+    readonly List<Touch> frameTouches = new();
+    readonly List<Key> keysHeld = new();
+    readonly List<Key> keysOnce = new();
+    Vector2 touchPosition;
+    Vector2 lastTouchPosition;
+    bool touchDown;
+    bool touchBegan;
+    bool touchEnded;
+    bool pointerHeld;
+    bool clickRelease;
+
+    public HeadlessHost(int seed = 1, PreferenceStore? preferences = null, string? assets = null, int width = 540, int height = 960)
+    {
+        Log = new MemoryLog();
+        Audio = new SilentAudioBackend();
+        Preferences = preferences ?? new MemoryPreferenceStore();
+        CreateWorld(new WorldServices
+        {
+            Preferences = Preferences,
+            Resources = new Resources(assets ?? AssetLocator.Find()),
+            Random = new RandomSource(seed),
+            Log = Log,
+            Audio = Audio,
+            Text = new FixedTextMeasurer(),
+        }, width, height);
+    }
+
+    public MemoryLog Log { get; }
+
+    public SilentAudioBackend Audio { get; }
+
+    public PreferenceStore Preferences { get; }
+
+    /// <summary>Real seconds per frame; 1/60 unless a test sets another.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) RunFrame(FrameTime);
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>Steps until the condition holds; false if it did not within the frame budget.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            RunFrame(FrameTime);
+        }
+
+        return condition();
+    }
+
+    /// <summary>Puts finger 0 down at a screen position (pixels, origin bottom left) on the next frame.</summary>
+    public void TouchDown(Vector2 screen)
+    {
+        touchDown = true;
+        touchBegan = true;
+        touchEnded = false;
+        touchPosition = lastTouchPosition = screen;
+        pointerHeld = true;
+    }
+
+    /// <summary>Moves the held finger; the next frame reports it as moved.</summary>
+    public void TouchMove(Vector2 screen) => touchPosition = screen;
+
+    /// <summary>Lifts the finger; the next frame reports it as ended.</summary>
+    public void TouchUp()
+    {
+        if (!touchDown) return;
+        touchEnded = true;
+        pointerHeld = false;
+    }
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void PressKey(Key key) => keysOnce.Add(key);
+
+    public void HoldKey(Key key)
+    {
+        if (!keysHeld.Contains(key)) keysHeld.Add(key);
+    }
+
+    public void ReleaseKey(Key key) => keysHeld.Remove(key);
+
+    /// <summary>A pointer click at a screen position: down on the next frame, up on the one after.</summary>
+    public void Click(Vector2 screen)
+    {
+        touchPosition = lastTouchPosition = screen;
+        pointerHeld = true;
+        clickRelease = true;
+        touchDown = true;
+        touchBegan = true;
+        touchEnded = false;
+    }
+
+    protected override void SampleInput()
+    {
+        frameTouches.Clear();
+        if (touchDown)
+        {
+            TouchPhase phase;
+            var delta = touchPosition - lastTouchPosition;
+            if (touchBegan)
+            {
+                phase = TouchPhase.Began;
+                delta = Vector2.Zero;
+                touchBegan = false;
+            }
+            else if (touchEnded)
+            {
+                phase = TouchPhase.Ended;
+                touchDown = false;
+                touchEnded = false;
+            }
+            else phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+
+            frameTouches.Add(new Touch(0, touchPosition, delta, phase));
+            lastTouchPosition = touchPosition;
+        }
+
+        for (int i = 0; i < keysOnce.Count; i++)
+            if (!keysHeld.Contains(keysOnce[i]))
+                keysHeld.Add(keysOnce[i]);
+        World.Input.BeginFrame(frameTouches, keysHeld);
+        for (int i = 0; i < keysOnce.Count; i++) keysHeld.Remove(keysOnce[i]);
+        keysOnce.Clear();
+        World.Input.SetPointer(touchPosition, pointerHeld);
+        if (clickRelease)
+        {
+            clickRelease = false;
+            pointerHeld = false;
+            touchEnded = true;
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Glimmerfall.Platform;
+
+/// <summary>Measures a single line of text in pixels at a font size in pixels.</summary>
+public interface ITextMeasurer
+{
+    Vector2 Measure(string text, float fontSize);
+}
+
+/// <summary>
+/// Deterministic metrics for tests: every character is 0.6 of the font size wide and a line is the font size high.
+/// </summary>
+public sealed class FixedTextMeasurer : ITextMeasurer
+{
+    public Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.6f, fontSize);
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Glimmerfall.Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen this frame; positions in pixels, origin bottom left.</summary>
+public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
+
+/// <summary>The named keys the game listens to. Back is the system's back key (Escape on a desktop).</summary>
+public enum Key { Back, FullScreen, Screenshot, Enter, Space, Left, Right, Up, Down }
+
+/// <summary>
+/// The input of the current frame, sampled by the host before the frame runs: the touch list, the pointer that
+/// drives the interface, and the named keys.
+/// </summary>
+public sealed class Input
+{
+    readonly List<Touch> touches = new();
+    readonly HashSet<Key> held = new();
+    readonly HashSet<Key> pressed = new();
+    readonly HashSet<Key> released = new();
+
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public int TouchCount => touches.Count;
+
+    public Touch GetTouch(int index) => touches[index];
+
+    /// <summary>The pointer in pixels (the mouse, or the first touch).</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The pointer went down this frame.</summary>
+    public bool PointerPressed { get; private set; }
+
+    /// <summary>The pointer is down.</summary>
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>The pointer went up this frame.</summary>
+    public bool PointerReleased { get; private set; }
+
+    public bool GetKeyDown(Key key) => pressed.Contains(key);
+
+    public bool GetKey(Key key) => held.Contains(key);
+
+    public bool GetKeyUp(Key key) => released.Contains(key);
+
+    /// <summary>Host side: starts a new frame of input from the touches and keys the host read.</summary>
+    public void BeginFrame(IEnumerable<Touch> frameTouches, IEnumerable<Key> keysHeld)
+    {
+        touches.Clear();
+        touches.AddRange(frameTouches);
+        pressed.Clear();
+        released.Clear();
+        foreach (var k in held) released.Add(k);
+        held.Clear();
+        foreach (var k in keysHeld)
+        {
+            held.Add(k);
+            if (!released.Remove(k)) pressed.Add(k);
+        }
+    }
+
+    /// <summary>Host side: starts a new frame without allocating, from a list the host keeps.</summary>
+    public void BeginFrame(List<Touch> frameTouches, List<Key> keysHeld)
+    {
+        touches.Clear();
+        for (int i = 0; i < frameTouches.Count; i++) touches.Add(frameTouches[i]);
+        pressed.Clear();
+        released.Clear();
+        foreach (var k in held) released.Add(k);
+        held.Clear();
+        for (int i = 0; i < keysHeld.Count; i++)
+        {
+            var k = keysHeld[i];
+            held.Add(k);
+            if (!released.Remove(k)) pressed.Add(k);
+        }
+    }
+
+    /// <summary>Host side: the pointer of this frame.</summary>
+    public void SetPointer(Vector2 position, bool held)
+    {
+        PointerPressed = held && !PointerHeld;
+        PointerReleased = !held && PointerHeld;
+        PointerHeld = held;
+        PointerPosition = position;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+
+namespace Glimmerfall.Platform;
+
+/// <summary>
+/// A scene object: a place in the hierarchy, a transform and a list of components. Made through
+/// <see cref="World.CreateNode"/> or a <see cref="NodeTemplate"/>; destroyed at the end of the frame.
+/// </summary>
+public sealed class Node
+{
+    readonly List<Node> children = new();
+    readonly List<Component> components = new();
+    Node? parent;
+    bool activeSelf = true;
+    bool activeInHierarchy = true;
+
+    internal Node(World world, string name, Node? parent)
+    {
+        World = world;
+        Name = name;
+        if (parent != null)
+        {
+            this.parent = parent;
+            parent.children.Add(this);
+            activeInHierarchy = parent.activeInHierarchy;
+        }
+        else
+        {
+            world.AddRoot(this);
+        }
+    }
+
+    public string Name { get; set; }
+
+    public World World { get; }
+
+    public Node? Parent => parent;
+
+    public IReadOnlyList<Node> Children => children;
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>Local position in the parent's space, in world units.</summary>
+    public Vector3 LocalPosition { get; set; }
+
+    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>True when this node and all its ancestors are active.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>True from the moment Destroy is asked for; the node leaves the scene at the end of the frame.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True once the end of the frame has removed the node.</summary>
+    public bool IsGone { get; internal set; }
+
+    /// <summary>Transform from this node's local space to world space.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) *
+                        Matrix4x4.CreateTranslation(LocalPosition);
+            return parent == null ? local : local * parent.LocalToWorld;
+        }
+    }
+
+    /// <summary>World position, in world units.</summary>
+    public Vector3 Position
+    {
+        get => parent == null ? LocalPosition : Vector3.Transform(LocalPosition, parent.LocalToWorld);
+        set
+        {
+            if (parent == null)
+            {
+                LocalPosition = value;
+                return;
+            }
+
+            Matrix4x4.Invert(parent.LocalToWorld, out var inverse);
+            LocalPosition = Vector3.Transform(value, inverse);
+        }
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation => parent == null ? LocalRotation : parent.Rotation * LocalRotation;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out var inverse);
+        return Vector3.Transform(world, inverse);
+    }
+
+    /// <summary>
+    /// Adds a component. <paramref name="configure"/> runs before Awake, the way a scene file fills a
+    /// component's settings before the component wakes.
+    /// </summary>
+    public T AddComponent<T>(Action<T>? configure = null) where T : Component, new()
+    {
+        var component = new T();
+        component.Node = this;
+        components.Add(component);
+        configure?.Invoke(component);
+        if (activeInHierarchy && !IsDestroyed) World.Wake(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t)
+                return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t)
+                into.Add(t);
+    }
+
+    /// <summary>The first component of type T on this node or below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        GetComponents(into);
+        foreach (var child in children) child.GetComponentsInChildren(into, includeInactive);
+    }
+
+    /// <summary>The child with this name; a path such as "Panel/Label" walks down several levels.</summary>
+    public Node? Find(string path)
+    {
+        Node? current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Node? next = null;
+            foreach (var child in current!.children)
+            {
+                if (child.Name == part && !child.IsDestroyed)
+                {
+                    next = child;
+                    break;
+                }
+            }
+
+            if (next == null) return null;
+            current = next;
+        }
+
+        return current;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        RefreshActive();
+    }
+
+    /// <summary>Moves the node under another parent (or to the root), keeping its local transform.</summary>
+    public void SetParent(Node? newParent)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this)
+                throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
+
+        if (parent != null) parent.children.Remove(this);
+        else World.RemoveRoot(this);
+        parent = newParent;
+        if (parent != null) parent.children.Add(this);
+        else World.AddRoot(this);
+        RefreshActive();
+    }
+
+    /// <summary>Asks for this node and everything under it to be destroyed at the end of the frame.</summary>
+    public void Destroy() => World.Destroy(this);
+
+    internal void DetachFromParent()
+    {
+        if (parent != null) parent.children.Remove(this);
+        else World.RemoveRoot(this);
+        parent = null;
+    }
+
+    internal void RemoveComponent(Component component) => components.Remove(component);
+
+    void RefreshActive()
+    {
+        bool now = activeSelf && (parent == null || parent.activeInHierarchy);
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        if (IsDestroyed) return;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (now) World.Wake(c);
+            else World.Sleep(c);
+        }
+
+        for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Glimmerfall.Platform;
+
+/// <summary>
+/// Turns a pointer (a mouse button and position) into touch 0 with the phases a touch screen gives:
+/// pressing begins it, moving while pressed moves it, holding still makes it stationary, releasing ends it.
+/// </summary>
+public sealed class PointerTouchTracker
+{
+    bool down;
+    Vector2 last;
+
+    /// <summary>The touch for this frame, or null when the pointer is up and was up.</summary>
+    public Touch? Sample(bool pressed, Vector2 position)
+    {
+        if (pressed && !down)
+        {
+            down = true;
+            last = position;
+            return new Touch(0, position, Vector2.Zero, TouchPhase.Began);
+        }
+
+        if (pressed)
+        {
+            var delta = position - last;
+            last = position;
+            return new Touch(0, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+        }
+
+        if (down)
+        {
+            down = false;
+            var delta = position - last;
+            last = position;
+            return new Touch(0, position, delta, TouchPhase.Ended);
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Glimmerfall.Platform;
+
+/// <summary>An image file known to the game: its size in pixels. The desktop host keeps the GPU copy.</summary>
+public sealed class Texture
+{
+    public Texture(string name, string path, int width, int height)
+    {
+        Name = name;
+        Path = path;
+        Width = width;
+        Height = height;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Full path of the image file; empty for a texture made in code.</summary>
+    public string Path { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The host's own object for this texture (on the desktop, the uploaded texture).</summary>
+    public object? HostHandle { get; set; }
+}

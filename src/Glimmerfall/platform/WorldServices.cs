@@ -1,0 +1,12 @@
+namespace Glimmerfall.Platform;
+
+/// <summary>What a host lends the world: storage, files, randomness, logging, sound and text metrics.</summary>
+public sealed class WorldServices
+{
+    public required PreferenceStore Preferences { get; init; }
+    public required Resources Resources { get; init; }
+    public required RandomSource Random { get; init; }
+    public required ILog Log { get; init; }
+    public required IAudioBackend Audio { get; init; }
+    public required ITextMeasurer Text { get; init; }
+}
