@@ -25,6 +25,8 @@ public abstract class Host : IDisposable
     protected void CreateWorld(WorldServices services, int width, int height)
     {
         World = new World(services);
+        PreferenceStore.Current = services.Preferences;
+        Resources.Current = services.Resources;
         World.Screen.Resize(width, height);
         World.Drawing += OnDrawing;
     }

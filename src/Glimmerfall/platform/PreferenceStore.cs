@@ -10,6 +10,12 @@ public abstract class PreferenceStore
     protected readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     protected readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The store of the running world, for the game's objects that live outside the scene (the profile, the
+    /// board's sensitivity setting). Set by the host when it creates the world.
+    /// </summary>
+    public static PreferenceStore Current { get; set; } = new MemoryPreferenceStore();
+
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>

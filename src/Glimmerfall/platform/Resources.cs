@@ -14,6 +14,9 @@ public sealed class Resources
 
     public Resources(string root) => Root = root;
 
+    /// <summary>The resource store of the running world, for the palette, which lives outside the scene.</summary>
+    public static Resources? Current { get; set; }
+
     /// <summary>The assets folder.</summary>
     public string Root { get; }
 
