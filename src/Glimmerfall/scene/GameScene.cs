@@ -15,8 +15,9 @@ public sealed class GameScene
     public const int BoardWidth = 8;
     public const int BoardHeight = 16;
 
-    GameScene(AudioManager audio, Camera camera, Grid board, StackRiser riser)
+    GameScene(AudioManager audio, Camera camera, Grid board, StackRiser riser, BoardDragInput drag)
     {
+        Drag = drag;
         Audio = audio;
         Camera = camera;
         Board = board;
@@ -30,6 +31,8 @@ public sealed class GameScene
     public Grid Board { get; }
 
     public StackRiser Riser { get; }
+
+    public BoardDragInput Drag { get; }
 
     public static GameScene Build(World world)
     {
@@ -64,6 +67,12 @@ public sealed class GameScene
         });
 
         var riser = boardRoot.AddComponent<StackRiser>(r => r.board = board);
+        var drag = boardRoot.AddComponent<BoardDragInput>(d =>
+        {
+            d.board = board;
+            d.camera = camera;
+        });
+        audio.Node.AddComponent<MenuMusic>();
         cameraNode.AddComponent<BoardFraming>(f =>
         {
             f.board = board;
@@ -71,6 +80,6 @@ public sealed class GameScene
             f.background = background;
         });
 
-        return new GameScene(audio, camera, board, riser);
+        return new GameScene(audio, camera, board, riser, drag);
     }
 }
