@@ -4,7 +4,7 @@ namespace Glimmerfall.Platform;
 
 /// <summary>
 /// Behaviour attached to a node. Lifecycle: Awake once when first active; OnEnable each time it is shown;
-/// Start before its first Update; Update and LateUpdate each frame while enabled on an active node;
+/// Start before its first fixed step or Update, whichever comes first; Update and LateUpdate each frame while enabled on an active node;
 /// FixedUpdate on each fixed step; OnDisable each time it is hidden; OnDestroy last.
 /// </summary>
 public abstract class Component
@@ -30,8 +30,9 @@ public abstract class Component
             if (enabled == value) return;
             enabled = value;
             if (!Awoken || Removed || Node.IsDestroyed || !Node.ActiveInHierarchy) return;
-            if (value) World.EnableNow(this);
-            else World.DisableNow(this);
+            // Switched off in Awake, a component has not been enabled yet and must not hear OnDisable.
+            if (value && !IsEnabledNow) World.EnableNow(this);
+            else if (!value && IsEnabledNow) World.DisableNow(this);
         }
     }
 

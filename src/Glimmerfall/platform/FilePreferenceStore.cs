@@ -40,7 +40,7 @@ public sealed class FilePreferenceStore : PreferenceStore
             var bytes = File.ReadAllBytes(FilePath);
             Parse(bytes);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException)
         {
             ints.Clear();
             floats.Clear();
@@ -96,10 +96,13 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     void SetAside(string reason)
     {
-        var aside = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var stamped = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var aside = stamped;
+        // Never over an older copy: each damaged file is kept.
+        for (int n = 2; File.Exists(aside); n++) aside = $"{stamped}-{n}";
         try
         {
-            File.Move(FilePath, aside, overwrite: true);
+            File.Move(FilePath, aside, overwrite: false);
             SetAsidePath = aside;
             log.Warn($"Preferences file {FilePath} is damaged ({reason}); it was moved to {aside} and the defaults are used.");
         }

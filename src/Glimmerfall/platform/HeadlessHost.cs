@@ -12,12 +12,12 @@ public sealed class HeadlessHost : Host
     readonly List<Touch> frameTouches = new();
     readonly List<Key> keysHeld = new();
     readonly List<Key> keysOnce = new();
+    readonly List<Key> frameKeys = new();
     Vector2 touchPosition;
     Vector2 lastTouchPosition;
     bool touchDown;
     bool touchBegan;
     bool touchEnded;
-    bool pointerHeld;
     bool clickRelease;
 
     public HeadlessHost(int seed = 1, PreferenceStore? preferences = null, string? assets = null, int width = 540, int height = 960)
@@ -71,7 +71,6 @@ public sealed class HeadlessHost : Host
         touchBegan = true;
         touchEnded = false;
         touchPosition = lastTouchPosition = screen;
-        pointerHeld = true;
     }
 
     /// <summary>Moves the held finger; the next frame reports it as moved.</summary>
@@ -82,7 +81,6 @@ public sealed class HeadlessHost : Host
     {
         if (!touchDown) return;
         touchEnded = true;
-        pointerHeld = false;
     }
 
     /// <summary>Presses a key for one frame.</summary>
@@ -99,7 +97,6 @@ public sealed class HeadlessHost : Host
     public void Click(Vector2 screen)
     {
         touchPosition = lastTouchPosition = screen;
-        pointerHeld = true;
         clickRelease = true;
         touchDown = true;
         touchBegan = true;
@@ -109,6 +106,8 @@ public sealed class HeadlessHost : Host
     protected override void SampleInput()
     {
         frameTouches.Clear();
+        // The pointer is finger 0, so a tap scripted between two frames presses and releases it as well.
+        bool pointerHeld = false;
         if (touchDown)
         {
             TouchPhase phase;
@@ -129,19 +128,21 @@ public sealed class HeadlessHost : Host
 
             frameTouches.Add(new Touch(0, touchPosition, delta, phase));
             lastTouchPosition = touchPosition;
+            pointerHeld = phase != TouchPhase.Ended;
         }
 
+        // A one-frame press of a key that is also held must leave the hold in place.
+        frameKeys.Clear();
+        frameKeys.AddRange(keysHeld);
         for (int i = 0; i < keysOnce.Count; i++)
-            if (!keysHeld.Contains(keysOnce[i]))
-                keysHeld.Add(keysOnce[i]);
-        World.Input.BeginFrame(frameTouches, keysHeld);
-        for (int i = 0; i < keysOnce.Count; i++) keysHeld.Remove(keysOnce[i]);
+            if (!frameKeys.Contains(keysOnce[i]))
+                frameKeys.Add(keysOnce[i]);
         keysOnce.Clear();
+        World.Input.BeginFrame(frameTouches, frameKeys);
         World.Input.SetPointer(touchPosition, pointerHeld);
         if (clickRelease)
         {
             clickRelease = false;
-            pointerHeld = false;
             touchEnded = true;
         }
     }

@@ -23,6 +23,8 @@ public sealed class Node
             this.parent = parent;
             parent.children.Add(this);
             activeInHierarchy = parent.activeInHierarchy;
+            // Made under a node that is being destroyed, it goes with it rather than outlive its parent.
+            if (parent.IsDestroyed) world.Destroy(this);
         }
         else
         {
@@ -191,6 +193,7 @@ public sealed class Node
         parent = newParent;
         if (parent != null) parent.children.Add(this);
         else World.AddRoot(this);
+        if (parent is { IsDestroyed: true }) World.Destroy(this);
         RefreshActive();
     }
 
@@ -212,14 +215,21 @@ public sealed class Node
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
         if (IsDestroyed) return;
+        // A callback may flip this node back (a panel that hides itself when shown); the nested call has then
+        // brought everything to the new state, and this one must not carry on with the old.
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (now) World.Wake(c);
             else World.Sleep(c);
+            if (activeInHierarchy != now) return;
         }
 
-        for (int i = 0; i < children.Count; i++) children[i].RefreshActive();
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].RefreshActive();
+            if (activeInHierarchy != now) return;
+        }
     }
 
     public override string ToString() => Name;

@@ -36,7 +36,8 @@ public sealed class Routine
 
     internal bool Ready(GameTime time, WaitKind phase)
     {
-        if (IsDone) return false;
+        // A routine on a node that is being destroyed gets no further turn; it ends with the node.
+        if (IsDone || Owner.Node.IsDestroyed) return false;
         switch (Wait)
         {
             case WaitKind.EndOfFrame:

@@ -60,6 +60,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
         public void Play()
         {
+            if (IsPlaying) return;
             IsPlaying = true;
             Starts++;
         }

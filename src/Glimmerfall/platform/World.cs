@@ -3,8 +3,9 @@ namespace Glimmerfall.Platform;
 /// <summary>
 /// The running scene: its nodes and components, the clock, input, and the services the hosts provide.
 /// One <see cref="Step"/> is one frame, in this order: the clock advances; as many fixed steps as are due;
-/// Start and Update; routines waiting for the next frame or for time; LateUpdate; drawing; routines waiting for
-/// the end of the frame; destruction of the nodes destroyed during the frame.
+/// Update (a component's Start comes before its first fixed step or Update); routines waiting for the next
+/// frame or for time; LateUpdate; drawing; routines waiting for the end of the frame; destruction of the nodes
+/// destroyed during the frame.
 /// </summary>
 public sealed class World
 {
@@ -100,7 +101,7 @@ public sealed class World
                 for (int i = 0; i < n; i++)
                 {
                     var c = live[i];
-                    if (c.IsActiveAndEnabled) c.FixedUpdate();
+                    if (StartIfNeeded(c)) c.FixedUpdate();
                 }
 
                 Routines.Resume(WaitKind.FixedStep);
@@ -113,15 +114,7 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var c = live[i];
-            if (!c.IsActiveAndEnabled) continue;
-            if (!c.Started)
-            {
-                c.Started = true;
-                c.Start();
-                if (!c.IsActiveAndEnabled) continue;
-            }
-
-            c.Update();
+            if (StartIfNeeded(c)) c.Update();
         }
 
         Routines.Resume(WaitKind.NextFrame);
@@ -149,6 +142,19 @@ public sealed class World
     {
         foreach (var root in roots.ToArray()) Destroy(root);
         DestroyDoomed();
+    }
+
+    /// <summary>
+    /// True when the component is due its frame call; its Start runs first, before whichever comes first of
+    /// its first fixed step and its first Update.
+    /// </summary>
+    static bool StartIfNeeded(Component c)
+    {
+        if (!c.IsActiveAndEnabled) return false;
+        if (c.Started) return true;
+        c.Started = true;
+        c.Start();
+        return c.IsActiveAndEnabled;
     }
 
     internal void AddRoot(Node node) => roots.Add(node);
