@@ -33,6 +33,10 @@ public sealed class ResourceLoader
     ResourceLoader(Resources resources)
     {
         frames = resources.LoadAllSprites(FramesFolder, new Vector2(0.5f, 0.5f), PixelsPerUnit);
+        // Boards index the pictures by kind: a short folder would fail mid-game, not at start-up.
+        if (frames.Length < Palette.Length)
+            throw new ResourceException(resources.PathOf(FramesFolder),
+                $"Picture folder holds {frames.Length} images, the gems need {Palette.Length}");
         colors = new Color[Palette.Length];
         for (int i = 0; i < Palette.Length; i++) colors[i] = Palette[i];
     }
