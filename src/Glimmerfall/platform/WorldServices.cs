@@ -9,4 +9,6 @@ public sealed class WorldServices
     public required ILog Log { get; init; }
     public required IAudioBackend Audio { get; init; }
     public required ITextMeasurer Text { get; init; }
+
+    public ApplicationControl Application { get; init; } = new();
 }
