@@ -3,8 +3,51 @@ namespace Glimmerfall.Platform;
 /// <summary>Gathers the interface's draw items from every canvas, in drawing order.</summary>
 internal static class UiDrawing
 {
+    [ThreadStatic] static List<Canvas>? canvases;
+
+    /// <summary>
+    /// Canvases by sort order; in each, parent before children and siblings in order, one item per active graphic
+    /// with its colour's alpha multiplied by its groups'. Items that would be fully transparent are left out.
+    /// </summary>
     public static void Collect(World world, List<UiDraw> into)
     {
-        // Filled in by the canvas model.
+        var list = canvases ??= new List<Canvas>();
+        UiCanvases.Sorted(world, list);
+        try
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var node = list[i].Node;
+                float alpha = node.Parent == null ? 1f : CanvasGroup.AlphaAt(node.Parent);
+                Visit(node, UiLayout.CanvasFrame(list[i]), alpha, into);
+            }
+        }
+        finally
+        {
+            list.Clear();
+        }
+    }
+
+    static void Visit(Node node, in UiFrame frame, float alpha, List<UiDraw> into)
+    {
+        bool blocks = true;
+        CanvasGroup.OwnEffect(node, ref alpha, ref blocks);
+        if (alpha <= 0f) return;
+
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            var color = g.DrawColor(alpha);
+            if (color.a <= 0f) continue;
+            into.Add(g.ToDraw(frame, color));
+        }
+
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (UiCanvases.Walks(child)) Visit(child, UiLayout.Child(frame, child), alpha, into);
+        }
     }
 }

@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Glimmerfall.Platform;
+
+/// <summary>The pointer as an event sees it. Positions and movements are screen pixels, origin bottom left.</summary>
+public sealed class PointerEventData
+{
+    /// <summary>Where the pointer is now.</summary>
+    public Vector2 Position { get; set; }
+
+    /// <summary>Where the pointer went down.</summary>
+    public Vector2 PressPosition { get; set; }
+
+    /// <summary>How far the pointer moved since the previous frame.</summary>
+    public Vector2 Delta { get; set; }
+
+    /// <summary>True between the begin-drag and the end-drag events.</summary>
+    public bool Dragging { get; set; }
+}
