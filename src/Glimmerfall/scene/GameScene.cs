@@ -1,54 +1,83 @@
 using System.Numerics;
 using Glimmerfall.Audio;
 using Glimmerfall.Board;
+using Glimmerfall.Modes;
 using Glimmerfall.Platform;
+using Glimmerfall.Screens;
 
 namespace Glimmerfall.Scene;
 
 /// <summary>
 /// Builds the game's scene into a world, the way a scene file would: the audio manager with its sound table,
-/// the camera and background, and the board with its gem template. Both hosts run this same scene.
-/// Every file the scene needs is loaded here, so a missing one stops start-up with its name.
+/// the camera and its fitter, the endless game with its board and gem template, the game manager, the combo
+/// counters and the screens. Both hosts run this same scene. Every file the scene needs is loaded here, so a
+/// missing one stops start-up with its name.
 /// </summary>
 public sealed class GameScene
 {
     public const int BoardWidth = 8;
     public const int BoardHeight = 16;
 
-    GameScene(AudioManager audio, Camera camera, Grid board, StackRiser riser, BoardDragInput drag)
-    {
-        Drag = drag;
-        Audio = audio;
-        Camera = camera;
-        Board = board;
-        Riser = riser;
-    }
+    /// <summary>Drawing order of the canvases: combo counters over the board, the menus over everything.</summary>
+    public const int ComboCanvasOrder = 5;
+    public const int MenuCanvasOrder = 10;
 
-    public AudioManager Audio { get; }
+    GameScene() { }
 
-    public Camera Camera { get; }
+    public AudioManager Audio { get; private set; } = null!;
 
-    public Grid Board { get; }
+    public Camera Camera { get; private set; } = null!;
 
-    public StackRiser Riser { get; }
+    public CameraFitter Fitter { get; private set; } = null!;
 
-    public BoardDragInput Drag { get; }
+    public Grid Board { get; private set; } = null!;
+
+    public MainGame MainGame { get; private set; } = null!;
+
+    public GameManager Manager { get; private set; } = null!;
+
+    public ComboManager Combos { get; private set; } = null!;
+
+    public MenuScreens Screens { get; private set; } = null!;
 
     public static GameScene Build(World world)
     {
+        var scene = new GameScene();
         var palette = ResourceLoader.GetInstance();
         var sounds = SoundTable.Load(world.Resources);
-        var backgroundSprite = world.Resources.LoadSprite(Path.Combine("ui", "background.png"), new Vector2(0.5f, 0.5f), 100f);
+        var pivot = new Vector2(0.5f, 0.5f);
+        var backgroundSprite = world.Resources.LoadSprite(Path.Combine("ui", "background.png"), pivot, 100f);
+        var ui = new UiFactory(world,
+            world.Resources.LoadSprite(Path.Combine("ui", "button.png"), pivot, 100f),
+            world.Resources.LoadSprite(Path.Combine("ui", "white.png"), pivot, 100f));
 
-        var audio = world.CreateNode("AudioManager").AddComponent<AudioManager>(a => a.sounds = sounds);
+        scene.Audio = world.CreateNode("AudioManager").AddComponent<AudioManager>(a => a.sounds = sounds);
 
         var cameraNode = world.CreateNode("Main Camera");
-        var camera = cameraNode.AddComponent<Camera>(c => c.BackgroundColor = new Color(0.06f, 0.05f, 0.14f, 1f));
+        scene.Camera = cameraNode.AddComponent<Camera>(c => c.BackgroundColor = new Color(0.06f, 0.05f, 0.14f, 1f));
         var background = world.CreateNode("Background", cameraNode).AddComponent<SpriteRenderer>(r =>
         {
             r.Sprite = backgroundSprite;
             r.SortingOrder = -100;
         });
+        cameraNode.AddComponent<BackgroundFill>(f =>
+        {
+            f.camera = scene.Camera;
+            f.background = background;
+        });
+
+        world.CreateNode("EventSystem").AddComponent<EventSystem>();
+
+        // The games' parent stands at the world origin, unrotated and unscaled: touch points in world
+        // coordinates are board coordinates.
+        var play = world.CreateNode("Play");
+        var boundsNode = world.CreateNode("Camera Bounds", play);
+        var bounds = boundsNode.AddComponent<WorldRect>();
+        scene.Fitter = cameraNode.AddComponent<CameraFitter>(f => f.target = bounds);
+
+        var comboNode = world.CreateNode("Combos");
+        scene.Combos = comboNode.AddComponent<ComboManager>(c =>
+            c.comboTemplate = Combo.CreateTemplate(110f, new Color(1f, 0.97f, 0.75f, 1f), ComboCanvasOrder));
 
         var gemTemplate = new NodeTemplate("Gem", node =>
         {
@@ -56,30 +85,32 @@ public sealed class GameScene
             node.AddComponent<Block>();
         });
 
-        // The board's parent stands at the world origin, unrotated and unscaled: touch points in world
-        // coordinates are board coordinates.
-        var boardRoot = world.CreateNode("Game");
-        var board = world.CreateNode("Board", boardRoot).AddComponent<Grid>(g =>
+        var mainGameNode = world.CreateNode("Endless Game", play);
+        var board = world.CreateNode("Board", mainGameNode).AddComponent<Grid>(g =>
         {
             g.width = BoardWidth;
             g.height = BoardHeight;
             g.gemTemplate = gemTemplate;
         });
+        scene.Board = board;
 
-        var riser = boardRoot.AddComponent<StackRiser>(r => r.board = board);
-        var drag = boardRoot.AddComponent<BoardDragInput>(d =>
+        // The screens come before the game, which takes its labels from them.
+        scene.Screens = MenuScreens.Build(world, ui, scene);
+        scene.MainGame = mainGameNode.AddComponent<MainGame>(g =>
         {
-            d.board = board;
-            d.camera = camera;
-        });
-        audio.Node.AddComponent<MenuMusic>();
-        cameraNode.AddComponent<BoardFraming>(f =>
-        {
-            f.board = board;
-            f.camera = camera;
-            f.background = background;
+            g.grid = board;
+            g.score = scene.Screens.Score;
+            g.time = scene.Screens.Time;
+            g.readyGo = scene.Screens.ReadyGo;
+            g.difficult = (int)Difficult.normal;
         });
 
-        return new GameScene(audio, camera, board, riser, drag);
+        scene.Manager = world.CreateNode("GameManager").AddComponent<GameManager>(m =>
+        {
+            m.defaultGame = scene.MainGame;
+            m.fitter = scene.Fitter;
+        });
+
+        return scene;
     }
 }

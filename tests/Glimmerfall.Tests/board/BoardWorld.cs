@@ -11,7 +11,8 @@ public sealed class BoardWorld : IDisposable
     {
         Host = new HeadlessHost(seed, preferences);
         Scene = GameScene.Build(Host.World);
-        Scene.Riser.Enabled = false;
+        // No game runs: the manager would clear the board away, so the board stands still until a test acts.
+        Scene.Manager.Enabled = false;
         Host.Step();
     }
 

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Glimmerfall.Audio;
+using Glimmerfall.Platform;
+using Glimmerfall.Screens;
+
+namespace Glimmerfall.Modes;
+
+/// <summary>
+/// Hosts the play: one active game at a time chosen by mode number, the clear-and-restart cycle that scrolls an
+/// old board off the screen before a new game starts, the touches of each frame, and the menu commands.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const int MENU_SONG = AudioManager.MENU_SONG;
+
+    /// <summary>Rows per second at which an old board leaves the screen.</summary>
+    public const float ClearSpeed = 30f;
+
+    static GameManager? instance;
+
+    public BaseGame? vsGame;
+    public BaseGame? tutorGame;
+    public MainGame? defaultGame;
+    public BaseGame? puzzleGame;
+    public CameraFitter? fitter;
+    public bool isReseting;
+    public bool cleanScreen = true;
+
+    static GameManager() => SingletonRegistry.Register(() => instance = null);
+
+    public static GameManager? Instance => instance;
+
+    /// <summary>The active game.</summary>
+    public BaseGame? GameScript { get; set; }
+
+    protected internal override void Awake()
+    {
+        if (instance != null && instance != this)
+        {
+            Node.Destroy();
+            return;
+        }
+
+        instance = this;
+        if (puzzleGame != null) puzzleGame.Enabled = false;
+        if (defaultGame != null) defaultGame.Enabled = false;
+        if (tutorGame != null) tutorGame.Enabled = false;
+        GameScript = defaultGame;
+        if (defaultGame != null && fitter != null) defaultGame.AjustBounds(fitter);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected internal override void Start() => AudioManager.Instance?.Play(MENU_SONG);
+
+    /// <summary>Makes the game of a mode active (0 tutorial, 1-4 endless, 5 puzzle, 6+ versus) and restarts it.</summary>
+    public void LoadGameMode(int mode)
+    {
+        if (defaultGame != null) defaultGame.Enabled = false;
+        if (tutorGame != null) tutorGame.Enabled = false;
+        if (puzzleGame != null) puzzleGame.Enabled = false;
+        if (vsGame != null) vsGame.Enabled = false;
+        if (mode == 0) GameScript = tutorGame;
+        else if (mode <= 4)
+        {
+            GameScript = defaultGame;
+            if (defaultGame != null) defaultGame.difficult = mode;
+        }
+        else if (mode == 5) GameScript = puzzleGame;
+        else GameScript = vsGame;
+        ResetGame();
+    }
+
+    /// <summary>Restarts the active game once its old board has left the screen.</summary>
+    public void ResetGame()
+    {
+        isReseting = true;
+        cleanScreen = true;
+    }
+
+    public void StartGame() => GameScript?.StartGame();
+
+    public void EndGame() => GameScript?.Stop();
+
+    protected internal override void Update()
+    {
+        BackKey();
+        if (GameScript == null) return;
+        if (cleanScreen)
+        {
+            bool clear = GameScript.ClearScreen(Time.DeltaTime * ClearSpeed);
+            cleanScreen = !clear;
+            if (isReseting && clear)
+            {
+                GameScript.StartGame();
+                isReseting = false;
+            }
+
+            return;
+        }
+
+        if (GameScript.Enabled) UpdateControls();
+    }
+
+    /// <summary>Hands every touch of the frame to the active game, in touch order.</summary>
+    void UpdateControls()
+    {
+        var input = World.Input;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            var touch = input.GetTouch(i);
+            var pos = new Vector3(touch.position, 0f);
+            if (touch.phase is TouchPhase.Began or TouchPhase.Moved) GameScript!.OnDrag(pos);
+            else GameScript!.OnDragStop(pos);
+            if (GameScript == null) return;
+        }
+    }
+
+    public void Pause()
+    {
+        GameScript?.Pause();
+        AnimationManager.Instance?.Play("Pause");
+        isReseting = false;
+        cleanScreen = false;
+    }
+
+    public void Continue()
+    {
+        GameScript?.Continue();
+        AnimationManager.Instance?.End("Pause");
+        isReseting = false;
+        cleanScreen = false;
+    }
+
+    /// <summary>Sends the active game's board off the screen without starting a new game.</summary>
+    public void CleanScreen()
+    {
+        isReseting = false;
+        cleanScreen = true;
+    }
+
+    void BackKey()
+    {
+        if (!World.Input.GetKeyDown(Key.Back)) return;
+        var screens = AnimationManager.Instance;
+        if (screens == null) return;
+        if (screens.IsAnimationRunning("Home"))
+        {
+            World.Services.Application.Quit();
+        }
+        else if (!screens.IsAnimationRunning("Singleplayer") && !screens.IsAnimationRunning("Multiplayer"))
+        {
+            screens.EndAllAndPlay("Home");
+        }
+        else if (screens.LastPlayed is { } last && last.AnimatorLayer == 1)
+        {
+            CleanScreen();
+            screens.EndAllAndPlay("Home");
+        }
+        else if (GameScript?.ReadyGo is not { Enabled: true })
+        {
+            Pause();
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Glimmerfall.Board;
+using Glimmerfall.Platform;
+using Glimmerfall.Scene;
+
+namespace Glimmerfall.Tests.Scenarios;
+
+/// <summary>The whole game on a headless host, driven through the same touch and click paths a player uses.</summary>
+public sealed class SceneDriver : IDisposable
+{
+    public SceneDriver(int seed = 1, PreferenceStore? preferences = null)
+    {
+        Host = new HeadlessHost(seed, preferences);
+        Scene = GameScene.Build(Host.World);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameScene Scene { get; }
+
+    public Grid Board => Scene.Board;
+
+    public World World => Host.World;
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Seconds(float seconds) => Host.StepSeconds(seconds);
+
+    public bool Until(Func<bool> condition, float maxSeconds = 30f) =>
+        Host.StepUntil(condition, (int)(maxSeconds * 60f));
+
+    /// <summary>Clicks a button at the centre of its rectangle, as the mouse would, and lets the click land.</summary>
+    public void Click(Button button)
+    {
+        var rect = button.Node.GetComponent<RectTransform>()!.ScreenRect;
+        Host.Click(rect.center);
+        Step(2);
+    }
+
+    public bool Shown(string screen) => Scene.Screens.Manager.IsAnimationRunning(screen);
+
+    /// <summary>The screen position of a board cell's resting centre.</summary>
+    public Vector2 ScreenOf(int row, int column)
+    {
+        var local = new Vector3(column, row - Board.scrollPosition - 1, 0f);
+        var world = Board.Node.TransformPoint(local);
+        var screen = Scene.Camera.WorldToScreenPoint(world);
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    /// <summary>Holds a gem and drags it by (dx, dy) board units over a few frames, then lets go.</summary>
+    public void Drag(int row, int column, float dx, float dy, int frames = 4)
+    {
+        var start = ScreenOf(row, column);
+        float ppu = Scene.Camera.PixelsPerUnit;
+        Host.TouchDown(start);
+        Step();
+        for (int f = 1; f <= frames; f++)
+        {
+            Host.TouchMove(start + new Vector2(dx, dy) * ppu * f / frames);
+            Step();
+        }
+
+        Host.TouchUp();
+        Step();
+    }
+
+    public void Dispose() => Host.Dispose();
+}
