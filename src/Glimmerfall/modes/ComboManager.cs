@@ -1,0 +1,39 @@
+using System.Numerics;
+using Glimmerfall.Platform;
+
+namespace Glimmerfall.Modes;
+
+/// <summary>Makes a combo counter where the board's latest explosion happened. The last manager created is the live one.</summary>
+public sealed class ComboManager : Component
+{
+    /// <summary>The counter to copy: a node with a <see cref="Combo"/> and its label.</summary>
+    public NodeTemplate? comboTemplate;
+
+    static ComboManager? controller;
+
+    static ComboManager() => SingletonRegistry.Register(() => controller = null);
+
+    public static ComboManager? Instance => controller;
+
+    protected internal override void Awake() => controller = this;
+
+    protected internal override void OnDestroy()
+    {
+        if (controller == this) controller = null;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="combo"/> at a world point (world units), turned by <paramref name="rotation"/>
+    /// under the manager's own turn.
+    /// </summary>
+    public void Show(Vector3 position, Quaternion rotation, int combo)
+    {
+        if (comboTemplate == null) return;
+        var node = comboTemplate.Instantiate(Node);
+        node.LocalPosition = position;
+        node.LocalRotation = rotation;
+        node.Position = position;
+        var counter = node.GetComponent<Combo>() ?? node.GetComponentInChildren<Combo>(true);
+        if (counter != null) counter.Value = combo;
+    }
+}
