@@ -1,0 +1,216 @@
+using System.Numerics;
+using Glimmerfall.Platform;
+using Raylib_cs;
+using Color = Glimmerfall.Platform.Color;
+
+namespace Glimmerfall.Desktop;
+
+/// <summary>
+/// Draws a frame's draw list into the window: the background, the world's sprites through the camera, then the
+/// interface. Every picture is a textured quad whose corners are placed one by one, so rotation, mirroring and
+/// any scale of a sprite's node come out as the transform says. Textures are uploaded on first use.
+/// </summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    readonly FontFace font;
+    readonly ITextMeasurer measurer;
+    readonly ILog log;
+    readonly List<Platform.Texture> uploaded = new();
+    readonly Vector2[] corners = new Vector2[4];
+    Vector2[] sizes = new Vector2[8];
+
+    public FrameRenderer(FontFace font, ITextMeasurer measurer, ILog log)
+    {
+        this.font = font;
+        this.measurer = measurer;
+        this.log = log;
+    }
+
+    /// <summary>How many textures are on the graphics card.</summary>
+    public int UploadedCount => uploaded.Count;
+
+    public void Draw(DrawList list, int screenWidth, int screenHeight)
+    {
+        Raylib.ClearBackground(ToRaylib(list.Background with { a = 1f }));
+        var camera = list.Camera;
+        if (camera != null)
+        {
+            var sprites = list.Sprites;
+            for (int i = 0; i < sprites.Count; i++) DrawSprite(sprites[i], camera, screenHeight);
+        }
+
+        var ui = list.Ui;
+        for (int i = 0; i < ui.Count; i++) DrawUi(ui[i], screenHeight);
+    }
+
+    void DrawSprite(in SpriteDraw draw, Camera camera, int screenHeight)
+    {
+        var sprite = draw.Sprite;
+        if (!(sprite.PixelsPerUnit > 0f) || draw.Tint.a <= 0f) return;
+        var size = sprite.WorldSize;
+        float x0 = -sprite.Pivot.X * size.X, x1 = x0 + size.X;
+        float y0 = -sprite.Pivot.Y * size.Y, y1 = y0 + size.Y;
+        // A flip mirrors the picture about its pivot, as a negative scale would.
+        if (draw.FlipX) (x0, x1) = (-x0, -x1);
+        if (draw.FlipY) (y0, y1) = (-y0, -y1);
+        // Corners in the quad's order: top left, bottom left, bottom right, top right.
+        corners[0] = ToWindow(camera, draw.World, x0, y1, screenHeight);
+        corners[1] = ToWindow(camera, draw.World, x0, y0, screenHeight);
+        corners[2] = ToWindow(camera, draw.World, x1, y0, screenHeight);
+        corners[3] = ToWindow(camera, draw.World, x1, y1, screenHeight);
+        DrawPicture(sprite, draw.Tint);
+    }
+
+    static Vector2 ToWindow(Camera camera, in Matrix4x4 world, float x, float y, int screenHeight)
+    {
+        var p = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(x, y, 0f), world));
+        return new Vector2(p.X, screenHeight - p.Y);
+    }
+
+    void DrawUi(in UiDraw item, int screenHeight)
+    {
+        var r = item.Rect;
+        if (item.Color.a <= 0f || !float.IsFinite(r.x) || !float.IsFinite(r.y) || !float.IsFinite(r.width) || !float.IsFinite(r.height))
+            return;
+        float rotation = float.IsFinite(item.Rotation) ? item.Rotation % 360f : 0f;
+        var centre = new Vector2(r.x + r.width / 2f, screenHeight - (r.y + r.height / 2f));
+        if (item.Kind == UiDrawKind.Text)
+        {
+            DrawText(item, rotation, centre, screenHeight);
+            return;
+        }
+
+        float top = screenHeight - r.yMax, bottom = screenHeight - r.y;
+        corners[0] = TextLayout.Turn(new Vector2(r.x, top), centre, rotation);
+        corners[1] = TextLayout.Turn(new Vector2(r.x, bottom), centre, rotation);
+        corners[2] = TextLayout.Turn(new Vector2(r.xMax, bottom), centre, rotation);
+        corners[3] = TextLayout.Turn(new Vector2(r.xMax, top), centre, rotation);
+        DrawPicture(item.Sprite, item.Color);
+    }
+
+    void DrawText(in UiDraw item, float rotation, Vector2 centre, int screenHeight)
+    {
+        float size = item.FontSize;
+        if (!(size > 0f) || !float.IsFinite(size)) return;
+        var lines = TextLayout.LinesOf(item);
+        if (lines.Count == 0) return;
+        // Placed with the same metrics the interface laid the text out with, so both agree on every line.
+        if (sizes.Length < lines.Count) sizes = new Vector2[lines.Count * 2];
+        float block = 0f;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            sizes[i] = measurer.Measure(lines[i], size);
+            block += sizes[i].Y;
+        }
+
+        var color = ToRaylib(item.Color);
+        float lineTop = 0f;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var at = TextLayout.LinePosition(item.Rect, item.Alignment, block, lineTop, sizes[i].X, screenHeight);
+            lineTop += sizes[i].Y;
+            // Whole pixels keep small text crisp under bilinear filtering.
+            at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+            if (rotation == 0f) font.DrawLine(lines[i], at, size, color);
+            else font.DrawLineTurned(lines[i], at, centre, rotation, size, color);
+        }
+    }
+
+    /// <summary>Draws <see cref="corners"/> as a quad showing the sprite, or a plain quad when there is none.</summary>
+    void DrawPicture(Sprite? sprite, Color tint)
+    {
+        uint textureId;
+        float u0 = 0f, u1 = 1f, vTop = 0f, vBottom = 1f;
+        var gpu = sprite == null ? null : Upload(sprite.Texture);
+        if (sprite != null && gpu != null)
+        {
+            textureId = gpu.Value.Id;
+            float w = sprite.Texture.Width, h = sprite.Texture.Height;
+            var rect = sprite.Rect;
+            // Sprite rectangles count rows from the bottom of the image; texture rows run from the top.
+            u0 = rect.x / w;
+            u1 = rect.xMax / w;
+            vBottom = 1f - rect.y / h;
+            vTop = 1f - rect.yMax / h;
+        }
+        else
+        {
+            textureId = Rlgl.GetTextureIdDefault();
+        }
+
+        Color32 c = tint;
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(u0, vTop);
+        Rlgl.Vertex2f(corners[0].X, corners[0].Y);
+        Rlgl.TexCoord2f(u0, vBottom);
+        Rlgl.Vertex2f(corners[1].X, corners[1].Y);
+        Rlgl.TexCoord2f(u1, vBottom);
+        Rlgl.Vertex2f(corners[2].X, corners[2].Y);
+        Rlgl.TexCoord2f(u1, vTop);
+        Rlgl.Vertex2f(corners[3].X, corners[3].Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The texture on the graphics card, uploading it the first time; null when it cannot be.</summary>
+    Texture2D? Upload(Platform.Texture texture)
+    {
+        if (texture.HostHandle is GpuTexture handle && handle.Owner == this) return handle.Failed ? null : handle.Texture;
+        var made = new GpuTexture(this);
+        texture.HostHandle = made;
+        uploaded.Add(texture);
+        if (texture.Path.Length == 0)
+        {
+            // A texture made in code has no file: it draws as a plain quad in its tint.
+            made.Failed = true;
+            return null;
+        }
+
+        var t = Raylib.LoadTexture(texture.Path);
+        if (t.Id == 0)
+        {
+            log.Error($"Picture cannot be loaded, it is not drawn: {texture.Path}");
+            made.Failed = true;
+            return null;
+        }
+
+        // Mipmaps keep the large gem pictures smooth when they are drawn a fraction of their size.
+        Raylib.GenTextureMipmaps(ref t);
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        made.Texture = t;
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in uploaded)
+        {
+            if (texture.HostHandle is not GpuTexture handle || handle.Owner != this) continue;
+            if (!handle.Failed) Raylib.UnloadTexture(handle.Texture);
+            texture.HostHandle = null;
+        }
+
+        uploaded.Clear();
+    }
+
+    static Raylib_cs.Color ToRaylib(Color c)
+    {
+        Color32 b = c;
+        return new Raylib_cs.Color(b.r, b.g, b.b, b.a);
+    }
+
+    sealed class GpuTexture
+    {
+        public GpuTexture(FrameRenderer owner) => Owner = owner;
+
+        public FrameRenderer Owner { get; }
+
+        public Texture2D Texture { get; set; }
+
+        public bool Failed { get; set; }
+    }
+}

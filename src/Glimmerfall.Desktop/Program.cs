@@ -1,0 +1,75 @@
+using System.Runtime.InteropServices;
+using Glimmerfall.Platform;
+using Glimmerfall.Scene;
+
+namespace Glimmerfall.Desktop;
+
+/// <summary>Starts the game in a window. Exit code 0 after the window is closed, 1 when the game cannot run.</summary>
+public static class Program
+{
+    /// <summary>Names another assets folder; for tests, which start the program against a damaged copy.</summary>
+    public const string AssetsVariable = "GLIMMERFALL_ASSETS";
+
+    [STAThread]
+    public static int Main()
+    {
+        RaylibHost? host = null;
+        try
+        {
+            var assets = Environment.GetEnvironmentVariable(AssetsVariable);
+            host = new RaylibHost(new RaylibHostOptions { AssetsPath = string.IsNullOrEmpty(assets) ? null : assets });
+            host.Load(world => GameScene.Build(world));
+        }
+        catch (Exception e)
+        {
+            return Fail("Glimmerfall cannot start", e, host?.Log, host);
+        }
+
+        // A terminal's Ctrl+C or the system's shutdown closes the window the way its close button does.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseOn(host));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseOn(host));
+        try
+        {
+            host.Run();
+        }
+        catch (Exception e)
+        {
+            return Fail("Glimmerfall stopped", e, host.Log, host);
+        }
+
+        try
+        {
+            host.Dispose();
+        }
+        catch (Exception e)
+        {
+            return Fail("Glimmerfall did not close cleanly", e, host.Log, null);
+        }
+
+        return 0;
+    }
+
+    static Action<PosixSignalContext> CloseOn(RaylibHost host) => context =>
+    {
+        context.Cancel = true;
+        host.RequestClose();
+    };
+
+    /// <summary>One line on the terminal; the details, with the stack, go to the log.</summary>
+    static int Fail(string what, Exception e, ILog? log, RaylibHost? host)
+    {
+        var message = e is ResourceException or InvalidOperationException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+        Console.Error.WriteLine($"{what}: {message}");
+        (log ?? new FileLog(RaylibHost.DefaultLogPath())).Error($"{what}: {e}");
+        try
+        {
+            host?.Dispose();
+        }
+        catch (Exception)
+        {
+            // Already failing; the first error is the one that matters.
+        }
+
+        return 1;
+    }
+}

@@ -1,0 +1,95 @@
+using Glimmerfall.Platform;
+using Raylib_cs;
+
+namespace Glimmerfall.Desktop;
+
+/// <summary>
+/// Sound through the audio device: each clip's file is decoded once, and each voice plays an alias of it, so
+/// several players can play one clip at once with their own volume and pitch. A clip whose file the device
+/// cannot decode gets a silent voice that still keeps time.
+/// </summary>
+public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    readonly ILog log;
+    readonly Dictionary<string, Sound> sources = new(StringComparer.Ordinal);
+    readonly HashSet<string> undecodable = new(StringComparer.Ordinal);
+    readonly List<RaylibVoice> voices = new();
+    readonly SilentAudioBackend fallback = new();
+    bool disposed;
+
+    RaylibAudioBackend(ILog log) => this.log = log;
+
+    /// <summary>
+    /// Opens the audio device. Where there is none, the game runs silently: one line in the log says so and a
+    /// <see cref="SilentAudioBackend"/> is returned.
+    /// </summary>
+    public static IAudioBackend Create(ILog log)
+    {
+        NativeLog.Install();
+        AlsaMessages.Silence();
+        NativeLog.BeginHolding();
+        Raylib.InitAudioDevice();
+        bool ready = Raylib.IsAudioDeviceReady();
+        var reasons = NativeLog.EndHolding();
+        if (ready) return new RaylibAudioBackend(log);
+        var reason = reasons.Count > 0 ? " (" + string.Join("; ", reasons) + ")" : "";
+        log.Warn($"No audio device could be opened{reason}; the game runs without sound.");
+        return new SilentAudioBackend();
+    }
+
+    public bool IsAudible => !disposed;
+
+    /// <summary>Voices now open.</summary>
+    public int VoiceCount => voices.Count;
+
+    /// <summary>Clips decoded so far, each once.</summary>
+    public int SourceCount => sources.Count;
+
+    public IVoice CreateVoice(SoundClip clip)
+    {
+        if (disposed || !Source(clip, out var source)) return fallback.CreateVoice(clip);
+        var alias = Raylib.LoadSoundAlias(source);
+        var voice = new RaylibVoice(this, alias);
+        voices.Add(voice);
+        return voice;
+    }
+
+    public void Update(float realDelta)
+    {
+        fallback.Update(realDelta);
+        for (int i = 0; i < voices.Count; i++) voices[i].Update();
+    }
+
+    bool Source(SoundClip clip, out Sound sound)
+    {
+        var path = Path.GetFullPath(clip.Path);
+        if (sources.TryGetValue(path, out sound)) return true;
+        if (undecodable.Contains(path)) return false;
+        sound = Raylib.LoadSound(path);
+        if (sound.FrameCount == 0 || !Raylib.IsSoundValid(sound))
+        {
+            undecodable.Add(path);
+            log.Error($"Sound cannot be decoded, it plays silently: {path}");
+            return false;
+        }
+
+        sources.Add(path, sound);
+        return true;
+    }
+
+    internal void Remove(RaylibVoice voice) => voices.Remove(voice);
+
+    internal bool Disposed => disposed;
+
+    /// <summary>Stops every voice, frees every sound and closes the device.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        foreach (var voice in voices.ToArray()) voice.Dispose();
+        // Aliases share their source's samples, so they go first.
+        foreach (var sound in sources.Values) Raylib.UnloadSound(sound);
+        sources.Clear();
+        disposed = true;
+        Raylib.CloseAudioDevice();
+    }
+}

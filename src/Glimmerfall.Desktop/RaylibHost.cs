@@ -1,0 +1,297 @@
+using Glimmerfall.Platform;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Glimmerfall.Desktop;
+
+/// <summary>
+/// Runs the world in a desktop window: opens the window, lends the world the file store, the log, the audio
+/// device and the font's metrics, and each frame samples the mouse, touches and keys, steps the world and draws
+/// what it collected. Every call must come from the thread that made the host, which owns the window.
+/// </summary>
+public sealed class RaylibHost : Host
+{
+    /// <summary>The interface's font, under the assets folder.</summary>
+    public const string FontFile = "fonts/DejaVuSans-Bold.ttf";
+
+    const string IconFile = "ui/icon.png";
+
+    readonly RaylibHostOptions options;
+    readonly int ownerThread = Environment.CurrentManagedThreadId;
+    readonly RaylibInput input = new();
+    readonly FontFace? font;
+    readonly FrameRenderer? renderer;
+    readonly IAudioBackend audio = null!;
+    bool windowOpen;
+    volatile bool closeRequested;
+    bool drewThisFrame;
+    bool closed;
+    (int Width, int Height) windowedSize;
+
+    /// <exception cref="ResourceException">The font is missing or unreadable.</exception>
+    /// <exception cref="InvalidOperationException">The window cannot be opened (no display).</exception>
+    public RaylibHost(RaylibHostOptions? options = null)
+    {
+        this.options = options ?? new RaylibHostOptions();
+        Log = new FileLog(this.options.LogPath ?? DefaultLogPath());
+        NativeLog.Attach(Log);
+        try
+        {
+            OpenWindow();
+            var resources = new Resources(this.options.AssetsPath ?? AssetLocator.Find());
+            font = FontFace.Load(resources.LoadFontPath(FontFile));
+            var measurer = new RaylibTextMeasurer(font);
+            renderer = new FrameRenderer(font, measurer, Log);
+            SetIcon(resources);
+            Preferences = new FilePreferenceStore(this.options.PreferencesPath ?? FilePreferenceStore.DefaultPath(), Log);
+            audio = this.options.Audio ? RaylibAudioBackend.Create(Log) : new SilentAudioBackend();
+            CreateWorld(new WorldServices
+            {
+                Preferences = Preferences,
+                Resources = resources,
+                Random = new RandomSource(),
+                Log = Log,
+                Audio = audio,
+                Text = measurer,
+            }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+        catch
+        {
+            Close();
+            throw;
+        }
+    }
+
+    public FileLog Log { get; }
+
+    public FilePreferenceStore Preferences { get; } = null!;
+
+    /// <summary>The sound output: the audio device, or silence where there is none.</summary>
+    public IAudioBackend Audio => audio;
+
+    /// <summary>Textures uploaded to the graphics card so far.</summary>
+    public int TextureCount => renderer?.UploadedCount ?? 0;
+
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The log file when no other is given: glimmerfall.log in the user's state folder.</summary>
+    public static string DefaultLogPath() => Path.Combine(UserFolders.State(), "glimmerfall.log");
+
+    /// <summary>Runs frames until the window is closed, the game quits, or <see cref="RequestClose"/> is called.</summary>
+    public void Run()
+    {
+        while (KeepRunning()) Frame();
+    }
+
+    /// <summary>Runs up to <paramref name="count"/> frames; fewer if the window is closed. Returns how many ran.</summary>
+    public int RunFrames(int count)
+    {
+        int ran = 0;
+        while (ran < count && KeepRunning())
+        {
+            Frame();
+            ran++;
+        }
+
+        return ran;
+    }
+
+    /// <summary>Ends <see cref="Run"/> after the current frame. The one call that any thread may make.</summary>
+    public void RequestClose() => closeRequested = true;
+
+    /// <summary>Switches between the window and a borderless window over the whole monitor, and back to the window's size.</summary>
+    public void ToggleFullScreen()
+    {
+        CheckThread();
+        if (!IsFullScreen)
+        {
+            windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else
+        {
+            Raylib.ToggleBorderlessWindowed();
+            if (windowedSize.Width > 0 && windowedSize.Height > 0) Raylib.SetWindowSize(windowedSize.Width, windowedSize.Height);
+        }
+    }
+
+    /// <summary>Sets the window's size in pixels, as a user dragging its border would.</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        CheckThread();
+        Raylib.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+    }
+
+    /// <summary>Reads the pixels of the last frame, drawn again from its draw list.</summary>
+    public unsafe FrameCapture CaptureFrame()
+    {
+        var image = ReadFrame();
+        try
+        {
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return new FrameCapture(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Writes the last frame as a PNG file; false (and a line in the log) when it cannot be written.</summary>
+    public unsafe bool TakeScreenshot(string path)
+    {
+        var image = ReadFrame();
+        try
+        {
+            int size = 0;
+            byte[] png;
+            fixed (byte* type = ".png\0"u8)
+            {
+                var data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+                if (data == null || size <= 0)
+                {
+                    Log.Error($"Screenshot cannot be encoded: {path}");
+                    return false;
+                }
+
+                png = new ReadOnlySpan<byte>(data, size).ToArray();
+                Raylib.MemFree(data);
+            }
+
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.WriteAllBytes(path, png);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot cannot be written to {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    bool KeepRunning() => !closeRequested && !World.Services.Application.QuitRequested && !Raylib.WindowShouldClose();
+
+    protected override void SampleInput()
+    {
+        input.Sample(World.Input, World.Screen.Height);
+        if (input.FullScreenPressed) ToggleFullScreen();
+    }
+
+    protected override void Draw(DrawList list)
+    {
+        renderer!.Draw(list, World.Screen.Width, World.Screen.Height);
+        drewThisFrame = true;
+    }
+
+    protected override void Dispose(bool disposing) => Close();
+
+    void Frame()
+    {
+        CheckThread();
+        // A minimised window reports no size; the screen keeps at least one pixel.
+        World.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        drewThisFrame = false;
+        try
+        {
+            RunFrame(Raylib.GetFrameTime());
+        }
+        finally
+        {
+            // A frame that collected nothing still clears and presents, which also reads the window's events.
+            if (!drewThisFrame) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+        }
+    }
+
+    Image ReadFrame()
+    {
+        CheckThread();
+        // Whatever is pending goes out first, then the frame is drawn afresh and read without being shown.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.LoadIdentity();
+        renderer!.Draw(DrawList, World.Screen.Width, World.Screen.Height);
+        Rlgl.DrawRenderBatchActive();
+        return Raylib.LoadImageFromScreen();
+    }
+
+    void OpenWindow()
+    {
+        if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException($"The window cannot be opened: {problem}");
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        NativeLog.BeginHolding();
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        windowOpen = Raylib.IsWindowReady();
+        var messages = NativeLog.EndHolding();
+        if (!windowOpen)
+        {
+            var reason = messages.Count > 0 ? " (" + string.Join("; ", messages) + ")" : "";
+            throw new InvalidOperationException($"The window cannot be opened{reason}");
+        }
+
+        foreach (var m in messages) Log.Warn("raylib: " + m);
+        // Escape is the game's back key; only the window's close button ends the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // Mirrored sprites turn their quads over; nothing here is ever seen from behind.
+        Rlgl.DisableBackfaceCulling();
+        int cap = options.FrameRateCap ?? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (options.FrameRateCap == null && cap <= 0) cap = 60;
+        Raylib.SetTargetFPS(Math.Max(0, cap));
+    }
+
+    void SetIcon(Resources resources)
+    {
+        string path = resources.PathOf(IconFile);
+        try
+        {
+            resources.LoadTexture(IconFile);
+        }
+        catch (ResourceException e)
+        {
+            Log.Warn($"The window has no icon: {e.Message}");
+            return;
+        }
+
+        var image = Raylib.LoadImage(path);
+        unsafe
+        {
+            if (image.Data == null)
+            {
+                Log.Warn($"The window has no icon: Picture cannot be decoded: {path}");
+                return;
+            }
+        }
+
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
+    void Close()
+    {
+        if (closed) return;
+        closed = true;
+        (audio as IDisposable)?.Dispose();
+        renderer?.Dispose();
+        font?.Dispose();
+        if (windowOpen)
+        {
+            Raylib.CloseWindow();
+            windowOpen = false;
+        }
+
+        NativeLog.Detach(Log);
+    }
+
+    void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != ownerThread)
+            throw new InvalidOperationException("The window belongs to the thread that made the host.");
+    }
+}

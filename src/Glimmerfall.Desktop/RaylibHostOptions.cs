@@ -1,0 +1,31 @@
+namespace Glimmerfall.Desktop;
+
+/// <summary>How the desktop host opens its window and where it keeps its files. The defaults are the game's.</summary>
+public sealed class RaylibHostOptions
+{
+    /// <summary>Window width in pixels.</summary>
+    public int Width { get; init; } = 540;
+
+    /// <summary>Window height in pixels.</summary>
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "Glimmerfall";
+
+    /// <summary>The assets folder; null finds it beside the program or in a source checkout.</summary>
+    public string? AssetsPath { get; init; }
+
+    /// <summary>The preferences file; null is the user's standard one.</summary>
+    public string? PreferencesPath { get; init; }
+
+    /// <summary>The log file; null is glimmerfall.log in the user's state folder.</summary>
+    public string? LogPath { get; init; }
+
+    /// <summary>False keeps the audio device closed and plays nothing (voices still keep time).</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>
+    /// Upper bound on frames per second, on top of vsync, for machines whose driver ignores vsync;
+    /// null uses the monitor's refresh rate, 0 removes the bound.
+    /// </summary>
+    public int? FrameRateCap { get; init; }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Glimmerfall.Platform;
+using Raylib_cs;
+
+namespace Glimmerfall.Desktop;
+
+/// <summary>
+/// Reads the mouse, a touch screen and the keyboard once a frame and hands them to the world's input:
+/// the mouse is finger 0, touch points are fingers of their own, and the pointer follows whichever is in use.
+/// </summary>
+internal sealed class RaylibInput
+{
+    readonly PointerTouchTracker mouse = new();
+    readonly TouchPointTracker screen = new();
+    readonly List<Touch> touches = new();
+    readonly List<Key> keys = new();
+    readonly List<(int Id, Vector2 Position)> points = new();
+
+    /// <summary>The full-screen key went down since the last frame.</summary>
+    public bool FullScreenPressed { get; private set; }
+
+    /// <param name="input">The world's input, given this frame's touches, keys and pointer.</param>
+    /// <param name="screenHeight">Window height in pixels, to turn y-down window positions into y-up ones.</param>
+    public void Sample(Input input, int screenHeight)
+    {
+        SampleKeys();
+        touches.Clear();
+        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var mousePosition = ToScreen(Raylib.GetMousePosition(), screenHeight);
+        ReadTouchPoints(screenHeight);
+
+        // The desktop library mirrors the mouse as touch point 0, so a single point under a held mouse is the
+        // mouse itself; anything beyond that comes from a real touch screen.
+        bool touchScreen = screen.ActiveCount > 0 || points.Count > 1 || (points.Count == 1 && !mouseDown);
+        if (touchScreen)
+        {
+            screen.Sample(points, touches);
+            bool held = points.Count > 0;
+            input.BeginFrame(touches, keys);
+            input.SetPointer(held ? points[0].Position : input.PointerPosition, held);
+            return;
+        }
+
+        var touch = mouse.Sample(mouseDown, mousePosition);
+        if (touch.HasValue) touches.Add(touch.Value);
+        input.BeginFrame(touches, keys);
+        input.SetPointer(mousePosition, mouseDown);
+    }
+
+    void SampleKeys()
+    {
+        keys.Clear();
+        FullScreenPressed = false;
+        // Presses are queued, so a tap shorter than a frame still reaches the game for one frame.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)code;
+            if (key == KeyBindings.FullScreenToggle) FullScreenPressed = true;
+            if (KeyBindings.TryGetGameKey(key, out var game) && !keys.Contains(game)) keys.Add(game);
+        }
+
+        foreach (var (keyboard, game) in KeyBindings.All)
+            if (Raylib.IsKeyDown(keyboard) && !keys.Contains(game))
+                keys.Add(game);
+    }
+
+    void ReadTouchPoints(int screenHeight)
+    {
+        points.Clear();
+        int count = Raylib.GetTouchPointCount();
+        for (int i = 0; i < count; i++)
+            points.Add((Raylib.GetTouchPointId(i), ToScreen(Raylib.GetTouchPosition(i), screenHeight)));
+    }
+
+    static Vector2 ToScreen(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
+}

@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Xunit;
+
+namespace Glimmerfall.Desktop.Tests;
+
+/// <summary>The built program, started as the user starts it, against a copy of the assets.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    readonly TestFolder folder = new();
+    readonly string assets;
+
+    public ProgramTests()
+    {
+        assets = Path.Combine(folder.Path, "assets");
+        Copy(Path.Combine(AppContext.BaseDirectory, "assets"), assets);
+    }
+
+    public void Dispose() => folder.Dispose();
+
+    [Theory]
+    [InlineData("sounds/go.wav", "remove", "Sound file not found")]
+    [InlineData("Frames/02_square.png", "truncate", "Picture is truncated")]
+    [InlineData("fonts/DejaVuSans-Bold.ttf", "remove", "Font file not found")]
+    public void A_missing_or_damaged_file_stops_start_up_with_one_line_and_code_1(string file, string damage, string reason)
+    {
+        var path = Path.Combine(assets, file);
+        if (damage == "remove") File.Delete(path);
+        else File.WriteAllBytes(path, File.ReadAllBytes(path)[..200]);
+
+        using var run = Start(Environment());
+        Assert.True(run.WaitForExit(Patience), "the program did not stop");
+        var (stdout, stderr) = run.Output();
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal($"Glimmerfall cannot start: {reason}: {path}", stderr.TrimEnd('\n'));
+        Assert.Equal("", stdout);
+        Assert.Contains(LogLines(), l => l.Contains(reason) && l.Contains(path));
+    }
+
+    [Theory]
+    [InlineData(null, "there is no X display")]
+    [InlineData(":97", "the X display :97 cannot be reached")]
+    public void Without_a_display_the_program_says_so_in_one_line(string? display, string reason)
+    {
+        var env = Environment();
+        env["DISPLAY"] = display;
+        env["WAYLAND_DISPLAY"] = null;
+        using var run = Start(env);
+        Assert.True(run.WaitForExit(Patience), "the program did not stop");
+        var (stdout, stderr) = run.Output();
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(stderr.TrimEnd('\n').Split('\n'));
+        Assert.StartsWith($"Glimmerfall cannot start: The window cannot be opened: {reason}", line);
+        Assert.Equal("", stdout);
+    }
+
+    [Theory]
+    [InlineData(true, "window")]
+    [InlineData(false, "window")]
+    [InlineData(true, "terminate")]
+    public void The_game_runs_with_or_without_sound_and_closes_with_code_0(bool soundDevice, string closedBy)
+    {
+        var env = Environment();
+        env["ALSA_CONFIG_PATH"] = WriteAlsaConfig(soundDevice ? AlsaConfig.NullDevice : AlsaConfig.MissingCard);
+        using var run = Start(env);
+        using (var x11 = new X11())
+        {
+            ulong window = 0;
+            var clock = Stopwatch.StartNew();
+            while (window == 0 && !run.HasExited && clock.Elapsed < Patience)
+            {
+                Thread.Sleep(100);
+                window = x11.FindWindow("Glimmerfall");
+            }
+
+            Assert.True(window != 0, "no window appeared: " + run.Output().Stderr);
+            Thread.Sleep(1000);
+            Assert.False(run.HasExited);
+            if (closedBy == "window") x11.RequestClose(window);
+            else Assert.Equal(0, kill(run.Id, 15));
+            Assert.True(run.WaitForExit(Patience), "the program did not close");
+        }
+
+        var (stdout, stderr) = run.Output();
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("", stderr);
+        Assert.Equal("", stdout);
+        var log = LogLines();
+        Assert.Equal(soundDevice ? 0 : 1, log.Count(l => l.Contains("without sound")));
+        Assert.DoesNotContain(log, l => l.Contains("[Error]"));
+    }
+
+    Dictionary<string, string?> Environment() => new()
+    {
+        [Program.AssetsVariable] = assets,
+        ["XDG_CONFIG_HOME"] = Path.Combine(folder.Path, "config"),
+        ["XDG_STATE_HOME"] = Path.Combine(folder.Path, "state"),
+    };
+
+    string[] LogLines()
+    {
+        var path = Path.Combine(folder.Path, "state", "glimmerfall", "glimmerfall.log");
+        return File.Exists(path) ? File.ReadAllLines(path) : Array.Empty<string>();
+    }
+
+    string WriteAlsaConfig(string text)
+    {
+        var path = Path.Combine(folder.Path, "asound-" + text.GetHashCode().ToString("x") + ".conf");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    static Child Start(Dictionary<string, string?> env) => new(env);
+
+    /// <summary>The program running in a process of its own, its output read as it comes.</summary>
+    sealed class Child : IDisposable
+    {
+        readonly Task<string> stdout;
+        readonly Task<string> stderr;
+
+        public Child(Dictionary<string, string?> env)
+        {
+            var info = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Glimmerfall.Desktop.dll"));
+            foreach (var (k, v) in env)
+            {
+                if (v == null) info.Environment.Remove(k);
+                else info.Environment[k] = v;
+            }
+
+            Process = Process.Start(info)!;
+            // Both pipes are drained at once, so that neither can fill and stall the program.
+            stdout = Process.StandardOutput.ReadToEndAsync();
+            stderr = Process.StandardError.ReadToEndAsync();
+        }
+
+        public Process Process { get; }
+
+        public bool HasExited => Process.HasExited;
+
+        public int ExitCode => Process.ExitCode;
+
+        public int Id => Process.Id;
+
+        public bool WaitForExit(TimeSpan patience) => Process.WaitForExit(patience);
+
+        /// <summary>What the program wrote, once it has ended.</summary>
+        public (string Stdout, string Stderr) Output()
+        {
+            if (!Process.HasExited) return ("", "");
+            Process.WaitForExit();
+            return (stdout.Result, stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(true);
+            Process.Dispose();
+        }
+    }
+
+    static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+}

@@ -1,0 +1,61 @@
+using Glimmerfall.Platform;
+
+namespace Glimmerfall.Desktop.Tests;
+
+/// <summary>Hosts for the window tests: their own preferences and log in a fresh folder, no sound, no frame cap.</summary>
+public sealed class TestFolder : IDisposable
+{
+    public TestFolder()
+    {
+        Path = Directory.CreateTempSubdirectory("glimmerfall-desktop-").FullName;
+    }
+
+    public string Path { get; }
+
+    public string LogPath => System.IO.Path.Combine(Path, "glimmerfall.log");
+
+    public RaylibHost Host(bool audio = false, int width = 540, int height = 960, string? assets = null) =>
+        new(new RaylibHostOptions
+        {
+            Width = width,
+            Height = height,
+            AssetsPath = assets,
+            PreferencesPath = System.IO.Path.Combine(Path, "preferences.json"),
+            LogPath = LogPath,
+            Audio = audio,
+            FrameRateCap = 0,
+        });
+
+    public string[] LogLines() => File.Exists(LogPath) ? File.ReadAllLines(LogPath) : Array.Empty<string>();
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>Keeps what the world's input said on each frame.</summary>
+public sealed class InputProbe : Component
+{
+    public List<Touch> Touches { get; } = new();
+
+    public List<Key> KeysDown { get; } = new();
+
+    public List<(System.Numerics.Vector2 Position, bool Held)> Pointer { get; } = new();
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        Touches.AddRange(input.Touches);
+        foreach (var key in Enum.GetValues<Key>())
+            if (input.GetKeyDown(key))
+                KeysDown.Add(key);
+        Pointer.Add((input.PointerPosition, input.PointerHeld));
+    }
+}

@@ -1,0 +1,145 @@
+using System.Runtime.InteropServices;
+
+namespace Glimmerfall.Desktop.Tests;
+
+/// <summary>
+/// A client of the test's X display, to see windows as the user would and to press keys and buttons through the
+/// server, so that events reach the game the way real ones do.
+/// </summary>
+public sealed class X11 : IDisposable
+{
+    const string LibX11 = "libX11.so.6";
+    const string LibXtst = "libXtst.so.6";
+    const int ClientMessage = 33;
+
+    readonly IntPtr display;
+
+    public X11()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+            throw new InvalidOperationException("DISPLAY is not set: run the window tests under xvfb-run.");
+        display = XOpenDisplay(name);
+        if (display == IntPtr.Zero) throw new InvalidOperationException($"Cannot open X display {name}.");
+    }
+
+    /// <summary>The top-level window with this title, or 0.</summary>
+    public ulong FindWindow(string title)
+    {
+        XSync(display, false);
+        if (XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out uint count) == 0) return 0;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                ulong w = (ulong)Marshal.ReadInt64(children, i * 8);
+                if (XFetchName(display, w, out var namePtr) == 0 || namePtr == IntPtr.Zero) continue;
+                string? name = Marshal.PtrToStringUTF8(namePtr);
+                XFree(namePtr);
+                if (name == title && IsMapped(w)) return w;
+            }
+        }
+        finally
+        {
+            if (children != IntPtr.Zero) XFree(children);
+        }
+
+        return 0;
+    }
+
+    /// <summary>Position and size of a window on the screen, in pixels.</summary>
+    public (int X, int Y, int Width, int Height) Geometry(ulong window)
+    {
+        var attributes = Marshal.AllocHGlobal(512);
+        try
+        {
+            if (XGetWindowAttributes(display, window, attributes) == 0) return default;
+            return (Marshal.ReadInt32(attributes, 0), Marshal.ReadInt32(attributes, 4), Marshal.ReadInt32(attributes, 8), Marshal.ReadInt32(attributes, 12));
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(attributes);
+        }
+    }
+
+    bool IsMapped(ulong window)
+    {
+        var attributes = Marshal.AllocHGlobal(512);
+        try
+        {
+            // map_state follows 13 ints and pointer-sized fields in the 64-bit layout of XWindowAttributes.
+            return XGetWindowAttributes(display, window, attributes) != 0 && Marshal.ReadInt32(attributes, 92) == 2;
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(attributes);
+        }
+    }
+
+    /// <summary>Asks the window to close, as its close button does.</summary>
+    public void RequestClose(ulong window)
+    {
+        var ev = new ClientMessageEvent
+        {
+            Type = ClientMessage,
+            Window = window,
+            MessageType = XInternAtom(display, "WM_PROTOCOLS", false),
+            Format = 32,
+            Data0 = (long)XInternAtom(display, "WM_DELETE_WINDOW", false),
+        };
+        XSendEvent(display, window, false, 0, ref ev);
+        XSync(display, false);
+    }
+
+    public void MovePointer(int rootX, int rootY)
+    {
+        XTestFakeMotionEvent(display, -1, rootX, rootY, 0);
+        XSync(display, false);
+    }
+
+    public void Button(bool press)
+    {
+        XTestFakeButtonEvent(display, 1, press, 0);
+        XSync(display, false);
+    }
+
+    /// <summary>Presses or releases a key given by its X key symbol name ("Escape", "F11", "Return").</summary>
+    public void Key(string keysym, bool press)
+    {
+        uint code = XKeysymToKeycode(display, XStringToKeysym(keysym));
+        if (code == 0) throw new ArgumentException($"No key code for {keysym}");
+        XTestFakeKeyEvent(display, code, press, 0);
+        XSync(display, false);
+    }
+
+    public void Dispose() => XCloseDisplay(display);
+
+    [StructLayout(LayoutKind.Explicit, Size = 192)]
+    struct ClientMessageEvent
+    {
+        [FieldOffset(0)] public int Type;
+        [FieldOffset(8)] public ulong Serial;
+        [FieldOffset(16)] public int SendEvent;
+        [FieldOffset(24)] public IntPtr Display;
+        [FieldOffset(32)] public ulong Window;
+        [FieldOffset(40)] public ulong MessageType;
+        [FieldOffset(48)] public int Format;
+        [FieldOffset(56)] public long Data0;
+    }
+
+    [DllImport(LibX11)] static extern IntPtr XOpenDisplay(string name);
+    [DllImport(LibX11)] static extern int XCloseDisplay(IntPtr display);
+    [DllImport(LibX11)] static extern ulong XDefaultRootWindow(IntPtr display);
+    [DllImport(LibX11)] static extern int XQueryTree(IntPtr display, ulong window, out ulong root, out ulong parent, out IntPtr children, out uint count);
+    [DllImport(LibX11)] static extern int XFetchName(IntPtr display, ulong window, out IntPtr name);
+    [DllImport(LibX11)] static extern int XFree(IntPtr data);
+    [DllImport(LibX11)] static extern int XGetWindowAttributes(IntPtr display, ulong window, IntPtr attributes);
+    [DllImport(LibX11)] static extern ulong XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport(LibX11)] static extern int XSendEvent(IntPtr display, ulong window, bool propagate, long mask, ref ClientMessageEvent ev);
+    [DllImport(LibX11)] static extern int XSync(IntPtr display, bool discard);
+    [DllImport(LibX11)] static extern ulong XStringToKeysym(string name);
+    [DllImport(LibX11)] static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+    [DllImport(LibXtst)] static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool isPress, ulong delay);
+    [DllImport(LibXtst)] static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, ulong delay);
+    [DllImport(LibXtst)] static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+}
