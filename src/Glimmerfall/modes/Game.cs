@@ -201,7 +201,11 @@ public class Game : BaseGame
     void UpdateScoreAnimation()
     {
         if (partialScore >= totalScore) return;
-        partialScore += (int)(scoreUpdateSpeed * (totalScore - partialScore) * Time.DeltaTime);
+        int step = (int)(scoreUpdateSpeed * (totalScore - partialScore) * Time.DeltaTime);
+        // At a high frame rate the step of a small gap rounds down to nothing, and the shown score would stop
+        // a few points short for good: while the clock runs, it always gains at least a point.
+        if (step < 1 && Time.DeltaTime > 0f) step = 1;
+        partialScore += step;
         if (partialScore >= totalScore - 3) partialScore = totalScore;
         if (score != null) score.Text = partialScore.ToString(ScoreFormat);
     }

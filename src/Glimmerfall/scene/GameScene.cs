@@ -3,6 +3,7 @@ using Glimmerfall.Audio;
 using Glimmerfall.Board;
 using Glimmerfall.Modes;
 using Glimmerfall.Platform;
+using Glimmerfall.Records;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Scene;
@@ -43,6 +44,7 @@ public sealed class GameScene
     public static GameScene Build(World world)
     {
         var scene = new GameScene();
+        ProfileManager.Log = world.Log;
         var palette = ResourceLoader.GetInstance();
         var sounds = SoundTable.Load(world.Resources);
         var pivot = new Vector2(0.5f, 0.5f);
