@@ -24,6 +24,9 @@ public sealed class MenuScreens
     };
 
     readonly List<(Node Node, AnimatedObject Screen, CanvasGroup Group)> screens = new();
+    readonly List<Button> extraHomeButtons = new();
+    Node? homeScreen;
+    UiFactory? homeUi;
 
     MenuScreens() { }
 
@@ -53,6 +56,9 @@ public sealed class MenuScreens
     public Button PlayAgainButton { get; private set; } = null!;
 
     public Button GameOverMenuButton { get; private set; } = null!;
+
+    /// <summary>The buttons added below the endless difficulties (other modes), in order.</summary>
+    public IReadOnlyList<Button> ExtraHomeButtons => extraHomeButtons;
 
     public static MenuScreens Build(World world, UiFactory ui, GameScene scene)
     {
@@ -141,15 +147,31 @@ public sealed class MenuScreens
         for (int i = 0; i < Difficulties.Length; i++)
         {
             var (mode, caption) = Difficulties[i];
-            float y = 300f - i * 215f;
-            ModeButtons[i] = ui.Button(home, caption, caption, centre, new Vector2(0f, y), new Vector2(640f, 150f), tints[i],
-                () => StartEndless(mode), 70f);
-            BestLabels[i] = ui.Label(home, caption + " Best", "", 36f, centre, new Vector2(0f, y - 100f),
-                new Vector2(640f, 50f), color: UiFactory.Dim);
+            var at = new Vector2(i % 2 == 0 ? -255f : 255f, i < 2 ? 330f : 100f);
+            ModeButtons[i] = ui.Button(home, caption, caption, centre, at, new Vector2(470f, 140f), tints[i],
+                () => StartEndless(mode), 66f);
+            BestLabels[i] = ui.Label(home, caption + " Best", "", 32f, centre, at - new Vector2(0f, 95f),
+                new Vector2(500f, 46f), color: UiFactory.Dim);
         }
 
-        ui.Label(home, "Hint", "Hold a gem and drag it to swap. Escape goes back, F11 toggles full screen.", 36f,
-            new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(980f, 110f), color: UiFactory.Dim);
+        homeScreen = home;
+        homeUi = ui;
+        ui.Label(home, "Hint", "Hold a gem and drag it to swap. Escape goes back, F11 toggles full screen.", 34f,
+            new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(980f, 100f), color: UiFactory.Dim);
+    }
+
+    /// <summary>
+    /// Adds a wide button to the main menu below the endless difficulties (room for four), for another mode.
+    /// </summary>
+    public Button AddHomeButton(string caption, Color tint, Action onClick)
+    {
+        if (homeScreen == null || homeUi == null) throw new InvalidOperationException("The main menu is not built.");
+        if (extraHomeButtons.Count >= 4) throw new InvalidOperationException("The main menu has room for four more buttons.");
+        float y = -150f - extraHomeButtons.Count * 175f;
+        var button = homeUi.Button(homeScreen, caption, caption, new Vector2(0.5f, 0.5f), new Vector2(0f, y),
+            new Vector2(720f, 140f), tint, onClick, 62f);
+        extraHomeButtons.Add(button);
+        return button;
     }
 
     void BuildPlay(UiFactory ui, Node play)
@@ -247,7 +269,7 @@ public sealed class MenuScreens
             var level = (Difficult)Difficulties[i].Mode;
             int best = profile.GetScore(level);
             BestLabels[i].Text = best > 0
-                ? $"Best {best.ToString(Game.ScoreFormat)}   Combo x{profile.GetCombo(level)}   {FormatTime(profile.GetTime(level))}"
+                ? $"Best {best.ToString(Game.ScoreFormat)}  x{profile.GetCombo(level)}  {FormatTime(profile.GetTime(level))}"
                 : "No record yet";
         }
     }
