@@ -155,7 +155,7 @@ public sealed class Block : Component
 
         isMoving = false;
         if (grid == null) return;
-        int row = MathUtil.RoundToInt(pos.Y + grid.Node.LocalPosition.Y + 1f);
+        int row = grid.RowOf(pos.Y);
         int column = MathUtil.RoundToInt(pos.X);
         grid.Check(row, column);
         if (explode) AudioManager.Instance?.Play(COMBINE_SONG);

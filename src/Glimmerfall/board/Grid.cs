@@ -161,7 +161,7 @@ public sealed class Grid : Component
         var p = gem.Node.LocalPosition;
         float b = Rise;
         int j = MathUtil.RoundToInt(p.X);
-        int i = MathUtil.RoundToInt(p.Y + b + 1f);
+        int i = RowOf(p.Y);
         float dx = x - p.X;
         float dy = y - b - p.Y;
         float k = senScaler;
@@ -194,7 +194,9 @@ public sealed class Grid : Component
         }
         else
         {
-            if (t == null && i1 > i0) return false;
+            // Up only by exchange. A gem still falling into the cell above has not arrived: going in under it
+            // would drop the moved gem straight back into its own cell, a swap that moves nothing.
+            if (i1 > i0 && (t == null || j1 == j0)) return false;
             // Take the gem out of its cell first, so an insertion that shifts its own column cannot carry it.
             matrix[i0][j0] = null;
             if (!InsertInto(a, i1, j1))
@@ -303,13 +305,20 @@ public sealed class Grid : Component
         return run;
     }
 
+    /// <summary>
+    /// The row of the cell at local height y, for a gem's resting place or target (not a height in flight).
+    /// It counts from the scroll position, not from the board's rise: the rise is half a row off at x.5 (which
+    /// rounds to even) and further off while the board is lowered, and would name the neighbouring row.
+    /// </summary>
+    public int RowOf(float y) => MathUtil.RoundToInt(y + scrollPosition + 1f);
+
     /// <summary>Deletes a marked gem from its cell; false when the board refuses.</summary>
     public bool Delete(Block gem)
     {
         if (!gem.IsGoingToExplode()) return false;
         var at = gem.TargetLocation;
         int column = MathUtil.RoundToInt(at.X);
-        int row = MathUtil.RoundToInt(at.Y + Rise + 1f);
+        int row = RowOf(at.Y);
         latesExplosionPosition = gem.Node.Position;
         return Delete(row, column);
     }
