@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerfall.Audio;
 using Glimmerfall.Platform;
+using Glimmerfall.Puzzle;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Modes;
@@ -21,7 +22,7 @@ public sealed class GameManager : Component
     public BaseGame? vsGame;
     public BaseGame? tutorGame;
     public MainGame? defaultGame;
-    public BaseGame? puzzleGame;
+    public PuzzleGame? puzzleGame;
     public CameraFitter? fitter;
     public bool isReseting;
     public bool cleanScreen = true;

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Glimmerfall.Audio;
+using Glimmerfall.Modes;
+using Glimmerfall.Records;
+using Glimmerfall.Screens;
+
+namespace Glimmerfall.Puzzle;
+
+/// <summary>
+/// The puzzle mode: builds the current level's board, waits for it to settle, then lets the player swap with as
+/// many moves as the level's solution has. The level is complete when only the two floor rows are left, and
+/// failed when the moves are used up and the board has come to rest with gems above the floor. After a failure
+/// <see cref="SolveCurrentLevel"/> rebuilds the level and plays its solution back. The score label shows the
+/// moves left; there is no rising stack, score or combo.
+/// </summary>
+public class PuzzleGame : Game
+{
+    public const string MovesSuffix = " Moves";
+
+    /// <summary>Rows the floor takes at the bottom of every level.</summary>
+    public const int FloorRows = 2;
+
+    public Level? level;
+
+    /// <summary>Rise speed of the board while a level is being built, rows per second.</summary>
+    public float initSpeed = 3f;
+
+    /// <summary>The game is playing the solution back.</summary>
+    public bool solve;
+
+    /// <summary>Seconds between playback steps.</summary>
+    public float solveTimeout = 0.5f;
+
+    /// <summary>Seconds since the last playback step.</summary>
+    public float solveTime;
+
+    /// <summary>The built board has settled and play has begun.</summary>
+    public bool noRedLeft;
+
+    public int movesLeft;
+
+    int shownMoves = -1;
+
+    public Level? CurLevel => level;
+
+    /// <summary>Makes a level the current one; the game manager starts it.</summary>
+    public void LoadLevel(Level level)
+    {
+        this.level = level;
+        ShowMoves(level.NumberOfMovements);
+    }
+
+    public override void StartGame()
+    {
+        Reset();
+        Enabled = true;
+        Node.SetActive(true);
+        // The pause control only comes back at the end of the countdown when the player is the one playing.
+        readyGo?.Ready(!solve);
+    }
+
+    public override void Reset()
+    {
+        base.Reset();
+        shownMoves = -1;
+        if (level != null)
+        {
+            level.solutionIndex = 0;
+            level.startIndex = 0;
+            level.time = 0;
+            ShowMoves(level.NumberOfMovements);
+        }
+        else ShowMoves(0);
+
+        noRedLeft = false;
+        solveTime = 0f;
+    }
+
+    protected override void GameUpdate()
+    {
+        if (level == null || grid == null) return;
+        if (readyGo != null && !readyGo.IsReady) return;
+        bool built = level.InitGrid(grid, initSpeed * Time.DeltaTime);
+        if (built)
+        {
+            if (noRedLeft)
+            {
+                UpdateTime();
+                UpdateMovements();
+            }
+            else
+            {
+                noRedLeft = GameOverTest();
+                if (noRedLeft) readyGo?.Go();
+            }
+        }
+
+        // Deleted gems only sound in this mode; the blank cells count here as they vanish.
+        if (grid.TotalDeletedBlocks > 0)
+        {
+            AudioManager.Instance?.Play(BREAK_SONG);
+            grid.TotalDeletedBlocks = 0;
+        }
+    }
+
+    void UpdateMovements()
+    {
+        movesLeft = level!.NumberOfMovements - grid!.TotalSwaps;
+        if (movesLeft <= 0 && GameOverTest())
+        {
+            ShowMoves(0);
+            Stop();
+            return;
+        }
+
+        if (grid.Rows == FloorRows)
+        {
+            LevelComplete();
+            return;
+        }
+
+        ShowMoves(movesLeft);
+        // The last move's falls and explosions are still running.
+        if (movesLeft == 0) return;
+        if (solve && solveTime > solveTimeout)
+        {
+            solveTime = 0f;
+            level.Solve(grid);
+        }
+        else solveTime += Time.DeltaTime;
+    }
+
+    /// <summary>
+    /// The board has settled: every gem above the floor is at rest, ungreyed and unmarked. A board down to its
+    /// floor has not (it is complete, not stuck).
+    /// </summary>
+    bool GameOverTest()
+    {
+        var g = grid!;
+        if (g.Rows == FloorRows) return false;
+        if (g.Rows < FloorRows) return true;
+        for (int i = FloorRows; i < g.Rows; i++)
+        {
+            for (int j = 0; j < g.Width; j++)
+            {
+                var gem = g[i, j];
+                if (gem != null && !gem.IsInteractable()) return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>True while the player may swap: not playing back, built, settled and with moves left.</summary>
+    bool Ready() => !solve && level is { Ready: true } && noRedLeft && movesLeft > 0;
+
+    void LevelComplete()
+    {
+        if (!solve)
+        {
+            // A level solved by playback does not advance the player's progress.
+            var profile = ProfileManager.Instance;
+            if (level!.ID >= profile.CurrLevel)
+            {
+                profile.CurrLevel = level.ID + 1;
+                profile.Save();
+            }
+        }
+
+        Enabled = false;
+        AudioManager.Instance?.Play(OPENING_SONG);
+        AnimationManager.Instance?.Play("PuzzleComplete");
+        solve = false;
+    }
+
+    public override void OnDrag(Vector3 pos)
+    {
+        if (Ready()) base.OnDrag(pos);
+    }
+
+    public override void OnDragStop(Vector3 pos)
+    {
+        if (Ready()) base.OnDragStop(pos);
+    }
+
+    /// <summary>The level is failed: the moves are used up and gems are left.</summary>
+    public override void Stop()
+    {
+        Enabled = false;
+        AudioManager.Instance?.Play(GAME_OVER_SONG);
+        AnimationManager.Instance?.Play("PuzzleFailed");
+        solve = false;
+    }
+
+    /// <summary>
+    /// Pauses like the endless game, without recording statistics: a puzzle has no score or combo, and its play
+    /// time is no record of the endless difficulty whose tuning it borrows.
+    /// </summary>
+    public override void Pause()
+    {
+        AudioManager.Instance?.Stop(NEAR_DEATH_SONG);
+        grid?.Pause();
+        Enabled = false;
+    }
+
+    /// <summary>Rebuilds the current level and plays its solution back; the failed screen's solution control calls it.</summary>
+    public void SolveCurrentLevel()
+    {
+        AnimationManager.Instance?.End("PuzzleFailed");
+        GameManager.Instance?.ResetGame();
+        solve = true;
+    }
+
+    void ShowMoves(int moves)
+    {
+        if (moves < 0) moves = 0;
+        if (score == null || moves == shownMoves) return;
+        shownMoves = moves;
+        score.Text = moves + MovesSuffix;
+    }
+}
