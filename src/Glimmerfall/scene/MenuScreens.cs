@@ -27,6 +27,7 @@ public sealed class MenuScreens
     readonly List<Button> extraHomeButtons = new();
     Node? homeScreen;
     UiFactory? homeUi;
+    Node? interfaceRoot;
 
     MenuScreens() { }
 
@@ -39,6 +40,11 @@ public sealed class MenuScreens
     public ReadyGo ReadyGo { get; private set; } = null!;
 
     public Button PauseButton { get; private set; } = null!;
+
+    /// <summary>The play screen's top bar, which holds the score, time and pause controls.</summary>
+    public Node PlayBar { get; private set; } = null!;
+
+    public PuzzleSetup Puzzle { get; private set; } = null!;
 
     /// <summary>The main menu's difficulty buttons, in the order of <see cref="Difficulties"/>.</summary>
     public Button[] ModeButtons { get; private set; } = Array.Empty<Button>();
@@ -65,6 +71,7 @@ public sealed class MenuScreens
         var m = new MenuScreens();
         var root = world.CreateNode("Interface");
         root.AddComponent<Canvas>(c => c.SortOrder = GameScene.MenuCanvasOrder);
+        m.interfaceRoot = root;
 
         var home = m.Screen(ui, root, "Home");
         m.BuildHome(ui, home);
@@ -79,6 +86,7 @@ public sealed class MenuScreens
         var over = m.Screen(ui, root, "GameOver");
         m.BuildGameOver(ui, over);
         m.Register(over, "GameOver", 1).onBeginEvent.AddListener(() => m.ShowResult(scene));
+        m.Puzzle = PuzzleSetup.BuildScreens(ui, m);
 
         root.AddComponent<Animator>(a =>
         {
@@ -89,6 +97,19 @@ public sealed class MenuScreens
         m.Manager = root.AddComponent<AnimationManager>(a => a.currentAnimatedObject = homeScreen);
         homeScreen.onBeginEvent.AddListener(m.ShowBests);
         return m;
+    }
+
+    /// <summary>
+    /// Builds another mode's screen under the interface: <paramref name="build"/> fills the screen's node, then
+    /// the screen is registered. Only while the screens are being built, before the screen controller exists.
+    /// </summary>
+    public AnimatedObject AddScreen(UiFactory ui, string name, int layer, Action<Node> build)
+    {
+        if (interfaceRoot == null || Manager != null)
+            throw new InvalidOperationException($"Screen \"{name}\" comes too late: the screen controller is built.");
+        var node = Screen(ui, interfaceRoot, name);
+        build(node);
+        return Register(node, name, layer);
     }
 
     /// <summary>A screen's node, filling the interface, with the group its fades act on.</summary>
@@ -181,6 +202,7 @@ public sealed class MenuScreens
         ui.Panel(bar, new Color(0.03f, 0.02f, 0.09f, 0.6f), blocks: false);
         Score = ui.Label(bar, "Score", Game.ScoreFormat, 84f, new Vector2(0f, 0.5f), new Vector2(250f, 0f),
             new Vector2(440f, 120f), TextAlignment.MiddleLeft);
+        PlayBar = bar;
         Time = ui.Label(bar, "Time", "00:00", 64f, new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(260f, 120f),
             color: UiFactory.Dim);
         PauseButton = ui.Button(bar, "Pause Button", "II", new Vector2(1f, 0.5f), new Vector2(-95f, 0f),
@@ -268,7 +290,8 @@ public sealed class MenuScreens
         {
             var level = (Difficult)Difficulties[i].Mode;
             int best = profile.GetScore(level);
-            BestLabels[i].Text = best > 0
+            // A game that scored nothing still counts: its play time is a record too.
+            BestLabels[i].Text = best > 0 || profile.GetTime(level) > 0f
                 ? $"Best {best.ToString(Game.ScoreFormat)}  x{profile.GetCombo(level)}  {FormatTime(profile.GetTime(level))}"
                 : "No record yet";
         }
