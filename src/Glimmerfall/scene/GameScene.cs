@@ -41,6 +41,8 @@ public sealed class GameScene
 
     public MenuScreens Screens { get; private set; } = null!;
 
+    public PuzzleSetup Puzzle { get; private set; } = null!;
+
     public static GameScene Build(World world)
     {
         var scene = new GameScene();
@@ -106,10 +108,13 @@ public sealed class GameScene
             g.readyGo = scene.Screens.ReadyGo;
             g.difficult = (int)Difficult.normal;
         });
+        scene.Puzzle = scene.Screens.Puzzle;
+        scene.Puzzle.BuildGame(world, play);
 
         scene.Manager = world.CreateNode("GameManager").AddComponent<GameManager>(m =>
         {
             m.defaultGame = scene.MainGame;
+            m.puzzleGame = scene.Puzzle.Game;
             m.fitter = scene.Fitter;
         });
 

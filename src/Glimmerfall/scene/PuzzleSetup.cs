@@ -1,0 +1,185 @@
+using System.Numerics;
+using Glimmerfall.Board;
+using Glimmerfall.Modes;
+using Glimmerfall.Platform;
+using Glimmerfall.Puzzle;
+using Glimmerfall.Screens;
+
+namespace Glimmerfall.Scene;
+
+/// <summary>
+/// The puzzle mode's part of the scene: the moves and level labels on the play screen (shown while the puzzle
+/// game is the active game, in place of the endless score and time), the "PuzzleComplete" and "PuzzleFailed"
+/// overlays on layer 1, and the puzzle game with its own board and gem template under the games' parent.
+/// The screens are built while the menus are (<see cref="BuildScreens"/>), the game after them (<see cref="BuildGame"/>).
+/// </summary>
+public sealed class PuzzleSetup
+{
+    public const string CompleteScreen = "PuzzleComplete";
+    public const string FailedScreen = "PuzzleFailed";
+
+    MenuScreens menus = null!;
+
+    PuzzleSetup() { }
+
+    public PuzzleGame Game { get; private set; } = null!;
+
+    public Grid Board { get; private set; } = null!;
+
+    /// <summary>The play screen's moves label, the puzzle game's score label.</summary>
+    public TextLabel Moves { get; private set; } = null!;
+
+    public TextLabel LevelLabel { get; private set; } = null!;
+
+    /// <summary>
+    /// The level-complete screen's control to go on. It carries no click handling of its own: the level
+    /// selection, which knows the catalogue and the player's progress, adds its next-level command.
+    /// </summary>
+    public Button NextLevelButton { get; private set; } = null!;
+
+    public TextLabel CompleteCaption { get; private set; } = null!;
+
+    public Button CompleteMenuButton { get; private set; } = null!;
+
+    public Button RetryButton { get; private set; } = null!;
+
+    public Button SolutionButton { get; private set; } = null!;
+
+    public Button FailedMenuButton { get; private set; } = null!;
+
+    /// <summary>The screen the two overlays' menu buttons go back to.</summary>
+    public string MenuScreen { get; set; } = "Home";
+
+    /// <summary>Builds the labels and the two overlays; called by the menus before the screen controller is added.</summary>
+    public static PuzzleSetup BuildScreens(UiFactory ui, MenuScreens menus)
+    {
+        var s = new PuzzleSetup { menus = menus };
+        s.BuildLabels(ui, menus.PlayBar);
+        menus.AddScreen(ui, CompleteScreen, 1, node => s.BuildComplete(ui, node))
+            .onBeginEvent.AddListener(s.ShowCompleted);
+        menus.AddScreen(ui, FailedScreen, 1, node => s.BuildFailed(ui, node));
+        return s;
+    }
+
+    /// <summary>Builds the puzzle game and its board under the games' parent; called once the screens exist.</summary>
+    public void BuildGame(World world, Node play)
+    {
+        var pivot = new Vector2(0.5f, 0.5f);
+        var floor = world.Resources.LoadSprite(Path.Combine("ui", "floor_0.png"), pivot, ResourceLoader.PixelsPerUnit);
+        var floorAlt = world.Resources.LoadSprite(Path.Combine("ui", "floor_1.png"), pivot, ResourceLoader.PixelsPerUnit);
+        var blank = world.Resources.LoadSprite(Path.Combine("ui", "blank.png"), pivot, ResourceLoader.PixelsPerUnit);
+        var palette = ResourceLoader.GetInstance();
+        var gemTemplate = new NodeTemplate("Puzzle Gem", node =>
+        {
+            node.AddComponent<SpriteRenderer>(r => r.Sprite = palette.frames[0]);
+            node.AddComponent<Block>();
+            node.AddComponent<PuzzleTileSkin>(k =>
+            {
+                k.floor = floor;
+                k.floorAlt = floorAlt;
+                k.blank = blank;
+            });
+        });
+
+        var gameNode = world.CreateNode("Puzzle Game", play);
+        Board = world.CreateNode("Board", gameNode).AddComponent<Grid>(g =>
+        {
+            g.width = GameScene.BoardWidth;
+            g.height = GameScene.BoardHeight;
+            g.gemTemplate = gemTemplate;
+        });
+        var board = Board;
+        var moves = Moves;
+        var readyGo = menus.ReadyGo;
+        Game = gameNode.AddComponent<PuzzleGame>(g =>
+        {
+            g.grid = board;
+            g.score = moves;
+            g.time = null;
+            g.readyGo = readyGo;
+            // The endless tuning it borrows sets how long a blank cell flashes before it vanishes.
+            g.difficult = (int)Difficult.normal;
+        });
+    }
+
+    void BuildLabels(UiFactory ui, Node bar)
+    {
+        Moves = ui.Label(bar, "Moves", "0" + PuzzleGame.MovesSuffix, 84f, new Vector2(0f, 0.5f), new Vector2(250f, 0f),
+            new Vector2(440f, 120f), TextAlignment.MiddleLeft);
+        LevelLabel = ui.Label(bar, "Level", "", 64f, new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(300f, 120f),
+            color: UiFactory.Dim);
+        var setup = this;
+        bar.AddComponent<PlayLabels>(p => p.setup = setup);
+    }
+
+    void BuildComplete(UiFactory ui, Node screen)
+    {
+        ui.Panel(screen, UiFactory.Shade);
+        var centre = new Vector2(0.5f, 0.5f);
+        ui.Label(screen, "Title", "Level complete", 120f, centre, new Vector2(0f, 420f), new Vector2(1040f, 200f),
+            color: new Color(0.8f, 1f, 0.78f, 1f));
+        CompleteCaption = ui.Label(screen, "Caption", "", 56f, centre, new Vector2(0f, 270f), new Vector2(900f, 90f),
+            color: UiFactory.Dim);
+        NextLevelButton = ui.Button(screen, "Next Level", "Next level", centre, new Vector2(0f, 40f),
+            new Vector2(640f, 150f), ResourceLoader.Palette[2], () => { });
+        CompleteMenuButton = ui.Button(screen, "Menu", "Menu", centre, new Vector2(0f, -160f), new Vector2(640f, 150f),
+            new Color(0.85f, 0.85f, 0.95f, 1f), BackToMenu);
+    }
+
+    void BuildFailed(UiFactory ui, Node screen)
+    {
+        ui.Panel(screen, UiFactory.Shade);
+        var centre = new Vector2(0.5f, 0.5f);
+        ui.Label(screen, "Title", "Out of moves", 120f, centre, new Vector2(0f, 420f), new Vector2(1040f, 200f),
+            color: new Color(1f, 0.75f, 0.85f, 1f));
+        RetryButton = ui.Button(screen, "Try Again", "Try again", centre, new Vector2(0f, 140f), new Vector2(640f, 150f),
+            ResourceLoader.Palette[1], TryAgain);
+        SolutionButton = ui.Button(screen, "Solution", "Show solution", centre, new Vector2(0f, -60f),
+            new Vector2(640f, 150f), ResourceLoader.Palette[3], () => Game.SolveCurrentLevel());
+        FailedMenuButton = ui.Button(screen, "Menu", "Menu", centre, new Vector2(0f, -260f), new Vector2(640f, 150f),
+            new Color(0.85f, 0.85f, 0.95f, 1f), BackToMenu);
+    }
+
+    void ShowCompleted() =>
+        CompleteCaption.Text = Game.CurLevel is { } level ? $"Level {level.ID + 1} cleared" : "";
+
+    static void TryAgain()
+    {
+        AnimationManager.Instance?.End(FailedScreen);
+        GameManager.Instance?.ResetGame();
+    }
+
+    void BackToMenu()
+    {
+        GameManager.Instance?.CleanScreen();
+        AnimationManager.Instance?.EndAllAndPlay(MenuScreen);
+    }
+
+    /// <summary>Shows the puzzle's labels instead of the endless score and time while the puzzle game is active.</summary>
+    sealed class PlayLabels : Component
+    {
+        public PuzzleSetup? setup;
+        bool? puzzleShown;
+        int shownLevel = -1;
+
+        protected internal override void Update()
+        {
+            if (setup == null) return;
+            var game = setup.Game;
+            bool puzzle = game != null && GameManager.Instance?.GameScript == game;
+            if (puzzle != puzzleShown)
+            {
+                puzzleShown = puzzle;
+                setup.Moves.Node.SetActive(puzzle);
+                setup.LevelLabel.Node.SetActive(puzzle);
+                setup.menus.Score.Node.SetActive(!puzzle);
+                setup.menus.Time.Node.SetActive(!puzzle);
+            }
+
+            int level = game?.CurLevel?.ID ?? -1;
+            if (level == shownLevel) return;
+            shownLevel = level;
+            setup.LevelLabel.Text = level >= 0 ? $"Level {level + 1}" : "";
+        }
+    }
+}
