@@ -1,0 +1,243 @@
+using System.Numerics;
+using Glimmerfall.Platform;
+using Glimmerfall.Puzzle;
+using Glimmerfall.Tests.Platform;
+using Xunit;
+
+namespace Glimmerfall.Tests.Puzzle;
+
+public class LevelSelectorTests
+{
+    sealed class RecordingSelector : LevelSelector
+    {
+        public readonly List<int> loaded = new();
+
+        public override void LoadLevel(int idx) => loaded.Add(idx);
+    }
+
+    /// <summary>A selector over a 900 x 1060 area with its page buttons, built for <paramref name="levels"/> levels.</summary>
+    sealed class Rig : IDisposable
+    {
+        public readonly UiFixture Ui = new();
+        public readonly List<string> clicks = new();
+        public readonly Button Prev;
+        public readonly Button Next;
+        public readonly RecordingSelector Selector;
+
+        public Rig(int levels, bool circular = false, NodeTemplate? template = null)
+        {
+            Prev = Ui.ButtonBox("Prev", 90, 200, 200, 140, clicks);
+            Next = Ui.ButtonBox("Next", 790, 200, 200, 140, clicks);
+            var area = Ui.Box("Levels", 90, 400, 900, 1060);
+            var clicked = clicks;
+            Selector = area.AddComponent<RecordingSelector>(s =>
+            {
+                s.buttonTemplate = template ?? Template(clicked);
+                s.spacing = new Vector2(40, 40);
+                s.prev = Prev;
+                s.next = Next;
+                s.circular = circular;
+            });
+            Selector.CreateLevelSelector(levels);
+            Ui.Host.Step();
+        }
+
+        public void Click(Button button)
+        {
+            Ui.Host.Click(button.Node.GetComponent<RectTransform>()!.ScreenRect.center);
+            Ui.Host.Step(2);
+        }
+
+        public void Dispose() => Ui.Dispose();
+    }
+
+    /// <summary>A button with an image and a caption, carrying a click handler of its own that the copies must drop.</summary>
+    static NodeTemplate Template(List<string> clicks) => new("Template", node =>
+    {
+        node.AddComponent<RectTransform>();
+        node.AddComponent<Image>();
+        node.AddComponent<Button>().OnClick.AddListener(() => clicks.Add("template"));
+        node.World.CreateNode("Caption", node).AddComponent<TextLabel>(t => t.Text = "?");
+    });
+
+    [Theory]
+    [InlineData(45, new[] { 15, 15, 15 })]
+    [InlineData(16, new[] { 15, 1 })]
+    [InlineData(15, new[] { 15 })]
+    [InlineData(1, new[] { 1 })]
+    public void LevelsArePagedFifteenToAPageInLevelOrder(int levels, int[] perPage)
+    {
+        using var rig = new Rig(levels);
+        var s = rig.Selector;
+        Assert.Equal(15, s.amountPerPage);
+        Assert.Equal(levels, s.numberOfLevels);
+        Assert.Equal(perPage.Length, s.PageCount);
+        // The selector's node holds its pages and nothing else.
+        Assert.Equal(perPage.Length, s.Node.Children.Count);
+
+        int level = 0;
+        for (int k = 0; k < perPage.Length; k++)
+        {
+            var page = s.panels![k];
+            Assert.Equal("Page-" + (k + 1), page.Name);
+            Assert.Same(s.Node, page.Parent);
+            Assert.Equal(k == 0, page.ActiveSelf);
+            Assert.Equal(perPage[k], page.Children.Count);
+            foreach (var child in page.Children)
+            {
+                string name = "Lv " + (level + 1);
+                Assert.Equal(name, child.Name);
+                Assert.Equal(name, child.GetComponentInChildren<TextLabel>(includeInactive: true)!.Text);
+                Assert.Same(child.GetComponent<Button>(), s.buttons[level]);
+                Assert.False(s.buttons[level].Interactable);
+                level++;
+            }
+        }
+
+        Assert.Equal(levels, level);
+        Assert.Null(s.LastActiveButton);
+    }
+
+    [Fact]
+    public void ButtonsFillThePageExactlyRowByRowFromTheTopLeft()
+    {
+        using var rig = new Rig(45);
+        var s = rig.Selector;
+        var size = s.RecalculateCellSize();
+        Assert.Equal((900f - 2 * 40f) / 3f, size.X, 3);
+        Assert.Equal((1060f - 4 * 40f) / 5f, size.Y, 3);
+
+        var page = s.panels![0].GetComponent<RectTransform>()!.CanvasRect;
+        var first = s.buttons[0].Node.GetComponent<RectTransform>()!.CanvasRect;
+        var third = s.buttons[2].Node.GetComponent<RectTransform>()!.CanvasRect;
+        var fourth = s.buttons[3].Node.GetComponent<RectTransform>()!.CanvasRect;
+        var last = s.buttons[14].Node.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.Equal(size.X, first.width, 3);
+        Assert.Equal(size.Y, first.height, 3);
+        Assert.Equal(page.x, first.x, 3);
+        Assert.Equal(page.yMax, first.yMax, 3);
+        Assert.Equal(page.xMax, third.xMax, 3);
+        Assert.Equal(first.y - 40f, fourth.yMax, 3);
+        Assert.Equal(page.xMax, last.xMax, 3);
+        Assert.Equal(page.y, last.y, 3);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 0, false, true)]
+    [InlineData(16, 16, 1, true, true)]
+    [InlineData(30, 30, 1, true, true)]
+    [InlineData(45, 45, 2, true, false)]
+    [InlineData(100, 45, 2, true, false)]
+    [InlineData(0, 0, 0, false, true)]
+    [InlineData(-3, 0, 0, false, true)]
+    public void EnablingLevelsUnlocksThemAndShowsThePageOfTheNewest(int number, int unlocked, int page, bool prev, bool next)
+    {
+        using var rig = new Rig(45);
+        var s = rig.Selector;
+        s.EnableLevels(number);
+        Assert.Equal(unlocked, s.enabledLevels);
+        for (int i = 0; i < 45; i++) Assert.Equal(i < unlocked, s.buttons[i].Interactable);
+        Assert.Equal(page, s.currentPage);
+        for (int k = 0; k < 3; k++) Assert.Equal(k == page, s.panels![k].ActiveSelf);
+        Assert.Equal(prev, rig.Prev.Interactable);
+        Assert.Equal(next, rig.Next.Interactable);
+        Assert.Same(unlocked > 0 ? s.buttons[unlocked - 1] : null, s.LastActiveButton);
+    }
+
+    [Fact]
+    public void UnlockedButtonsStayUnlockedAndOnlyTheyLoadTheirLevel()
+    {
+        using var rig = new Rig(45);
+        var s = rig.Selector;
+        s.EnableLevels(20);
+        s.EnableLevels(2);
+        Assert.True(s.buttons[19].Interactable);
+        Assert.False(s.buttons[20].Interactable);
+        Assert.Same(s.buttons[1], s.LastActiveButton);
+        Assert.Equal(0, s.currentPage);
+        rig.Ui.Host.Step();
+
+        rig.Click(s.buttons[1]);
+        rig.Click(s.buttons[14]);
+        Assert.Equal(new[] { 1, 14 }, s.loaded);
+        // The copies dropped the template's own click handling.
+        Assert.DoesNotContain("template", rig.clicks);
+    }
+
+    // Each step clicks the named page button, if it can be pressed; then the page shown and which page buttons
+    // can be pressed are checked.
+    [Theory]
+    [InlineData(false, "start:0 P- N+", "next:1 P+ N+", "next:2 P+ N-", "next:2 P+ N-", "prev:1 P+ N+", "prev:0 P- N+", "prev:0 P- N+")]
+    [InlineData(true, "start:0 P+ N+", "prev:2 P+ N+", "next:0 P+ N+", "next:1 P+ N+", "prev:0 P+ N+", "next:1 P+ N+", "next:2 P+ N+", "next:0 P+ N+")]
+    public void PagingStopsAtTheEndsOrWrapsAround(bool circular, params string[] steps)
+    {
+        using var rig = new Rig(45, circular);
+        var s = rig.Selector;
+        s.EnableLevels(1);
+        rig.Ui.Host.Step();
+        foreach (var step in steps)
+        {
+            var parts = step.Split(' ');
+            var (action, page) = (parts[0].Split(':')[0], int.Parse(parts[0].Split(':')[1]));
+            if (action == "next") rig.Click(rig.Next);
+            else if (action == "prev") rig.Click(rig.Prev);
+            Assert.True(page == s.currentPage, $"{step}: on page {s.currentPage}");
+            for (int k = 0; k < 3; k++) Assert.Equal(k == page, s.panels![k].ActiveInHierarchy);
+            Assert.True((parts[1] == "P+") == rig.Prev.Interactable, $"{step}: prev");
+            Assert.True((parts[2] == "N+") == rig.Next.Interactable, $"{step}: next");
+        }
+
+        Assert.Empty(s.loaded);
+    }
+
+    [Fact]
+    public void ASinglePageHasNoPagingUnlessItWraps()
+    {
+        using var rig = new Rig(7);
+        rig.Selector.EnableLevels(7);
+        Assert.False(rig.Prev.Interactable);
+        Assert.False(rig.Next.Interactable);
+
+        using var wrapping = new Rig(7, circular: true);
+        wrapping.Selector.EnableLevels(7);
+        wrapping.Ui.Host.Step();
+        wrapping.Click(wrapping.Next);
+        wrapping.Click(wrapping.Prev);
+        Assert.Equal(0, wrapping.Selector.currentPage);
+        Assert.True(wrapping.Selector.panels![0].ActiveSelf);
+    }
+
+    [Fact]
+    public void WithoutLevelsNothingIsMadeAndEveryCommandRefusesQuietly()
+    {
+        using var rig = new Rig(0);
+        var s = rig.Selector;
+        Assert.Empty(s.Node.Children);
+        Assert.Empty(s.buttons);
+        Assert.Equal(Vector2.Zero, s.RecalculateCellSize());
+        s.EnableLevels(5);
+        s.NextPanel();
+        s.PrevPanel();
+        s.CheckPrevNextButtons(0);
+        Assert.Equal(0, s.enabledLevels);
+        Assert.Null(s.LastActiveButton);
+        Assert.False(rig.Prev.Interactable);
+        Assert.False(rig.Next.Interactable);
+    }
+
+    [Fact]
+    public void WithoutATemplateTheButtonsStillShowTheirNumbers()
+    {
+        using var ui = new UiFixture();
+        var s = ui.Box("Levels", 0, 0, 600, 600).AddComponent<RecordingSelector>(l => l.buttonsPerRow = 2);
+        s.CreateLevelSelector(3);
+        ui.Host.Step();
+        Assert.Equal(1, s.PageCount);
+        Assert.Equal("Lv 3", s.buttons[2].Node.GetComponentInChildren<TextLabel>()!.Text);
+        s.EnableLevels(3);
+        ui.Host.Step();
+        ui.Host.Click(s.buttons[2].Node.GetComponent<RectTransform>()!.ScreenRect.center);
+        ui.Host.Step(2);
+        Assert.Equal(new[] { 2 }, s.loaded);
+    }
+}
