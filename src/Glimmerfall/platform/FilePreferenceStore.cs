@@ -11,6 +11,10 @@ namespace Glimmerfall.Platform;
 public sealed class FilePreferenceStore : PreferenceStore
 {
     const int FormatVersion = 1;
+
+    // The file is read by people too: keep quotes and letters as they are. It is never embedded in a page.
+    static readonly System.Text.Encodings.Web.JavaScriptEncoder ReadableText =
+        System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
     readonly ILog log;
     bool saveFailureLogged;
 
@@ -123,7 +127,7 @@ public sealed class FilePreferenceStore : PreferenceStore
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = ReadableText }))
                 {
                     w.WriteStartObject();
                     w.WriteNumber("version", FormatVersion);
