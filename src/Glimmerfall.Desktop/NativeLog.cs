@@ -15,6 +15,20 @@ internal static unsafe class NativeLog
     static ILog? target;
     static List<string>? held;
     static bool installed;
+    static bool openingWindow;
+
+    // What the windowing library says just before the native side gives up on the window: no display, no
+    // suitable OpenGL version or pixel format, or a failed start.
+    static readonly string[] WindowFailures =
+    {
+        "GLFW: Failed to initialize", "GLFW: Error: 65542", "GLFW: Error: 65543", "GLFW: Error: 65545", "GLFW: Error: 65550",
+    };
+
+    /// <summary>
+    /// Called, with what the library said, when it reports that the window could not be made. It does not stop
+    /// there but goes on into a crash, so a program uses this to say why and end itself cleanly.
+    /// </summary>
+    public static Action<string>? WindowFailed { get; set; }
 
     public static void Attach(ILog log)
     {
@@ -38,10 +52,17 @@ internal static unsafe class NativeLog
                 target = null;
     }
 
-    /// <summary>Keeps the messages written until <see cref="EndHolding"/> instead of logging them.</summary>
-    public static void BeginHolding()
+    /// <summary>
+    /// Keeps the messages written until <see cref="EndHolding"/> instead of logging them; while the window is
+    /// being opened, watches them for its failure.
+    /// </summary>
+    public static void BeginHolding(bool openingWindow = false)
     {
-        lock (Gate) held = new List<string>();
+        lock (Gate)
+        {
+            held = new List<string>();
+            NativeLog.openingWindow = openingWindow;
+        }
     }
 
     public static List<string> EndHolding()
@@ -50,6 +71,7 @@ internal static unsafe class NativeLog
         {
             var lines = held ?? new List<string>();
             held = null;
+            openingWindow = false;
             return lines;
         }
     }
@@ -61,19 +83,21 @@ internal static unsafe class NativeLog
         try
         {
             string message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args).TrimEnd();
+            string failure;
             lock (Gate)
             {
-                if (held != null)
+                if (!openingWindow || !WindowFailures.Any(f => message.StartsWith(f, StringComparison.Ordinal)))
                 {
-                    held.Add(message);
+                    if (held != null) held.Add(message);
+                    else target?.Write(level >= (int)TraceLogLevel.Error ? LogLevel.Error : LogLevel.Warning, "raylib: " + message);
                     return;
                 }
 
-                var log = target;
-                if (log == null) return;
-                var logLevel = level >= (int)TraceLogLevel.Error ? LogLevel.Error : LogLevel.Warning;
-                log.Write(logLevel, "raylib: " + message);
+                failure = held != null ? string.Join("; ", held.Append(message)) : message;
+                target?.Error("raylib: " + failure);
             }
+
+            WindowFailed?.Invoke(failure);
         }
         catch (Exception)
         {

@@ -14,6 +14,11 @@ public static class Program
     public static int Main()
     {
         RaylibHost? host = null;
+        NativeLog.WindowFailed = reason =>
+        {
+            Console.Error.WriteLine($"Glimmerfall cannot start: The window cannot be opened ({reason})");
+            Environment.Exit(1);
+        };
         try
         {
             var assets = Environment.GetEnvironmentVariable(AssetsVariable);

@@ -223,9 +223,9 @@ public sealed class RaylibHost : Host
 
     void OpenWindow()
     {
-        if (DisplayCheck.Problem() is { } problem) throw new InvalidOperationException($"The window cannot be opened: {problem}");
+        using var display = DisplayCheck.Connect();
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        NativeLog.BeginHolding();
+        NativeLog.BeginHolding(openingWindow: true);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         windowOpen = Raylib.IsWindowReady();
         var messages = NativeLog.EndHolding();

@@ -87,6 +87,14 @@ public sealed class DrawingTests : IDisposable
             t.FontSize = 120;
             t.Alignment = TextAlignment.LowerRight;
         });
+        // Turned half round, text laid out from the upper left reads upside down from the lower right.
+        var upsideDown = TestScenes.Box(canvas, new Vector2(0, -800), new Vector2(1000, 300), n => n.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI))
+            .AddComponent<TextLabel>(t =>
+            {
+                t.Text = "Glimmer";
+                t.FontSize = 120;
+                t.Alignment = TextAlignment.UpperLeft;
+            });
         host.RunFrames(2);
         var frame = host.CaptureFrame();
         Save(host, "interface");
@@ -100,6 +108,7 @@ public sealed class DrawingTests : IDisposable
 
         AssertTextInside(frame, left.ScreenRect, left.Lines[0], 60, TextAlignment.UpperLeft, host);
         AssertTextInside(frame, right.ScreenRect, right.Lines[0], 60, TextAlignment.LowerRight, host);
+        AssertTextInside(frame, upsideDown.ScreenRect, upsideDown.Lines[0], 60, TextAlignment.LowerRight, host);
     }
 
     [Fact]

@@ -13,6 +13,8 @@ public sealed class ProgramTests : IDisposable
 
     public ProgramTests()
     {
+        // Held open so that the display does not reset between one program and the next.
+        _ = X11.Shared;
         assets = Path.Combine(folder.Path, "assets");
         Copy(Path.Combine(AppContext.BaseDirectory, "assets"), assets);
     }
@@ -41,7 +43,7 @@ public sealed class ProgramTests : IDisposable
 
     [Theory]
     [InlineData(null, "there is no X display")]
-    [InlineData(":97", "the X display :97 cannot be reached")]
+    [InlineData(":4242", "the X display :4242 cannot be reached")]
     public void Without_a_display_the_program_says_so_in_one_line(string? display, string reason)
     {
         var env = Environment();
@@ -57,6 +59,23 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("", stdout);
     }
 
+    [Fact]
+    public void Without_OpenGL_3_3_the_program_says_so_in_one_line()
+    {
+        var env = Environment();
+        // The software renderer here can be told to offer an older version, as an old driver would.
+        env["MESA_GL_VERSION_OVERRIDE"] = "2.1";
+        using var run = Start(env);
+        Assert.True(run.WaitForExit(Patience), "the program did not stop");
+        var (stdout, stderr) = run.Output();
+
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(stderr.TrimEnd('\n').Split('\n'));
+        Assert.StartsWith("Glimmerfall cannot start: The window cannot be opened (GLFW: Error: 65543", line);
+        Assert.Equal("", stdout);
+        Assert.Contains(LogLines(), l => l.Contains("[Error]") && l.Contains("65543"));
+    }
+
     [Theory]
     [InlineData(true, "window")]
     [InlineData(false, "window")]
@@ -66,23 +85,21 @@ public sealed class ProgramTests : IDisposable
         var env = Environment();
         env["ALSA_CONFIG_PATH"] = WriteAlsaConfig(soundDevice ? AlsaConfig.NullDevice : AlsaConfig.MissingCard);
         using var run = Start(env);
-        using (var x11 = new X11())
+        var x11 = X11.Shared;
+        ulong window = 0;
+        var clock = Stopwatch.StartNew();
+        while (window == 0 && !run.HasExited && clock.Elapsed < Patience)
         {
-            ulong window = 0;
-            var clock = Stopwatch.StartNew();
-            while (window == 0 && !run.HasExited && clock.Elapsed < Patience)
-            {
-                Thread.Sleep(100);
-                window = x11.FindWindow("Glimmerfall");
-            }
-
-            Assert.True(window != 0, "no window appeared: " + run.Output().Stderr);
-            Thread.Sleep(1000);
-            Assert.False(run.HasExited);
-            if (closedBy == "window") x11.RequestClose(window);
-            else Assert.Equal(0, kill(run.Id, 15));
-            Assert.True(run.WaitForExit(Patience), "the program did not close");
+            Thread.Sleep(100);
+            window = x11.FindWindow("Glimmerfall");
         }
+
+        Assert.True(window != 0, "no window appeared: " + run.Output().Stderr);
+        Thread.Sleep(1000);
+        Assert.False(run.HasExited);
+        if (closedBy == "window") x11.RequestClose(window);
+        else Assert.Equal(0, kill(run.Id, 15));
+        Assert.True(run.WaitForExit(Patience), "the program did not close");
 
         var (stdout, stderr) = run.Output();
         Assert.Equal(0, run.ExitCode);

@@ -14,8 +14,11 @@ public sealed class TestFolder : IDisposable
 
     public string LogPath => System.IO.Path.Combine(Path, "glimmerfall.log");
 
-    public RaylibHost Host(bool audio = false, int width = 540, int height = 960, string? assets = null) =>
-        new(new RaylibHostOptions
+    public RaylibHost Host(bool audio = false, int width = 540, int height = 960, string? assets = null)
+    {
+        // Held open so that the display does not reset between one window and the next.
+        _ = X11.Shared;
+        return new RaylibHost(new RaylibHostOptions
         {
             Width = width,
             Height = height,
@@ -25,6 +28,7 @@ public sealed class TestFolder : IDisposable
             Audio = audio,
             FrameRateCap = 0,
         });
+    }
 
     public string[] LogLines() => File.Exists(LogPath) ? File.ReadAllLines(LogPath) : Array.Empty<string>();
 

@@ -7,13 +7,9 @@ namespace Glimmerfall.Desktop.Tests;
 public sealed class WindowTests : IDisposable
 {
     readonly TestFolder folder = new();
-    readonly X11 x11 = new();
+    readonly X11 x11 = X11.Shared;
 
-    public void Dispose()
-    {
-        x11.Dispose();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
     [Fact]
     public void Opens_a_titled_portrait_window_runs_frames_and_closes_it()
@@ -104,7 +100,7 @@ public sealed class WindowTests : IDisposable
         x11.Key("F11", false);
         host.RunFrames(10);
         Assert.True(host.IsFullScreen);
-        Assert.Equal((1280, 1024), (host.World.Screen.Width, host.World.Screen.Height));
+        Assert.Equal(x11.ScreenSize(), (host.World.Screen.Width, host.World.Screen.Height));
         Assert.Contains(Key.FullScreen, probe.KeysDown);
 
         host.ToggleFullScreen();

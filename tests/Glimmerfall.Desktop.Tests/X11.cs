@@ -6,15 +6,22 @@ namespace Glimmerfall.Desktop.Tests;
 /// A client of the test's X display, to see windows as the user would and to press keys and buttons through the
 /// server, so that events reach the game the way real ones do.
 /// </summary>
-public sealed class X11 : IDisposable
+public sealed class X11
 {
     const string LibX11 = "libX11.so.6";
     const string LibXtst = "libXtst.so.6";
     const int ClientMessage = 33;
 
+    static readonly Lazy<X11> SharedConnection = new(() => new X11());
     readonly IntPtr display;
 
-    public X11()
+    /// <summary>
+    /// The test process's one connection, open until the process ends. While it is open the display never finds
+    /// itself without clients between two windows, which would make it reset, and fail the next window.
+    /// </summary>
+    public static X11 Shared => SharedConnection.Value;
+
+    X11()
     {
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
@@ -60,6 +67,13 @@ public sealed class X11 : IDisposable
         {
             Marshal.FreeHGlobal(attributes);
         }
+    }
+
+    /// <summary>The size of the display's screen in pixels.</summary>
+    public (int Width, int Height) ScreenSize()
+    {
+        var g = Geometry(XDefaultRootWindow(display));
+        return (g.Width, g.Height);
     }
 
     bool IsMapped(ulong window)
@@ -112,8 +126,6 @@ public sealed class X11 : IDisposable
         XSync(display, false);
     }
 
-    public void Dispose() => XCloseDisplay(display);
-
     [StructLayout(LayoutKind.Explicit, Size = 192)]
     struct ClientMessageEvent
     {
@@ -128,7 +140,6 @@ public sealed class X11 : IDisposable
     }
 
     [DllImport(LibX11)] static extern IntPtr XOpenDisplay(string name);
-    [DllImport(LibX11)] static extern int XCloseDisplay(IntPtr display);
     [DllImport(LibX11)] static extern ulong XDefaultRootWindow(IntPtr display);
     [DllImport(LibX11)] static extern int XQueryTree(IntPtr display, ulong window, out ulong root, out ulong parent, out IntPtr children, out uint count);
     [DllImport(LibX11)] static extern int XFetchName(IntPtr display, ulong window, out IntPtr name);
