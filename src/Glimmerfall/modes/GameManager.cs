@@ -20,7 +20,7 @@ public sealed class GameManager : Component
     static GameManager? instance;
 
     public BaseGame? vsGame;
-    public BaseGame? tutorGame;
+    public BotGame? tutorGame;
     public MainGame? defaultGame;
     public PuzzleGame? puzzleGame;
     public CameraFitter? fitter;

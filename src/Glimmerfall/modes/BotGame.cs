@@ -1,0 +1,94 @@
+namespace Glimmerfall.Modes;
+
+/// <summary>
+/// The endless game with a bot attached: whenever the shown score has stood still for longer than the bot's
+/// reaction time, the bot makes (or shows) its next move. The tutorial and the versus mode's upper board.
+/// </summary>
+public class BotGame : Game
+{
+    public Bot? bot;
+    public BotDifficult botDifficult = BotDifficult.tutor;
+    public bool botEnabled = true;
+
+    /// <summary>The shown score when last looked at.</summary>
+    public float prevScore;
+
+    /// <summary>Seconds since the shown score last changed.</summary>
+    public float botTimeout;
+
+    public bool BotEnabled => botEnabled;
+
+    public BotDifficult BotDifficult
+    {
+        get => botDifficult;
+        set => botDifficult = value;
+    }
+
+    /// <summary>Seconds of standstill the bot waits before each move at a difficulty; 3 for the tutor and any unknown value.</summary>
+    public static float ReactionTimeOf(BotDifficult level) => level switch
+    {
+        BotDifficult.easy => 1.5f,
+        BotDifficult.normal => 1.0f,
+        BotDifficult.hard => 0.5f,
+        BotDifficult.god => 0.2f,
+        BotDifficult.devs => 0f,
+        _ => 3.0f,
+    };
+
+    public void EnableBot()
+    {
+        botEnabled = true;
+        bot?.Enable();
+    }
+
+    public void DisableBot()
+    {
+        botEnabled = false;
+        bot?.Disable();
+    }
+
+    public override void Reset()
+    {
+        base.Reset();
+        prevScore = 0f;
+        botTimeout = 0f;
+        if (!botEnabled || bot == null) return;
+        bot.Enable();
+        bot.ReactionTime = ReactionTimeOf(botDifficult);
+    }
+
+    protected override void GameUpdate()
+    {
+        base.GameUpdate();
+        // A game that topped out in this very step has been stopped: its bot stays down.
+        if (botEnabled && Enabled) BotStep();
+    }
+
+    void BotStep()
+    {
+        if (prevScore != partialScore)
+        {
+            prevScore = partialScore;
+            botTimeout = 0f;
+            return;
+        }
+
+        botTimeout += Time.DeltaTime;
+        if (bot == null || botTimeout <= bot.ReactionTime) return;
+        bot.Enable();
+        bot.NextMove();
+        botTimeout = 0f;
+    }
+
+    public override void Stop()
+    {
+        bot?.Disable();
+        base.Stop();
+    }
+
+    public override void Pause()
+    {
+        bot?.Disable();
+        base.Pause();
+    }
+}
