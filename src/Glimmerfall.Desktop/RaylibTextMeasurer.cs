@@ -19,6 +19,7 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
     {
         if (fontSize <= 0f || !float.IsFinite(fontSize)) return Vector2.Zero;
         if (string.IsNullOrEmpty(text)) return new Vector2(0f, fontSize);
+        if (text.IndexOf('\n') < 0) return new Vector2(font.LineWidth(text, fontSize), fontSize);
         float width = 0f;
         int lines = 0;
         foreach (var line in text.Split('\n'))

@@ -56,19 +56,19 @@ public sealed class BoardTests : IDisposable
         int checkedCells = 0;
         var failures = new List<string>();
         for (int i = 0; i < board.Rows; i++)
-        for (int j = 0; j < board.width; j++)
-        {
-            if (board[i, j] is not { } gem) continue;
-            var p = camera.WorldToScreenPoint(gem.Node.Position);
-            // Row 0 is the entering row, below the playfield's edge.
-            if (i == 0) continue;
-            Assert.InRange(p.X, 0, frame.Width - 1);
-            Assert.InRange(p.Y, 0, frame.Height - 1);
-            var seen = frame.At(new Vector2(p.X, p.Y));
-            if (!ShowsColour(seen, Palette[gem.ID]))
-                failures.Add($"cell ({i}, {j}) of kind {gem.ID} at pixel ({p.X:0}, {p.Y:0}) shows {seen}, not {Palette[gem.ID]}");
-            checkedCells++;
-        }
+            for (int j = 0; j < board.width; j++)
+            {
+                if (board[i, j] is not { } gem) continue;
+                var p = camera.WorldToScreenPoint(gem.Node.Position);
+                // Row 0 is the entering row, below the playfield's edge.
+                if (i == 0) continue;
+                Assert.InRange(p.X, 0, frame.Width - 1);
+                Assert.InRange(p.Y, 0, frame.Height - 1);
+                var seen = frame.At(new Vector2(p.X, p.Y));
+                if (!ShowsColour(seen, Palette[gem.ID]))
+                    failures.Add($"cell ({i}, {j}) of kind {gem.ID} at pixel ({p.X:0}, {p.Y:0}) shows {seen}, not {Palette[gem.ID]}");
+                checkedCells++;
+            }
 
         Assert.Equal(40, checkedCells);
         Assert.True(failures.Count == 0, string.Join("\n", failures));

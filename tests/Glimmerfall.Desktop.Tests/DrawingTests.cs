@@ -177,15 +177,15 @@ public sealed class DrawingTests : IDisposable
     {
         int minX = int.MaxValue, maxX = int.MinValue, minY = int.MaxValue, maxY = int.MinValue;
         for (int y = 0; y < frame.Height; y++)
-        for (int x = 0; x < frame.Width; x++)
-        {
-            if (!rect.Contains(new Vector2(x + 0.5f, y + 0.5f))) continue;
-            if (frame.GetPixel(x, y).r < 128) continue;
-            minX = Math.Min(minX, x);
-            maxX = Math.Max(maxX, x);
-            minY = Math.Min(minY, y);
-            maxY = Math.Max(maxY, y);
-        }
+            for (int x = 0; x < frame.Width; x++)
+            {
+                if (!rect.Contains(new Vector2(x + 0.5f, y + 0.5f))) continue;
+                if (frame.GetPixel(x, y).r < 128) continue;
+                minX = Math.Min(minX, x);
+                maxX = Math.Max(maxX, x);
+                minY = Math.Min(minY, y);
+                maxY = Math.Max(maxY, y);
+            }
 
         Assert.True(minX <= maxX, $"no text drawn in {rect}");
         var measured = host.World.Text.Measure(line, fontSize);
