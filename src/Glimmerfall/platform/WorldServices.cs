@@ -11,4 +11,7 @@ public sealed class WorldServices
     public required ITextMeasurer Text { get; init; }
 
     public ApplicationControl Application { get; init; } = new();
+
+    /// <summary>Opens web addresses in the system's browser; reach it through <see cref="Platform.UrlOpener.Open(World, string?)"/>, which checks them. Without one, nothing opens.</summary>
+    public IUrlOpener UrlOpener { get; init; } = Platform.UrlOpener.None;
 }

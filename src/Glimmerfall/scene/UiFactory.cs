@@ -77,6 +77,7 @@ public sealed class UiFactory
         });
         var button = node.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
+        node.AddComponent<Glimmerfall.Screens.ButtonEvent>();
         var label = Rect(node, "Caption", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         label.AddComponent<TextLabel>(t =>
         {
