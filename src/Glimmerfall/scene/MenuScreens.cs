@@ -46,6 +46,8 @@ public sealed class MenuScreens
 
     public PuzzleSetup Puzzle { get; private set; } = null!;
 
+    public LevelSelectScreens LevelSelect { get; private set; } = null!;
+
     /// <summary>The main menu's difficulty buttons, in the order of <see cref="Difficulties"/>.</summary>
     public Button[] ModeButtons { get; private set; } = Array.Empty<Button>();
 
@@ -87,6 +89,7 @@ public sealed class MenuScreens
         m.BuildGameOver(ui, over);
         m.Register(over, "GameOver", 1).onBeginEvent.AddListener(() => m.ShowResult(scene));
         m.Puzzle = PuzzleSetup.BuildScreens(ui, m);
+        m.LevelSelect = LevelSelectScreens.Build(ui, m);
 
         root.AddComponent<Animator>(a =>
         {

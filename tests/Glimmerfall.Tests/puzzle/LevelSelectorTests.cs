@@ -1,7 +1,11 @@
 using System.Numerics;
 using Glimmerfall.Platform;
 using Glimmerfall.Puzzle;
+using Glimmerfall.Records;
+using Glimmerfall.Scene;
+using Glimmerfall.Screens;
 using Glimmerfall.Tests.Platform;
+using Glimmerfall.Tests.Scenarios;
 using Xunit;
 
 namespace Glimmerfall.Tests.Puzzle;
@@ -239,5 +243,238 @@ public class LevelSelectorTests
         ui.Host.Click(s.buttons[2].Node.GetComponent<RectTransform>()!.ScreenRect.center);
         ui.Host.Step(2);
         Assert.Equal(new[] { 2 }, s.loaded);
+    }
+
+    // The selection screen in the whole game.
+
+    const string SelectorScreen = "PuzzleLevelSelector";
+
+    /// <summary>The game with a stored profile whose current level is <paramref name="currLevel"/>, on the main menu.</summary>
+    static SceneDriver Game(int currLevel)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(ProfileManager.SaveKey, "{\"currLevel\":" + currLevel + "}");
+        var d = new SceneDriver(preferences: store);
+        Assert.True(d.Until(() => d.Shown("Home")));
+        d.Seconds(0.5f);
+        return d;
+    }
+
+    static LevelSelectScreens Screens(SceneDriver d) => d.Scene.Screens.LevelSelect;
+
+    /// <summary>Goes from the main menu to the selection screen and waits for it to settle.</summary>
+    static void OpenSelector(SceneDriver d)
+    {
+        d.Click(Screens(d).PuzzlesButton);
+        Assert.True(d.Until(() => d.Shown(SelectorScreen) && !d.Shown("Home"), 2f));
+        d.Seconds(0.5f);
+    }
+
+    static void Back(SceneDriver d)
+    {
+        d.Click(Screens(d).BackButton);
+        Assert.True(d.Until(() => d.Shown("Home") && !d.Shown(SelectorScreen), 2f));
+        d.Seconds(0.5f);
+    }
+
+    /// <summary>Chooses a level on the selection screen, paging to it first, and waits until it can be played.</summary>
+    static void Choose(SceneDriver d, int level)
+    {
+        var s = Screens(d);
+        while (s.Selector.currentPage < level / 15) d.Click(s.NextButton);
+        while (s.Selector.currentPage > level / 15) d.Click(s.PrevButton);
+        d.Click(s.Selector.buttons[level]);
+        Assert.True(d.Until(() => d.Shown("Singleplayer") && !d.Shown(SelectorScreen), 2f));
+        Assert.Equal(level, d.Game().CurLevel!.ID);
+        d.UntilPlayable();
+    }
+
+    static void CompleteByDragging(SceneDriver d)
+    {
+        d.DragSolution();
+        Assert.True(d.Until(() => d.Shown("PuzzleComplete"), 5f));
+        d.Seconds(0.5f);
+    }
+
+    /// <summary>The pulsing highlights that run, with the buttons they run on.</summary>
+    static List<BlinkButton> Pulses(SceneDriver d)
+    {
+        var all = new List<BlinkButton>();
+        d.World.FindAll(all);
+        return all.FindAll(b => b.Enabled);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 0, false, true, "0 of 45 solved")]
+    [InlineData(15, 16, 1, true, true, "15 of 45 solved")]
+    [InlineData(44, 45, 2, true, false, "44 of 45 solved")]
+    [InlineData(45, 45, 2, true, false, "Every level solved!")]
+    [InlineData(-7, 1, 0, false, true, "0 of 45 solved")]
+    public void TheSelectorOpensTheStoredProgressOnThePageOfTheNewestLevel(int currLevel, int open, int page, bool prev,
+        bool next, string progress)
+    {
+        using var d = Game(currLevel);
+        OpenSelector(d);
+        var s = Screens(d);
+        for (int i = 0; i < 45; i++) Assert.Equal(i < open, s.Selector.buttons[i].Interactable);
+        Assert.Equal(page, s.Selector.currentPage);
+        Assert.True(s.Selector.panels![page].ActiveInHierarchy);
+        Assert.Equal(prev, s.PrevButton.Interactable);
+        Assert.Equal(next, s.NextButton.Interactable);
+        Assert.Equal(progress, s.ProgressLabel.Text);
+        Assert.Equal($"{page + 1} / 3", s.PageLabel.Text);
+
+        var pulse = Assert.Single(Pulses(d));
+        Assert.Same(s.Selector.buttons[open - 1].Node, pulse.Node);
+        Assert.Same(s.Selector.buttons[open - 1], s.Selector.lastActiveButton);
+        Assert.Equal(new Vector3(1.1f, 1.1f, 1f), pulse.MaxScale);
+        Assert.Equal(0.9f, pulse.Speed);
+        Assert.Equal(Color.White, pulse.TextHighlightColor);
+        Assert.Equal((Color)new Color32(241, 215, 123, 255), pulse.HighlightColor);
+    }
+
+    [Fact]
+    public void ThePulseStaysWithoutNewProgressAndMovesOnWithItRestoringTheOldButton()
+    {
+        using var d = Game(0);
+        OpenSelector(d);
+        var s = Screens(d).Selector;
+        var first = s.buttons[0];
+        var pulse = Assert.Single(Pulses(d));
+        Back(d);
+        OpenSelector(d);
+        Assert.Same(pulse, Assert.Single(Pulses(d)));
+        Assert.Same(first, s.lastActiveButton);
+
+        Choose(d, 0);
+        CompleteByDragging(d);
+        Assert.Equal(1, ProfileManager.Instance.CurrLevel);
+        // Left mid-pulse when the screen went, the first button is still grown and tinted.
+        Assert.True(first.Node.LocalScale.X > 1.0001f);
+
+        d.Click(d.Scene.Puzzle.CompleteMenuButton);
+        Assert.True(d.Until(() => d.Shown(SelectorScreen) && !d.Shown("PuzzleComplete") && !d.Shown("Singleplayer"), 3f));
+        var moved = Assert.Single(Pulses(d));
+        Assert.Same(s.buttons[1].Node, moved.Node);
+        Assert.Same(s.buttons[1], s.lastActiveButton);
+        Assert.Equal(Vector3.One, first.Node.LocalScale);
+        Assert.Equal(pulse.imgBaseColor, first.Node.GetComponent<Image>()!.Color);
+        Assert.Equal(pulse.tmpBaseColor, first.Node.GetComponentInChildren<TextLabel>()!.Color);
+        Assert.True(s.buttons[1].Interactable);
+        Assert.False(s.buttons[2].Interactable);
+    }
+
+    [Fact]
+    public void ALockedLevelCannotBeChosenAndAnOpenOneStartsInThePuzzleGame()
+    {
+        using var d = Game(5);
+        OpenSelector(d);
+        var s = Screens(d).Selector;
+        d.Click(s.buttons[6]);
+        d.Seconds(0.5f);
+        Assert.True(d.Shown(SelectorScreen));
+        Assert.NotSame(d.Game(), d.Scene.Manager.GameScript);
+
+        d.Click(s.buttons[2]);
+        Assert.True(d.Until(() => d.Shown("Singleplayer") && !d.Shown(SelectorScreen), 2f));
+        Assert.Same(d.Game(), d.Scene.Manager.GameScript);
+        Assert.Equal(2, d.Game().CurLevel!.ID);
+        d.UntilPlayable();
+        Assert.Equal("Level 3", d.Scene.Puzzle.LevelLabel.Text);
+    }
+
+    [Fact]
+    public void TheNextLevelAfterACompletedLevelIsTheFollowingOne()
+    {
+        using var d = Game(0);
+        OpenSelector(d);
+        Choose(d, 0);
+        CompleteByDragging(d);
+        d.Click(d.Scene.Puzzle.NextLevelButton);
+        Assert.True(d.Until(() => !d.Shown("PuzzleComplete") && d.Game().CurLevel!.ID == 1, 2f));
+        Assert.True(d.Shown("Singleplayer"));
+        d.UntilPlayable();
+        CompleteByDragging(d);
+        Assert.Equal(2, ProfileManager.Instance.CurrLevel);
+    }
+
+    [Fact]
+    public void AfterAPlaybackOfTheNewestLevelTheNextLevelIsThatLevelAgainForThePlayer()
+    {
+        using var d = Game(0);
+        OpenSelector(d);
+        Choose(d, 0);
+        var game = d.Game();
+        d.DragMove(2, 1, 2, 0);
+        Assert.True(d.Until(() => d.Shown("PuzzleFailed"), 4f));
+        d.Seconds(0.5f);
+        d.Click(d.Scene.Puzzle.SolutionButton);
+        Assert.True(d.Until(() => d.Shown("PuzzleComplete"), 20f));
+        d.Seconds(0.5f);
+        Assert.Equal(0, ProfileManager.Instance.CurrLevel);
+
+        var played = game.CurLevel;
+        d.Click(d.Scene.Puzzle.NextLevelButton);
+        Assert.True(d.Until(() => !d.Shown("PuzzleComplete"), 2f));
+        Assert.Same(played, game.CurLevel);
+        Assert.False(game.solve);
+        d.UntilPlayable();
+        // The player's own game: the pause control comes back at the end of the countdown.
+        Assert.True(d.Until(() => d.Scene.Screens.PauseButton.Interactable, 3f));
+        CompleteByDragging(d);
+        Assert.Equal(1, ProfileManager.Instance.CurrLevel);
+    }
+
+    [Fact]
+    public void AfterTheLastLevelTheNextLevelCommandReturnsToTheSelector()
+    {
+        using var d = Game(44);
+        OpenSelector(d);
+        Choose(d, 44);
+        CompleteByDragging(d);
+        Assert.Equal(45, ProfileManager.Instance.CurrLevel);
+        d.Click(d.Scene.Puzzle.NextLevelButton);
+        Assert.True(d.Until(() => d.Shown(SelectorScreen) && !d.Shown("PuzzleComplete") && !d.Shown("Singleplayer"), 3f));
+        Assert.Equal("Every level solved!", Screens(d).ProgressLabel.Text);
+        Assert.True(Screens(d).Selector.buttons[44].Interactable);
+        // The finished board goes off the screen rather than stay under the menu.
+        Assert.True(d.Until(() => d.PuzzleBoard().Rows == 0 || !d.PuzzleBoard().Node.ActiveInHierarchy, 3f));
+    }
+
+    // After "PuzzleComplete" for level `played` with the profile at `currLevel`: "next" starts level `played` + 1,
+    // "same" starts `played` again, "selector" goes back to the selection screen.
+    [Theory]
+    [InlineData(4, 3, "next")]
+    [InlineData(10, 3, "next")]
+    [InlineData(3, 3, "same")]
+    [InlineData(45, 44, "selector")]
+    [InlineData(45, 3, "next")]
+    public void TheNextLevelCommandFollowsTheProgress(int currLevel, int played, string outcome)
+    {
+        using var d = Game(currLevel);
+        OpenSelector(d);
+        Choose(d, played);
+        var game = d.Game();
+        var level = game.CurLevel;
+        // The state a completed level leaves: the game stopped under the level-complete screen.
+        game.Enabled = false;
+        AnimationManager.Instance!.Play("PuzzleComplete");
+        Assert.True(d.Until(() => d.Shown("PuzzleComplete"), 1f));
+        d.Seconds(0.5f);
+
+        d.Click(d.Scene.Puzzle.NextLevelButton);
+        if (outcome == "selector")
+        {
+            Assert.True(d.Until(() => d.Shown(SelectorScreen) && !d.Shown("Singleplayer") && !d.Shown("PuzzleComplete"), 3f));
+            return;
+        }
+
+        Assert.True(d.Until(() => !d.Shown("PuzzleComplete"), 2f));
+        Assert.True(d.Shown("Singleplayer"));
+        Assert.Same(game, d.Scene.Manager.GameScript);
+        if (outcome == "same") Assert.Same(level, game.CurLevel);
+        else Assert.Equal(played + 1, game.CurLevel!.ID);
+        d.UntilPlayable();
+        Assert.Equal(currLevel, ProfileManager.Instance.CurrLevel);
     }
 }
