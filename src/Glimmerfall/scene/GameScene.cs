@@ -43,6 +43,8 @@ public sealed class GameScene
 
     public PuzzleSetup Puzzle { get; private set; } = null!;
 
+    public TutorialSetup Tutorial { get; private set; } = null!;
+
     public static GameScene Build(World world)
     {
         var scene = new GameScene();
@@ -108,12 +110,15 @@ public sealed class GameScene
             g.readyGo = scene.Screens.ReadyGo;
             g.difficult = (int)Difficult.normal;
         });
+        scene.Tutorial = scene.Screens.Tutorial;
+        scene.Tutorial.BuildGame(world, play, gemTemplate, scene.Screens);
         scene.Puzzle = scene.Screens.Puzzle;
         scene.Puzzle.BuildGame(world, play);
 
         scene.Manager = world.CreateNode("GameManager").AddComponent<GameManager>(m =>
         {
             m.defaultGame = scene.MainGame;
+            m.tutorGame = scene.Tutorial.Game;
             m.puzzleGame = scene.Puzzle.Game;
             m.fitter = scene.Fitter;
         });

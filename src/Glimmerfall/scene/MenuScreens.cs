@@ -46,6 +46,8 @@ public sealed class MenuScreens
 
     public PuzzleSetup Puzzle { get; private set; } = null!;
 
+    public TutorialSetup Tutorial { get; private set; } = null!;
+
     public LevelSelectScreens LevelSelect { get; private set; } = null!;
 
     /// <summary>The main menu's difficulty buttons, in the order of <see cref="Difficulties"/>.</summary>
@@ -88,6 +90,7 @@ public sealed class MenuScreens
         var over = m.Screen(ui, root, "GameOver");
         m.BuildGameOver(ui, over);
         m.Register(over, "GameOver", 1).onBeginEvent.AddListener(() => m.ShowResult(scene));
+        m.Tutorial = TutorialSetup.BuildScreens(ui, m);
         m.Puzzle = PuzzleSetup.BuildScreens(ui, m);
         m.LevelSelect = LevelSelectScreens.Build(ui, m);
 
@@ -265,11 +268,15 @@ public sealed class MenuScreens
         AnimationManager.Instance?.EndAndPlay("Singleplayer");
     }
 
-    /// <summary>A new game at the difficulty of the game that just ended.</summary>
+    /// <summary>
+    /// A new game of the mode that just ended: the tutorial again after the tutorial (whose difficulty is not its
+    /// mode number), otherwise the endless game at its difficulty, which is the mode number it was loaded with.
+    /// </summary>
     static void PlayAgain()
     {
         AnimationManager.Instance?.End("GameOver");
-        if (GameManager.Instance is { GameScript: { } game } manager) manager.LoadGameMode(game.difficult);
+        if (GameManager.Instance is not { GameScript: { } game } manager) return;
+        manager.LoadGameMode(game == manager.tutorGame ? TutorialSetup.Mode : game.difficult);
     }
 
     static void BackToMenu()
@@ -282,7 +289,8 @@ public sealed class MenuScreens
     {
         var profile = ProfileManager.Instance;
         GameOverScore.Text = profile.LastScore.ToString(Game.ScoreFormat);
-        var level = (Difficult)scene.MainGame.difficult;
+        // The records of the game that ended: the tutorial keeps its own difficulty's.
+        var level = (Difficult)(GameManager.Instance?.GameScript?.difficult ?? scene.MainGame.difficult);
         GameOverBest.Text = $"Best {profile.GetScore(level).ToString(Game.ScoreFormat)}   Combo x{profile.GetCombo(level)}";
     }
 

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Glimmerfall.Board;
+using Glimmerfall.Modes;
+using Glimmerfall.Platform;
+using Glimmerfall.Screens;
+
+namespace Glimmerfall.Scene;
+
+/// <summary>
+/// The tutorial's part of the scene: its button on the main menu and a hint on the play screen (shown while
+/// the tutorial is the active game), built with the menus (<see cref="BuildScreens"/>); then the tutorial game,
+/// a bot game with its own board and its bot's finger under the games' parent (<see cref="BuildGame"/>).
+/// </summary>
+public sealed class TutorialSetup
+{
+    /// <summary>The game manager's mode number of the tutorial.</summary>
+    public const int Mode = 0;
+
+    public const string Caption = "Tutorial";
+
+    public const string HintText = "Hold a gem and drag it sideways or up and down: three of a kind in a line explode. " +
+                                   "Wait a moment and a finger shows you a move.";
+
+    // The tutorial shows its moves instead of playing them: a newcomer learns by making the swap, and a bot
+    // that plays would take the game out of their hands. The easy tuning gives the slowest stack, four kinds
+    // of gem and the longest combo window, and keeps its records apart from the four endless difficulties.
+    // The tutor's reaction time (3 s) leaves time to look for a move before the hint comes, and makes each
+    // hint cycle a calm 2 s: the finger slides over in 2/3 s and rests on the destination.
+    public const bool AutoPlay = false;
+    public const Difficult Level = Difficult.easy;
+    public const BotDifficult BotLevel = BotDifficult.tutor;
+
+    /// <summary>The finger picture is 200 × 200 pixels with its tip at pixel (88, 8) from the top left; the pivot counts from the bottom left.</summary>
+    public static readonly Vector2 FingerPivot = new(88f / 200f, 1f - 8f / 200f);
+
+    /// <summary>The picture is mostly margin: at this scale the hand itself is about as tall as a gem.</summary>
+    public const float FingerPixelsPerUnit = 180f;
+
+    /// <summary>Drawn above the gems, which draw at order 0.</summary>
+    public const int FingerOrder = 20;
+
+    TutorialSetup() { }
+
+    public BotGame Game { get; private set; } = null!;
+
+    public Grid Board { get; private set; } = null!;
+
+    public Bot Bot { get; private set; } = null!;
+
+    public SpriteRenderer Finger { get; private set; } = null!;
+
+    public Button HomeButton { get; private set; } = null!;
+
+    public TextLabel Hint { get; private set; } = null!;
+
+    /// <summary>Adds the main menu's button and the play screen's hint; called by the menus before the screen controller is added.</summary>
+    public static TutorialSetup BuildScreens(UiFactory ui, MenuScreens menus)
+    {
+        var s = new TutorialSetup();
+        s.HomeButton = menus.AddHomeButton(Caption, ResourceLoader.Palette[4], StartTutorial);
+        var playScreen = menus.PlayBar.Parent!;
+        s.Hint = ui.Label(playScreen, "Tutorial Hint", HintText, 40f, new Vector2(0.5f, 1f), new Vector2(0f, -235f),
+            new Vector2(1000f, 140f), color: UiFactory.Dim);
+        s.Hint.Node.SetActive(false);
+        playScreen.AddComponent<HintSwitch>(h => h.setup = s);
+        return s;
+    }
+
+    /// <summary>Builds the tutorial game, its board and its bot under the games' parent, with the endless game's gems.</summary>
+    public void BuildGame(World world, Node play, NodeTemplate gemTemplate, MenuScreens menus)
+    {
+        var fingerSprite = world.Resources.LoadSprite(Path.Combine("ui", "finger.png"), FingerPivot, FingerPixelsPerUnit);
+        var gameNode = world.CreateNode("Tutorial Game", play);
+        var board = world.CreateNode("Board", gameNode).AddComponent<Grid>(g =>
+        {
+            g.width = GameScene.BoardWidth;
+            g.height = GameScene.BoardHeight;
+            g.gemTemplate = gemTemplate;
+        });
+        var botNode = world.CreateNode("Bot", gameNode);
+        var finger = botNode.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = fingerSprite;
+            r.SortingOrder = FingerOrder;
+            r.Enabled = false;
+        });
+        var bot = botNode.AddComponent<Bot>(b =>
+        {
+            b.grid = board;
+            b.finger = finger;
+            b.autoPlay = AutoPlay;
+        });
+        Board = board;
+        Finger = finger;
+        Bot = bot;
+        Game = gameNode.AddComponent<BotGame>(g =>
+        {
+            g.grid = board;
+            g.score = menus.Score;
+            g.time = menus.Time;
+            g.readyGo = menus.ReadyGo;
+            g.difficult = (int)Level;
+            g.bot = bot;
+            g.botDifficult = BotLevel;
+        });
+    }
+
+    static void StartTutorial()
+    {
+        GameManager.Instance?.LoadGameMode(Mode);
+        AnimationManager.Instance?.EndAndPlay("Singleplayer");
+    }
+
+    /// <summary>Shows the hint while the tutorial is the active game.</summary>
+    sealed class HintSwitch : Component
+    {
+        public TutorialSetup? setup;
+        bool? shown;
+
+        protected internal override void Update()
+        {
+            if (setup == null) return;
+            bool tutorial = setup.Game != null && GameManager.Instance?.GameScript == setup.Game;
+            if (tutorial == shown) return;
+            shown = tutorial;
+            setup.Hint.Node.SetActive(tutorial);
+        }
+    }
+}
