@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using Glimmerfall.Platform;
+using Glimmerfall.Scene;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Glimmerfall.Desktop.Tests;
+
+/// <summary>The puzzle mode on screen: choose a level, solve it, go on to the next, fail one and watch its solution.</summary>
+public sealed class PuzzleScreensTests : IDisposable
+{
+    readonly TestFolder folder = new();
+    readonly ITestOutputHelper output;
+
+    public PuzzleScreensTests(ITestOutputHelper output) => this.output = output;
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void A_level_is_chosen_solved_followed_by_the_next_failed_and_its_solution_shown()
+    {
+        using var host = folder.Host();
+        GameScene scene = null!;
+        host.Load(world => scene = GameScene.Build(world));
+        var screens = scene.Screens.Manager;
+        var select = scene.Screens.LevelSelect;
+        var puzzle = scene.Puzzle;
+        Assert.True(RunUntil(host, () => screens.IsAnimationRunning("Home"), 3));
+        RunFor(host, 0.4);
+        select.PuzzlesButton.OnClick.Invoke();
+        Assert.True(RunUntil(host, () => screens.IsAnimationRunning(LevelSelectScreens.ScreenName), 3));
+        RunFor(host, 0.5);
+        Shot(host, "puzzle-select.png");
+
+        select.Selector.buttons[0].OnClick.Invoke();
+        var game = puzzle.Game;
+        Assert.True(RunUntil(host, () => game.CurLevel is { Ready: true } && game.Enabled && Settled(scene), 15));
+        Shot(host, "puzzle-level0.png");
+        foreach (var move in game.CurLevel!.solution)
+        {
+            Assert.True(RunUntil(host, () => Settled(scene), 10));
+            Assert.True(puzzle.Board.Swap(move.i0, move.j0, move.i1, move.j1));
+            RunFor(host, 0.1);
+        }
+
+        Assert.True(RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.CompleteScreen), 15));
+        RunFor(host, 0.5);
+        Shot(host, "puzzle-complete.png");
+
+        puzzle.NextLevelButton.OnClick.Invoke();
+        Assert.True(RunUntil(host, () => game.CurLevel is { id: 1, Ready: true } && Settled(scene), 15));
+        Assert.False(screens.IsAnimationRunning(PuzzleSetup.CompleteScreen));
+        // A wrong move: two gems of one kind side by side trade places, which changes nothing but uses the move.
+        var board = puzzle.Board;
+        bool swapped = false;
+        for (int i = 2; i < board.Rows && !swapped; i++)
+        for (int j = 0; j + 1 < board.width && !swapped; j++)
+            if (board[i, j] is { } a && board[i, j + 1] is { } b && a.ID == b.ID && a.ID < 10)
+                swapped = board.Swap(i, j, i, j + 1);
+        Assert.True(swapped);
+        Assert.True(RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.FailedScreen), 15));
+        RunFor(host, 0.5);
+        Shot(host, "puzzle-failed.png");
+
+        puzzle.SolutionButton.OnClick.Invoke();
+        // The level is built again and its moves are played for the player to watch.
+        Assert.True(RunUntil(host, () => game.solve && game.CurLevel is { solutionIndex: > 0 }, 15));
+        RunFor(host, 0.15);
+        Shot(host, "puzzle-solution.png");
+        Assert.True(RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.CompleteScreen), 20));
+    }
+
+    /// <summary>The game takes moves: its board is built and has come to rest.</summary>
+    static bool Settled(GameScene scene)
+    {
+        if (!scene.Puzzle.Game.noRedLeft) return false;
+        var board = scene.Puzzle.Board;
+        for (int i = 0; i < board.Rows; i++)
+        for (int j = 0; j < board.width; j++)
+            if (board[i, j] is { } g && (g.IsMoving() || g.IsGoingToExplode()))
+                return false;
+        return board.Rows > 0;
+    }
+
+    void Shot(RaylibHost host, string name)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "screenshots", name);
+        Assert.True(host.TakeScreenshot(path));
+        output.WriteLine($"Screenshot: {path}");
+    }
+
+    static bool RunUntil(RaylibHost host, Func<bool> condition, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition()) return true;
+            host.RunFrames(1);
+        }
+
+        return condition();
+    }
+
+    static void RunFor(RaylibHost host, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds) host.RunFrames(1);
+    }
+}
