@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Glimmerfall.Platform;
 using Glimmerfall.Scene;
@@ -36,7 +35,7 @@ public sealed class BoardTests : IDisposable
         scene.Manager.Enabled = false;
         host.RunFrames(2);
         scene.Screens.Manager.EndAllAndPlay("Singleplayer");
-        RunFor(host, 1.0);
+        RealTime.RunFor(host, 1.0);
 
         BoardFixture.Fill(scene.Board,
             "01234012",
@@ -45,7 +44,7 @@ public sealed class BoardTests : IDisposable
             "12340123",
             "34012340",
             "01234012");
-        RunFor(host, 0.2);
+        RealTime.RunFor(host, 0.2);
         var path = Path.Combine(AppContext.BaseDirectory, "screenshots", "board.png");
         Assert.True(host.TakeScreenshot(path));
         output.WriteLine($"Screenshot: {path}");
@@ -94,12 +93,5 @@ public sealed class BoardTests : IDisposable
         var c = new Vector3(colour.r, colour.g, colour.b);
         float scale = Vector3.Dot(seen, c) / Vector3.Dot(c, c);
         return Vector3.Distance(seen, c * scale) + MathF.Abs(1f - scale) * 100f;
-    }
-
-    /// <summary>Runs frames for a span of real time: the host's clock is the real one.</summary>
-    static void RunFor(RaylibHost host, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds) host.RunFrames(1);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Glimmerfall.Modes;
 using Glimmerfall.Platform;
@@ -28,7 +27,7 @@ public sealed class EndlessScreensTests : IDisposable
         scene.Manager.LoadGameMode((int)Difficult.hard);
         scene.Screens.Manager.EndAndPlay("Singleplayer");
         var game = scene.MainGame;
-        Assert.True(RunUntil(host, () => game.Enabled, 3.0));
+        Assert.True(RealTime.RunUntil(host, () => game.Enabled, 3.0));
         game.gameSpeed = 0f;
         game.speedMultiplier = 0f;
         BoardFixture.Fill(scene.Board,
@@ -36,14 +35,14 @@ public sealed class EndlessScreensTests : IDisposable
             ".21.....",
             "31240343",
             "40312042");
-        RunFor(host, 0.1);
+        RealTime.RunFor(host, 0.1);
         Assert.True(scene.Board.Swap(1, 1, 1, 2));
 
         Combo? combo = null;
-        Assert.True(RunUntil(host, () => (combo = host.World.Find<Combo>()) != null, 3.0));
-        RunFor(host, 0.12);
+        Assert.True(RealTime.RunUntil(host, () => (combo = host.World.Find<Combo>()) != null, 3.0));
+        RealTime.RunFor(host, 0.12);
         Assert.Equal("x2", combo!.combo!.Text);
-        Shot(host, "combo.png");
+        RealTime.Shot(host, "combo.png", output);
         // The counter's pale label is drawn where the camera puts the latest explosion, a little risen.
         var at = host.World.MainCamera!.WorldToScreenPoint(combo.Node.Position);
         var frame = host.CaptureFrame();
@@ -52,20 +51,13 @@ public sealed class EndlessScreensTests : IDisposable
 
         // Now let the stack top out: the gems grey and the game-over screen comes.
         game.gameSpeed = 40f;
-        Assert.True(RunUntil(host, () => game.hasDisabledBlocks, 5.0));
-        RunFor(host, 0.5);
-        Shot(host, "greying.png");
-        Assert.True(RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning("GameOver"), 30.0));
-        RunFor(host, 0.6);
-        Shot(host, "gameover.png");
+        Assert.True(RealTime.RunUntil(host, () => game.hasDisabledBlocks, 5.0));
+        RealTime.RunFor(host, 0.5);
+        RealTime.Shot(host, "greying.png", output);
+        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning("GameOver"), 30.0));
+        RealTime.RunFor(host, 0.6);
+        RealTime.Shot(host, "gameover.png", output);
         Assert.Equal(game.totalScore.ToString(Game.ScoreFormat), scene.Screens.GameOverScore.Text);
-    }
-
-    void Shot(RaylibHost host, string name)
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "screenshots", name);
-        Assert.True(host.TakeScreenshot(path));
-        output.WriteLine($"Screenshot: {path}");
     }
 
     static bool AnyPixelNear(FrameCapture frame, Vector2 centre, int radius, Color32 colour)
@@ -80,23 +72,5 @@ public sealed class EndlessScreensTests : IDisposable
         }
 
         return false;
-    }
-
-    static bool RunUntil(RaylibHost host, Func<bool> condition, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            host.RunFrames(1);
-        }
-
-        return condition();
-    }
-
-    static void RunFor(RaylibHost host, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds) host.RunFrames(1);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Glimmerfall.Platform;
 using Glimmerfall.Scene;
 using Xunit;
@@ -25,30 +24,30 @@ public sealed class PuzzleScreensTests : IDisposable
         var screens = scene.Screens.Manager;
         var select = scene.Screens.LevelSelect;
         var puzzle = scene.Puzzle;
-        Assert.True(RunUntil(host, () => screens.IsAnimationRunning("Home"), 3));
-        RunFor(host, 0.4);
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 3));
+        RealTime.RunFor(host, 0.4);
         select.PuzzlesButton.OnClick.Invoke();
-        Assert.True(RunUntil(host, () => screens.IsAnimationRunning(LevelSelectScreens.ScreenName), 3));
-        RunFor(host, 0.5);
-        Shot(host, "puzzle-select.png");
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(LevelSelectScreens.ScreenName), 3));
+        RealTime.RunFor(host, 0.5);
+        RealTime.Shot(host, "puzzle-select.png", output);
 
         select.Selector.buttons[0].OnClick.Invoke();
         var game = puzzle.Game;
-        Assert.True(RunUntil(host, () => game.CurLevel is { Ready: true } && game.Enabled && Settled(scene), 15));
-        Shot(host, "puzzle-level0.png");
+        Assert.True(RealTime.RunUntil(host, () => game.CurLevel is { Ready: true } && game.Enabled && Settled(scene), 15));
+        RealTime.Shot(host, "puzzle-level0.png", output);
         foreach (var move in game.CurLevel!.solution)
         {
-            Assert.True(RunUntil(host, () => Settled(scene), 10));
+            Assert.True(RealTime.RunUntil(host, () => Settled(scene), 10));
             Assert.True(puzzle.Board.Swap(move.i0, move.j0, move.i1, move.j1));
-            RunFor(host, 0.1);
+            RealTime.RunFor(host, 0.1);
         }
 
-        Assert.True(RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.CompleteScreen), 15));
-        RunFor(host, 0.5);
-        Shot(host, "puzzle-complete.png");
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.CompleteScreen), 15));
+        RealTime.RunFor(host, 0.5);
+        RealTime.Shot(host, "puzzle-complete.png", output);
 
         puzzle.NextLevelButton.OnClick.Invoke();
-        Assert.True(RunUntil(host, () => game.CurLevel is { id: 1, Ready: true } && Settled(scene), 15));
+        Assert.True(RealTime.RunUntil(host, () => game.CurLevel is { id: 1, Ready: true } && Settled(scene), 15));
         Assert.False(screens.IsAnimationRunning(PuzzleSetup.CompleteScreen));
         // A wrong move: two gems of one kind side by side trade places, which changes nothing but uses the move.
         var board = puzzle.Board;
@@ -58,16 +57,16 @@ public sealed class PuzzleScreensTests : IDisposable
             if (board[i, j] is { } a && board[i, j + 1] is { } b && a.ID == b.ID && a.ID < 10)
                 swapped = board.Swap(i, j, i, j + 1);
         Assert.True(swapped);
-        Assert.True(RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.FailedScreen), 15));
-        RunFor(host, 0.5);
-        Shot(host, "puzzle-failed.png");
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.FailedScreen), 15));
+        RealTime.RunFor(host, 0.5);
+        RealTime.Shot(host, "puzzle-failed.png", output);
 
         puzzle.SolutionButton.OnClick.Invoke();
         // The level is built again and its moves are played for the player to watch.
-        Assert.True(RunUntil(host, () => game.solve && game.CurLevel is { solutionIndex: > 0 }, 15));
-        RunFor(host, 0.15);
-        Shot(host, "puzzle-solution.png");
-        Assert.True(RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.CompleteScreen), 20));
+        Assert.True(RealTime.RunUntil(host, () => game.solve && game.CurLevel is { solutionIndex: > 0 }, 15));
+        RealTime.RunFor(host, 0.15);
+        RealTime.Shot(host, "puzzle-solution.png", output);
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.CompleteScreen), 20));
     }
 
     /// <summary>The game takes moves: its board is built and has come to rest.</summary>
@@ -80,30 +79,5 @@ public sealed class PuzzleScreensTests : IDisposable
             if (board[i, j] is { } g && (g.IsMoving() || g.IsGoingToExplode()))
                 return false;
         return board.Rows > 0;
-    }
-
-    void Shot(RaylibHost host, string name)
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "screenshots", name);
-        Assert.True(host.TakeScreenshot(path));
-        output.WriteLine($"Screenshot: {path}");
-    }
-
-    static bool RunUntil(RaylibHost host, Func<bool> condition, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            host.RunFrames(1);
-        }
-
-        return condition();
-    }
-
-    static void RunFor(RaylibHost host, double seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds) host.RunFrames(1);
     }
 }

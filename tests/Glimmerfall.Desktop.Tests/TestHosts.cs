@@ -63,3 +63,34 @@ public sealed class InputProbe : Component
         Pointer.Add((input.PointerPosition, input.PointerHeld));
     }
 }
+
+/// <summary>Runs a window host for spans of real time: its clock is the real one.</summary>
+public static class RealTime
+{
+    public static void RunFor(RaylibHost host, double seconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds) host.RunFrames(1);
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it did not within the time given.</summary>
+    public static bool RunUntil(RaylibHost host, Func<bool> condition, double seconds)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition()) return true;
+            host.RunFrames(1);
+        }
+
+        return condition();
+    }
+
+    /// <summary>Saves a screenshot beside the tests, for a person to look at, and names it in the test output.</summary>
+    public static void Shot(RaylibHost host, string name, Xunit.Abstractions.ITestOutputHelper output)
+    {
+        var path = System.IO.Path.Combine(AppContext.BaseDirectory, "screenshots", name);
+        Xunit.Assert.True(host.TakeScreenshot(path));
+        output.WriteLine($"Screenshot: {path}");
+    }
+}
