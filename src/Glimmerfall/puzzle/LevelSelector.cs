@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Glimmerfall.Platform;
+using Glimmerfall.Screens;
 
 namespace Glimmerfall.Puzzle;
 
@@ -161,7 +162,9 @@ public class LevelSelector : Component
                 button = copy.AddComponent<Button>();
             }
 
-            button.OnClick = new UiEvent();
+            // The level's command replaces whatever the template wired; the click sound stays.
+            button.OnClick.RemoveAllListeners();
+            if (copy.GetComponent<ButtonEvent>() is { } click) button.OnClick.AddListener(click.OnPressed);
             button.Interactable = false;
             if (i < buttons.Length) buttons[i] = button;
             int index = i;
@@ -290,6 +293,7 @@ public class LevelSelector : Component
         });
         node.AddComponent<Image>();
         node.AddComponent<Button>();
+        node.AddComponent<ButtonEvent>();
         var caption = node.World.CreateNode("Text", node);
         caption.AddComponent<RectTransform>(r =>
         {

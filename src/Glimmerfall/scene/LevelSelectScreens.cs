@@ -117,6 +117,7 @@ public sealed class LevelSelectScreens
         });
         node.AddComponent<CanvasGroup>();
         var button = node.AddComponent<Button>(b => b.DisabledColor = LockedTint);
+        node.AddComponent<ButtonEvent>();
         var caption = ui.Rect(node, "Caption", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         caption.AddComponent<TextLabel>(t =>
         {

@@ -232,15 +232,16 @@ public class WidgetTests
     }
 
     [Fact]
-    public void TheMenuButtonsClickWithTheClickSound()
+    public void EveryButtonOfTheSceneClicksWithTheClickSound()
     {
         using var d = new SceneDriver();
-        var menus = d.Scene.Screens;
-        var buttons = new List<Button>(menus.ModeButtons)
-        {
-            menus.PauseButton, menus.ContinueButton, menus.PauseMenuButton, menus.PlayAgainButton, menus.GameOverMenuButton,
-        };
-        buttons.AddRange(menus.ExtraHomeButtons);
+        // Level buttons are made when their selector wakes: show it once.
+        d.Step(2);
+        d.Scene.Screens.LevelSelect.Selector.Node.SetActive(true);
+        d.Step();
+        var buttons = new List<Button>();
+        foreach (var root in d.World.Roots) root.GetComponentsInChildren(buttons, includeInactive: true);
+        Assert.True(buttons.Count > 45, $"only {buttons.Count} buttons found");
         foreach (var b in buttons)
         {
             var events = new List<ButtonEvent>();
@@ -265,6 +266,12 @@ public class WidgetTests
         button.OnClick.Invoke();
         d.Step();
         Assert.Equal(2, Starts());
+
+        // The level selector wires its own command into its buttons; the click sound survives that.
+        d.Seconds(0.5f);
+        d.Scene.Screens.LevelSelect.Selector.buttons[0].OnClick.Invoke();
+        d.Step();
+        Assert.Equal(3, Starts());
     }
 
     static void AssertNear(Vector3 expected, Vector3 actual) =>
