@@ -11,6 +11,8 @@ Console.WriteLine($"Glimmerfall benchmarks: {frames} frames at 60 frames per sec
                   $"{System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture}, .NET {Environment.Version}");
 foreach (var level in new[] { Difficult.easy, Difficult.normal, Difficult.hard, Difficult.god, Difficult.devs })
     EndlessGame(level, frames);
+foreach (var level in new[] { Difficult.easy, Difficult.normal, Difficult.hard, Difficult.god, Difficult.devs })
+    VersusMatch(level, frames);
 
 // Plays the endless game through the touch path: every few frames a finger takes a gem and drags it one cell
 // sideways or up; a game that tops out is started again at once.
@@ -97,4 +99,104 @@ static void EndlessGame(Difficult level, int frames)
     Console.WriteLine($"endless {level,-6} 8x16: {frames / watch.Elapsed.TotalSeconds,10:N0} frames/s, " +
                       $"{(double)bytes / frames,7:N1} bytes allocated per frame, {games} games started, " +
                       $"{board.TotalSwaps} swaps in the last game");
+}
+
+// A versus match of bot against bot at one difficulty (match and bot alike): the upper board is the game's own
+// bot, the lower one a second bot that only finds its moves and plays them through the touch path, as a finger
+// would; a finished match is followed at once by a rematch. Each frame runs both boards.
+static void VersusMatch(Difficult level, int frames)
+{
+    using var host = new HeadlessHost(seed: 7);
+    host.CollectDrawing = false;
+    var scene = GameScene.Build(host.World);
+    var versus = scene.Versus;
+    var manager = scene.Manager;
+    var camera = scene.Camera;
+    var lower = versus.Lower;
+    var screens = scene.Screens.Manager;
+    var finder = host.World.CreateNode("Touch Player").AddComponent<Bot>(b =>
+    {
+        b.grid = versus.LowerBoard;
+        b.autoPlay = false;
+    });
+    float reaction = BotGame.ReactionTimeOf((BotDifficult)level);
+    foreach (var bar in new[] { versus.MatchDifficulty, versus.BotDifficulty })
+    {
+        while (bar.Value > (int)level) bar.MinusButtonPressed();
+        while (bar.Value < (int)level) bar.MoreButtonPressed();
+    }
+
+    // Through the main menu's button, as a player would: the menu leaves, so no touch of the match lands on it.
+    versus.HomeButton.OnClick.Invoke();
+    int matches = 1;
+    int phase = 0;
+    int lastScore = 0;
+    float still = 0f;
+    Vector2 from = default, to = default;
+
+    Vector2 Screen(Vector3 world)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    void Frame()
+    {
+        // A rematch once the result is up, where its button is.
+        if (!versus.Game.Enabled && screens.IsAnimationRunning(VersusScreens.ResultScreen) && !manager.isReseting)
+        {
+            versus.RematchButton.OnClick.Invoke();
+            matches++;
+        }
+
+        switch (phase)
+        {
+            case 0:
+                if (!lower.Enabled) break;
+                if (lower.Score != lastScore)
+                {
+                    lastScore = lower.Score;
+                    still = 0f;
+                    break;
+                }
+
+                still += host.FrameTime;
+                if (still <= reaction || !finder.NextMove()) break;
+                still = 0f;
+                var (i0, j0, i1, j1) = finder.move;
+                var gem = finder.source!;
+                from = Screen(gem.Node.Position);
+                to = Screen(versus.LowerBoard.Node.TransformPoint(gem.Node.LocalPosition + new Vector3(j1 - j0, i1 - i0, 0f)));
+                host.TouchDown(from);
+                phase = 1;
+                break;
+            case 1:
+                host.TouchMove(Vector2.Lerp(from, to, 0.5f));
+                phase = 2;
+                break;
+            case 2:
+                host.TouchMove(to);
+                phase = 3;
+                break;
+            default:
+                host.TouchUp();
+                phase = 0;
+                break;
+        }
+
+        host.Step();
+    }
+
+    for (int f = 0; f < 5_000; f++) Frame();
+    GC.Collect();
+    long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+    int matches0 = matches;
+    var watch = Stopwatch.StartNew();
+    for (int f = 0; f < frames; f++) Frame();
+    watch.Stop();
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+    var game = versus.Game;
+    Console.WriteLine($"versus  {(Difficult)game.difficult,-6} 2x8x{VersusScreens.BoardHeight}: {frames / watch.Elapsed.TotalSeconds,10:N0} frames/s, " +
+                      $"{(double)bytes / frames,7:N1} bytes allocated per frame, {matches - matches0} matches started, " +
+                      $"series {game.totalVictoryPlayOne}-{game.totalVictoryPlayTwo} (touch bot - game bot)");
 }

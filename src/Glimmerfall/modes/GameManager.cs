@@ -19,7 +19,7 @@ public sealed class GameManager : Component
 
     static GameManager? instance;
 
-    public BaseGame? vsGame;
+    public VSGame? vsGame;
     public BotGame? tutorGame;
     public MainGame? defaultGame;
     public PuzzleGame? puzzleGame;
@@ -71,7 +71,14 @@ public sealed class GameManager : Component
             if (defaultGame != null) defaultGame.difficult = mode;
         }
         else if (mode == 5) GameScript = puzzleGame;
-        else GameScript = vsGame;
+        else
+        {
+            GameScript = vsGame;
+            // A new series: the bot takes the upper board and the tally starts at 0-0.
+            vsGame?.EnableBot();
+            vsGame?.ResetScores();
+        }
+
         ResetGame();
     }
 

@@ -45,6 +45,8 @@ public sealed class GameScene
 
     public TutorialSetup Tutorial { get; private set; } = null!;
 
+    public VersusScreens Versus { get; private set; } = null!;
+
     public static GameScene Build(World world)
     {
         var scene = new GameScene();
@@ -114,12 +116,15 @@ public sealed class GameScene
         scene.Tutorial.BuildGame(world, play, gemTemplate, scene.Screens);
         scene.Puzzle = scene.Screens.Puzzle;
         scene.Puzzle.BuildGame(world, play);
+        scene.Versus = scene.Screens.Versus;
+        scene.Versus.BuildGame(world, play, scene.Fitter);
 
         scene.Manager = world.CreateNode("GameManager").AddComponent<GameManager>(m =>
         {
             m.defaultGame = scene.MainGame;
             m.tutorGame = scene.Tutorial.Game;
             m.puzzleGame = scene.Puzzle.Game;
+            m.vsGame = scene.Versus.Game;
             m.fitter = scene.Fitter;
         });
 

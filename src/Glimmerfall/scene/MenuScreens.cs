@@ -50,6 +50,8 @@ public sealed class MenuScreens
 
     public LevelSelectScreens LevelSelect { get; private set; } = null!;
 
+    public VersusScreens Versus { get; private set; } = null!;
+
     /// <summary>The main menu's difficulty buttons, in the order of <see cref="Difficulties"/>.</summary>
     public Button[] ModeButtons { get; private set; } = Array.Empty<Button>();
 
@@ -93,6 +95,7 @@ public sealed class MenuScreens
         m.Tutorial = TutorialSetup.BuildScreens(ui, m);
         m.Puzzle = PuzzleSetup.BuildScreens(ui, m);
         m.LevelSelect = LevelSelectScreens.Build(ui, m);
+        m.Versus = VersusScreens.BuildScreens(world, ui, m);
 
         root.AddComponent<Animator>(a =>
         {
