@@ -37,6 +37,11 @@ static void EndlessGame(Difficult level, int frames)
         games++;
     }
 
+    // The play screen replaces the menu, as a difficulty button would do; the interface then ignores the
+    // benchmark's finger, which only ever means the board (its top bar and pause button are not the subject).
+    scene.Screens.Manager.EndAllAndPlay("Singleplayer");
+    host.World.Find<EventSystem>()!.Enabled = false;
+
     Vector2 Screen(float x, float y)
     {
         var s = camera.WorldToScreenPoint(board.Node.TransformPoint(new Vector3(x, y, 0f)));

@@ -60,6 +60,7 @@ public sealed class GameManager : Component
     /// <summary>Makes the game of a mode active (0 tutorial, 1-4 endless, 5 puzzle, 6+ versus) and restarts it.</summary>
     public void LoadGameMode(int mode)
     {
+        var previous = GameScript;
         if (defaultGame != null) defaultGame.Enabled = false;
         if (tutorGame != null) tutorGame.Enabled = false;
         if (puzzleGame != null) puzzleGame.Enabled = false;
@@ -79,6 +80,9 @@ public sealed class GameManager : Component
             vsGame?.ResetScores();
         }
 
+        // A board still on its way off the screen would stay there, half cleared, behind the new game: the
+        // cycle only clears the active game's board. Send it off at once.
+        if (cleanScreen && previous != null && previous != GameScript) previous.ClearScreen(float.MaxValue);
         ResetGame();
     }
 

@@ -228,6 +228,23 @@ public class EndlessGameTests
     }
 
     [Fact]
+    public void ChoosingAnotherModeWhileTheOldBoardLeavesSendsItOffAtOnce()
+    {
+        using var d = Playing(button: 0);
+        d.Seconds(4f);
+        Assert.True(d.Board.Rows > 0);
+        // Back to the menu, and at once into the tutorial, before the old board has scrolled away.
+        d.Scene.Manager.CleanScreen();
+        d.Step();
+        Assert.True(d.Board.Rows > 0);
+        d.Scene.Manager.LoadGameMode(0);
+        d.Step();
+        Assert.False(d.Scene.MainGame.Node.ActiveInHierarchy);
+        Assert.Equal(0, d.Board.Rows);
+        Assert.True(d.Until(() => d.Scene.Tutorial.Game.Enabled, 1f));
+    }
+
+    [Fact]
     public void TheMenuMusicStartsWithTheGameManager()
     {
         using var d = new SceneDriver();
