@@ -53,6 +53,7 @@ public sealed class RaylibHost : Host
                 Log = Log,
                 Audio = audio,
                 Text = measurer,
+                UrlOpener = new SystemUrlOpener(),
             }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         catch
