@@ -18,8 +18,10 @@ public sealed class TutorialSetup
 
     public const string Caption = "Tutorial";
 
+    // The easy stack rises slowly, so the hint also teaches the push-up gesture: it brings the first rows in
+    // (and the first shown move, which needs three rows) sooner.
     public const string HintText = "Hold a gem and drag it sideways or up and down: three of a kind in a line explode. " +
-                                   "Wait a moment and a finger shows you a move.";
+                                   "Drag upward on empty space to raise the stack. Wait a moment and a finger shows you a move.";
 
     // The tutorial shows its moves instead of playing them: a newcomer learns by making the swap, and a bot
     // that plays would take the game out of their hands. The easy tuning gives the slowest stack, four kinds
@@ -59,8 +61,8 @@ public sealed class TutorialSetup
         var s = new TutorialSetup();
         s.HomeButton = menus.AddHomeButton(Caption, ResourceLoader.Palette[4], StartTutorial);
         var playScreen = menus.PlayBar.Parent!;
-        s.Hint = ui.Label(playScreen, "Tutorial Hint", HintText, 40f, new Vector2(0.5f, 1f), new Vector2(0f, -235f),
-            new Vector2(1000f, 140f), color: UiFactory.Dim);
+        s.Hint = ui.Label(playScreen, "Tutorial Hint", HintText, 40f, new Vector2(0.5f, 1f), new Vector2(0f, -250f),
+            new Vector2(1000f, 190f), color: UiFactory.Dim);
         s.Hint.Node.SetActive(false);
         playScreen.AddComponent<HintSwitch>(h => h.setup = s);
         return s;
