@@ -63,13 +63,13 @@ public sealed class EndlessScreensTests : IDisposable
     static bool AnyPixelNear(FrameCapture frame, Vector2 centre, int radius, Color32 colour)
     {
         for (int dy = -radius; dy <= radius; dy += 2)
-        for (int dx = -radius; dx <= radius; dx += 2)
-        {
-            var p = centre + new Vector2(dx, dy);
-            if (p.X < 0 || p.Y < 0 || p.X >= frame.Width || p.Y >= frame.Height) continue;
-            var c = frame.At(p);
-            if (Math.Abs(c.r - colour.r) < 30 && Math.Abs(c.g - colour.g) < 30 && Math.Abs(c.b - colour.b) < 40) return true;
-        }
+            for (int dx = -radius; dx <= radius; dx += 2)
+            {
+                var p = centre + new Vector2(dx, dy);
+                if (p.X < 0 || p.Y < 0 || p.X >= frame.Width || p.Y >= frame.Height) continue;
+                var c = frame.At(p);
+                if (Math.Abs(c.r - colour.r) < 30 && Math.Abs(c.g - colour.g) < 30 && Math.Abs(c.b - colour.b) < 40) return true;
+            }
 
         return false;
     }

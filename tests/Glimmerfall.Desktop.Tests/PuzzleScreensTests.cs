@@ -53,9 +53,9 @@ public sealed class PuzzleScreensTests : IDisposable
         var board = puzzle.Board;
         bool swapped = false;
         for (int i = 2; i < board.Rows && !swapped; i++)
-        for (int j = 0; j + 1 < board.width && !swapped; j++)
-            if (board[i, j] is { } a && board[i, j + 1] is { } b && a.ID == b.ID && a.ID < 10)
-                swapped = board.Swap(i, j, i, j + 1);
+            for (int j = 0; j + 1 < board.width && !swapped; j++)
+                if (board[i, j] is { } a && board[i, j + 1] is { } b && a.ID == b.ID && a.ID < 10)
+                    swapped = board.Swap(i, j, i, j + 1);
         Assert.True(swapped);
         Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.FailedScreen), 15));
         RealTime.RunFor(host, 0.5);
@@ -75,9 +75,9 @@ public sealed class PuzzleScreensTests : IDisposable
         if (!scene.Puzzle.Game.noRedLeft) return false;
         var board = scene.Puzzle.Board;
         for (int i = 0; i < board.Rows; i++)
-        for (int j = 0; j < board.width; j++)
-            if (board[i, j] is { } g && (g.IsMoving() || g.IsGoingToExplode()))
-                return false;
+            for (int j = 0; j < board.width; j++)
+                if (board[i, j] is { } g && (g.IsMoving() || g.IsGoingToExplode()))
+                    return false;
         return board.Rows > 0;
     }
 }
