@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Numerics;
+using Glimmerfall.Bench;
 using Glimmerfall.Modes;
 using Glimmerfall.Platform;
 using Glimmerfall.Scene;
@@ -14,6 +14,12 @@ foreach (var level in new[] { Difficult.easy, Difficult.normal, Difficult.hard, 
 foreach (var level in new[] { Difficult.easy, Difficult.normal, Difficult.hard, Difficult.god, Difficult.devs })
     VersusMatch(level, frames);
 
+static Vector2 ScreenOf(Camera camera, Vector3 world)
+{
+    var s = camera.WorldToScreenPoint(world);
+    return new Vector2(s.X, s.Y);
+}
+
 // Plays the endless game through the touch path: every few frames a finger takes a gem and drags it one cell
 // sideways or up; a game that tops out is started again at once.
 static void EndlessGame(Difficult level, int frames)
@@ -24,11 +30,9 @@ static void EndlessGame(Difficult level, int frames)
     var game = scene.MainGame;
     var board = scene.Board;
     var manager = scene.Manager;
-    var camera = scene.Camera;
     var random = new Random(11);
+    var finger = new ScriptedDrag(host, restFrames: 5);
     int games = 0;
-    int phase = 0;
-    Vector2 from = default, to = default;
 
     void Start()
     {
@@ -42,68 +46,39 @@ static void EndlessGame(Difficult level, int frames)
     scene.Screens.Manager.EndAllAndPlay("Singleplayer");
     host.World.Find<EventSystem>()!.Enabled = false;
 
-    Vector2 Screen(float x, float y)
-    {
-        var s = camera.WorldToScreenPoint(board.Node.TransformPoint(new Vector3(x, y, 0f)));
-        return new Vector2(s.X, s.Y);
-    }
+    Vector2 Screen(float x, float y) => ScreenOf(scene.Camera, board.Node.TransformPoint(new Vector3(x, y, 0f)));
 
     void Frame()
     {
         if (!game.Enabled && !manager.cleanScreen) Start();
         if (board.Rows > 2 && game.Enabled)
         {
-            switch (phase)
+            if (finger.Idle)
             {
-                case 0:
-                    int i = random.Next(1, board.Rows);
-                    int j = random.Next(0, board.width);
-                    if (board[i, j] is { } g && g.IsInteractable())
+                int i = random.Next(1, board.Rows);
+                int j = random.Next(0, board.width);
+                if (board[i, j] is { } g && g.IsInteractable())
+                {
+                    var p = g.Node.LocalPosition;
+                    var to = random.Next(3) switch
                     {
-                        var p = g.Node.LocalPosition;
-                        from = Screen(p.X, p.Y);
-                        int dir = random.Next(3);
-                        to = dir switch
-                        {
-                            0 => Screen(p.X + 0.8f, p.Y),
-                            1 => Screen(p.X - 0.8f, p.Y),
-                            _ => Screen(p.X, p.Y + 0.8f),
-                        };
-                        host.TouchDown(from);
-                        phase = 1;
-                    }
-
-                    break;
-                case 1:
-                    host.TouchMove(Vector2.Lerp(from, to, 0.5f));
-                    phase = 2;
-                    break;
-                case 2:
-                    host.TouchMove(to);
-                    phase = 3;
-                    break;
-                default:
-                    host.TouchUp();
-                    phase = phase >= 8 ? 0 : phase + 1;
-                    break;
+                        0 => Screen(p.X + 0.8f, p.Y),
+                        1 => Screen(p.X - 0.8f, p.Y),
+                        _ => Screen(p.X, p.Y + 0.8f),
+                    };
+                    finger.Begin(Screen(p.X, p.Y), to);
+                }
             }
+            else finger.Advance();
         }
 
         host.Step();
     }
 
     Start();
-    for (int f = 0; f < 5_000; f++) Frame();
-    GC.Collect();
-    long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-    int swaps0 = board.TotalSwaps;
-    var watch = Stopwatch.StartNew();
-    for (int f = 0; f < frames; f++) Frame();
-    watch.Stop();
-    long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-    Console.WriteLine($"endless {level,-6} 8x16: {frames / watch.Elapsed.TotalSeconds,10:N0} frames/s, " +
-                      $"{(double)bytes / frames,7:N1} bytes allocated per frame, {games} games started, " +
-                      $"{board.TotalSwaps} swaps in the last game");
+    var (fps, bytes) = Measure.Frames(Frame, frames);
+    Console.WriteLine($"endless {level,-6} 8x16: {fps,10:N0} frames/s, {bytes,7:N1} bytes allocated per frame, " +
+                      $"{games} games started, {board.TotalSwaps} swaps in the last game");
 }
 
 // A versus match of bot against bot at one difficulty (match and bot alike): the upper board is the game's own
@@ -116,7 +91,6 @@ static void VersusMatch(Difficult level, int frames)
     var scene = GameScene.Build(host.World);
     var versus = scene.Versus;
     var manager = scene.Manager;
-    var camera = scene.Camera;
     var lower = versus.Lower;
     var screens = scene.Screens.Manager;
     var finder = host.World.CreateNode("Touch Player").AddComponent<Bot>(b =>
@@ -133,17 +107,10 @@ static void VersusMatch(Difficult level, int frames)
 
     // Through the main menu's button, as a player would: the menu leaves, so no touch of the match lands on it.
     versus.HomeButton.OnClick.Invoke();
+    var finger = new ScriptedDrag(host, restFrames: 0);
     int matches = 1;
-    int phase = 0;
     int lastScore = 0;
     float still = 0f;
-    Vector2 from = default, to = default;
-
-    Vector2 Screen(Vector3 world)
-    {
-        var s = camera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
 
     void Frame()
     {
@@ -154,54 +121,35 @@ static void VersusMatch(Difficult level, int frames)
             matches++;
         }
 
-        switch (phase)
+        if (!finger.Idle) finger.Advance();
+        else if (lower.Enabled)
         {
-            case 0:
-                if (!lower.Enabled) break;
-                if (lower.Score != lastScore)
-                {
-                    lastScore = lower.Score;
-                    still = 0f;
-                    break;
-                }
-
-                still += host.FrameTime;
-                if (still <= reaction || !finder.NextMove()) break;
+            // The lower bot's own rule: a move once the score has stood still for its reaction time.
+            if (lower.Score != lastScore)
+            {
+                lastScore = lower.Score;
                 still = 0f;
-                var (i0, j0, i1, j1) = finder.move;
-                var gem = finder.source!;
-                from = Screen(gem.Node.Position);
-                to = Screen(versus.LowerBoard.Node.TransformPoint(gem.Node.LocalPosition + new Vector3(j1 - j0, i1 - i0, 0f)));
-                host.TouchDown(from);
-                phase = 1;
-                break;
-            case 1:
-                host.TouchMove(Vector2.Lerp(from, to, 0.5f));
-                phase = 2;
-                break;
-            case 2:
-                host.TouchMove(to);
-                phase = 3;
-                break;
-            default:
-                host.TouchUp();
-                phase = 0;
-                break;
+            }
+            else
+            {
+                still += host.FrameTime;
+                if (still > reaction && finder.NextMove())
+                {
+                    still = 0f;
+                    var (i0, j0, i1, j1) = finder.move;
+                    var gem = finder.source!;
+                    var end = versus.LowerBoard.Node.TransformPoint(gem.Node.LocalPosition + new Vector3(j1 - j0, i1 - i0, 0f));
+                    finger.Begin(ScreenOf(scene.Camera, gem.Node.Position), ScreenOf(scene.Camera, end));
+                }
+            }
         }
 
         host.Step();
     }
 
-    for (int f = 0; f < 5_000; f++) Frame();
-    GC.Collect();
-    long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-    int matches0 = matches;
-    var watch = Stopwatch.StartNew();
-    for (int f = 0; f < frames; f++) Frame();
-    watch.Stop();
-    long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+    var (fps, bytes) = Measure.Frames(Frame, frames);
     var game = versus.Game;
-    Console.WriteLine($"versus  {(Difficult)game.difficult,-6} 2x8x{VersusScreens.BoardHeight}: {frames / watch.Elapsed.TotalSeconds,10:N0} frames/s, " +
-                      $"{(double)bytes / frames,7:N1} bytes allocated per frame, {matches - matches0} matches started, " +
+    Console.WriteLine($"versus  {(Difficult)game.difficult,-6} 2x8x{VersusScreens.BoardHeight}: {fps,10:N0} frames/s, " +
+                      $"{bytes,7:N1} bytes allocated per frame, {matches} matches started (warm-up included), " +
                       $"series {game.totalVictoryPlayOne}-{game.totalVictoryPlayTwo} (touch bot - game bot)");
 }
