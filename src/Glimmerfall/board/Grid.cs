@@ -349,7 +349,9 @@ public sealed class Grid : Component
     /// <summary>Raises the board by up to one row per call (any amount down), adding a row for each row risen.</summary>
     public void ScrollUp(float amount)
     {
-        if (Rows >= height) return;
+        // A full board does not rise. It may still be lowered: an insertion can fill the last row, and a board
+        // that could not leave the screen would hold the next game back for good.
+        if (Rows >= height && amount >= 0f) return;
         var p = Node.LocalPosition;
         p.Y += Math.Min(amount, 1f);
         Node.LocalPosition = p;

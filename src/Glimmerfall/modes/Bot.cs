@@ -77,9 +77,9 @@ public class Bot : Component
                 var (i0, j0, i1, j1) = move;
                 if (i0 < 0 || j0 < 0 || i1 < 0 || j1 < 0) continue;
                 source = grid[i0, j0];
-                if (source == null || !Movable(source)) continue;
+                if (source == null || !source.IsInteractable()) continue;
                 target = grid[i1, j1];
-                if (target != null && (!Movable(target) || target.ID == source.ID)) continue;
+                if (target != null && (!target.IsInteractable() || target.ID == source.ID)) continue;
                 if (autoPlay) grid.Swap(i0, j0, i1, j1);
                 ShowFinger();
                 return true;
@@ -145,7 +145,7 @@ public class Bot : Component
             return;
         }
 
-        if (!Alive(source) || !Movable(source!))
+        if (!Alive(source) || !source!.IsInteractable())
         {
             Disable();
             return;
@@ -165,7 +165,7 @@ public class Bot : Component
     {
         var from = source!.Node.Position;
         Vector3 to;
-        if (Alive(target) && Movable(target!))
+        if (Alive(target) && target!.IsInteractable())
         {
             to = target!.Node.Position;
         }
@@ -198,10 +198,9 @@ public class Bot : Component
     int KindAt(int i, int j)
     {
         var gem = grid![i, j];
-        return gem != null && Movable(gem) ? gem.ID : None;
+        return gem != null && gem.IsInteractable() ? gem.ID : None;
     }
 
-    static bool Movable(Block gem) => gem.Interactable && !gem.IsGoingToExplode() && !gem.IsMoving();
 
     static bool Alive(Block? gem) => gem != null && !gem.Node.IsDestroyed;
 }

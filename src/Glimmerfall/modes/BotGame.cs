@@ -25,6 +25,9 @@ public class BotGame : Game
     }
 
     /// <summary>Seconds of standstill the bot waits before each move at a difficulty; 3 for the tutor and any unknown value.</summary>
+    /// <summary>The shortest wait between two bot moves, in seconds, whatever the frame rate.</summary>
+    public const float MinReaction = 1f / 60f;
+
     public static float ReactionTimeOf(BotDifficult level) => level switch
     {
         BotDifficult.easy => 1.5f,
@@ -74,7 +77,9 @@ public class BotGame : Game
         }
 
         botTimeout += Time.DeltaTime;
-        if (bot == null || botTimeout <= bot.ReactionTime) return;
+        // At least one frame of 60 Hz: a reaction time of 0 would otherwise make the bot as quick as the
+        // monitor's refresh rate.
+        if (bot == null || botTimeout <= MathF.Max(bot.ReactionTime, MinReaction)) return;
         bot.Enable();
         bot.NextMove();
         botTimeout = 0f;

@@ -246,8 +246,8 @@ public class Game : BaseGame
             return;
         }
 
-        if (!selectedBlock.Interactable || selectedBlock.IsGoingToExplode() || selectedBlock.IsMoving())
-            selectedBlock = null;
+        // Greyed, marked or moving: not to be held.
+        if (!selectedBlock.IsInteractable()) selectedBlock = null;
     }
 
     public override void OnDragStop(Vector3 pos)

@@ -127,7 +127,6 @@ public sealed class GameManager : Component
             var pos = new Vector3(touch.position, 0f);
             if (touch.phase is TouchPhase.Began or TouchPhase.Moved) GameScript!.OnDrag(pos);
             else GameScript!.OnDragStop(pos);
-            if (GameScript == null) return;
         }
     }
 

@@ -71,7 +71,7 @@ public class RisingStackTests
     }
 
     [Fact]
-    public void AFullBoardNeitherRisesNorSinks()
+    public void AFullBoardDoesNotRiseButCanBeLoweredOffTheScreen()
     {
         using var w = new BoardWorld();
         var g = w.Board;
@@ -79,15 +79,13 @@ public class RisingStackTests
         Assert.Equal((16f, 16, 16), (Rise(g), g.scrollPosition, g.Rows));
 
         g.ScrollUp(0.7f);
-        g.ScrollUp(-0.5f);
-        g.ScrollUp(-30f);
         Assert.Equal((16f, 16, 16), (Rise(g), g.scrollPosition, g.Rows));
 
-        // Once a row has gone, it moves again.
-        for (int j = 0; j < g.width; j++) Assert.True(g.Delete(g.Rows - 1, j));
-        Assert.Equal(15, g.Rows);
+        // Lowering still works, so a full board can be cleared away; it adds no row and keeps s.
         g.ScrollUp(-0.5f);
-        Assert.Equal(15.5f, Rise(g));
+        Assert.Equal((15.5f, 16, 16), (Rise(g), g.scrollPosition, g.Rows));
+        g.ScrollUp(-30f);
+        Assert.True(g.IsOffscreen());
     }
 
     /// <summary>A seed whose first two draws of kinds 0 to 3 are both 3.</summary>

@@ -144,4 +144,16 @@ public class GameRulesTests
         d.Scene.MainGame.Node.SetActive(false);
         Assert.True(d.Scene.MainGame.ClearScreen(0.5f));
     }
+
+    [Fact]
+    public void ABoardHoldingItsFullHeightIsStillClearedForTheNextGame()
+    {
+        using var d = Started(Difficult.normal);
+        BoardFixture.Fill(d.Board, Enumerable.Range(0, d.Board.Height)
+            .Select(i => i % 2 == 0 ? "01230123" : "23012301").ToArray());
+        Assert.Equal(d.Board.Height, d.Board.Rows);
+        d.Scene.Manager.LoadGameMode(1);
+        Assert.True(d.Until(() => !d.Scene.Manager.cleanScreen && d.Scene.MainGame.Enabled, 2f));
+        Assert.True(d.Board.Rows < 2);
+    }
 }
