@@ -47,6 +47,8 @@ public class PuzzleGame : Game
     public void LoadLevel(Level level)
     {
         this.level = level;
+        // A level that is chosen is the player's to play, even when a solution playback was left half way.
+        solve = false;
         ShowMoves(level.NumberOfMovements);
     }
 

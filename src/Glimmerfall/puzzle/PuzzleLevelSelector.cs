@@ -78,27 +78,29 @@ public sealed class PuzzleLevelSelector : LevelSelector
 
     /// <summary>
     /// The level-complete screen's command to go on: the level after the one just completed; the same level again
-    /// when it was only solved by playback; the selection screen when no level follows.
+    /// when it was only solved by playback; the selection screen once every level is solved.
     /// </summary>
     public void LoadNextLevel()
     {
         var manager = GameManager.Instance;
         if (manager?.GameScript is not PuzzleGame { CurLevel: { } played }) return;
         int current = ProfileManager.Instance.CurrLevel;
-        int id = played.ID;
-        if (id < current && id + 1 < levels.Count())
+        if (current < levels.Count())
         {
-            LoadLevel(id + 1);
-        }
-        else if (id < current)
-        {
-            manager.CleanScreen();
-            AnimationManager.Instance?.EndAllAndPlay(SelectorScreen);
+            // id < current: the level just played is completed in the profile, so the one after it is open.
+            if (played.ID < current) LoadLevel(played.ID + 1);
+            else
+            {
+                // Solved by playback: the same level again.
+                AnimationManager.Instance?.End(CompleteScreen);
+                manager.ResetGame();
+            }
         }
         else
         {
-            AnimationManager.Instance?.End(CompleteScreen);
-            manager.ResetGame();
+            // Every level is solved: back to the selection screen.
+            manager.CleanScreen();
+            AnimationManager.Instance?.EndAllAndPlay(SelectorScreen);
         }
     }
 }

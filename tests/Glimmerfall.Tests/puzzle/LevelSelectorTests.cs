@@ -441,6 +441,35 @@ public class LevelSelectorTests
         Assert.True(d.Until(() => d.PuzzleBoard().Rows == 0 || !d.PuzzleBoard().Node.ActiveInHierarchy, 3f));
     }
 
+    [Fact]
+    public void ALevelChosenAfterLeavingAPlaybackIsThePlayersToPlay()
+    {
+        using var d = Game(0);
+        OpenSelector(d);
+        Choose(d, 0);
+        var game = d.Game();
+        d.DragMove(2, 1, 2, 0);
+        Assert.True(d.Until(() => d.Shown("PuzzleFailed"), 4f));
+        d.Seconds(0.5f);
+        d.Click(d.Scene.Puzzle.SolutionButton);
+        Assert.True(d.Until(() => game.solve && !d.Scene.Screens.ReadyGo.Enabled && !d.Shown("PuzzleFailed"), 5f));
+
+        // Away from the playback through the pause screen and the main menu.
+        d.Host.PressKey(Key.Back);
+        d.Step();
+        Assert.True(d.Until(() => d.Shown("Pause"), 2f));
+        d.Seconds(0.5f);
+        d.Click(d.Scene.Screens.PauseMenuButton);
+        Assert.True(d.Until(() => d.Shown("Home") && !d.Shown("Pause"), 3f));
+        d.Seconds(0.5f);
+
+        OpenSelector(d);
+        Choose(d, 0);
+        Assert.False(game.solve);
+        CompleteByDragging(d);
+        Assert.Equal(1, ProfileManager.Instance.CurrLevel);
+    }
+
     // After "PuzzleComplete" for level `played` with the profile at `currLevel`: "next" starts level `played` + 1,
     // "same" starts `played` again, "selector" goes back to the selection screen.
     [Theory]
@@ -448,7 +477,7 @@ public class LevelSelectorTests
     [InlineData(10, 3, "next")]
     [InlineData(3, 3, "same")]
     [InlineData(45, 44, "selector")]
-    [InlineData(45, 3, "next")]
+    [InlineData(45, 3, "selector")]
     public void TheNextLevelCommandFollowsTheProgress(int currLevel, int played, string outcome)
     {
         using var d = Game(currLevel);
