@@ -28,13 +28,15 @@ public static class BoardFixture
                 if (ch is '.' or ' ') continue;
                 if (!char.IsAsciiDigit(ch)) throw new ArgumentException($"Fixture cell '{ch}' is not a kind.");
                 int kind = ch - '0';
+                if (kind >= palette.colors.Length)
+                    throw new ArgumentException($"Fixture kind {kind} has no palette colour.");
                 var node = grid.gemTemplate!.Instantiate(grid.Node);
                 var position = new Vector3(j, i - grid.scrollPosition - 1, 0f);
                 node.LocalPosition = position;
                 var gem = node.GetComponent<Block>()!;
                 gem.ID = kind;
-                gem.BgColor = palette.colors[kind % palette.colors.Length];
-                gem.Frame = palette.frames[kind % palette.frames.Length];
+                gem.BgColor = palette.colors[kind];
+                gem.Frame = palette.frames[kind];
                 gem.target = position;
                 grid.matrix[i][j] = gem;
             }
