@@ -37,11 +37,15 @@ public sealed class CameraFitter : Component
         cam.Node.Position = new Vector3(p.X, p.Y, p.Z - 10f);
     }
 
+    /// <summary>The centre of the frame of a board of width columns and height rows, in the board's parent space.</summary>
+    public static Vector2 CentreOf(float width, float height) => new(width * 0.5f - 0.5f, (height - 2.8f) * 0.5f);
+
     /// <summary>Places and sizes the target for a board of width columns and height rows, then fits.</summary>
     public void AjustBounds(float width, float height)
     {
         if (target == null) return;
-        target.Node.LocalPosition = new Vector3(width * 0.5f - 0.5f, (height - 2.8f) * 0.5f, 0f);
+        var centre = CentreOf(width, height);
+        target.Node.LocalPosition = new Vector3(centre.X, centre.Y, 0f);
         target.size = new Vector2(width + 0.1f, height - 1.6f);
         Fit();
     }

@@ -117,7 +117,7 @@ public sealed class GameScene
         scene.Puzzle = scene.Screens.Puzzle;
         scene.Puzzle.BuildGame(world, play);
         scene.Versus = scene.Screens.Versus;
-        scene.Versus.BuildGame(world, play, scene.Fitter);
+        scene.Versus.BuildGame(world, play, scene.Fitter, gemTemplate);
 
         scene.Manager = world.CreateNode("GameManager").AddComponent<GameManager>(m =>
         {

@@ -282,10 +282,13 @@ public sealed class MenuScreens
         manager.LoadGameMode(game == manager.tutorGame ? TutorialSetup.Mode : game.difficult);
     }
 
-    static void BackToMenu()
+    static void BackToMenu() => LeaveFor("Home");
+
+    /// <summary>Sends the active game's board off the screen, without a new game, and shows a menu screen.</summary>
+    public static void LeaveFor(string menu)
     {
         GameManager.Instance?.CleanScreen();
-        AnimationManager.Instance?.EndAllAndPlay("Home");
+        AnimationManager.Instance?.EndAllAndPlay(menu);
     }
 
     void ShowResult(GameScene scene)

@@ -149,11 +149,7 @@ public sealed class PuzzleSetup
         GameManager.Instance?.ResetGame();
     }
 
-    void BackToMenu()
-    {
-        GameManager.Instance?.CleanScreen();
-        AnimationManager.Instance?.EndAllAndPlay(MenuScreen);
-    }
+    void BackToMenu() => MenuScreens.LeaveFor(MenuScreen);
 
     /// <summary>Shows the puzzle's labels instead of the endless score and time while the puzzle game is active.</summary>
     sealed class PlayLabels : Component

@@ -77,7 +77,7 @@ public sealed class VersusScreens
     public Bot Bot { get; private set; } = null!;
 
     /// <summary>The camera's centre in the versus frame, about which the upper layout is turned (world units).</summary>
-    public static Vector2 Centre => new(GameScene.BoardWidth * 0.5f - 0.5f, (GameScene.BoardHeight - 2.8f) * 0.5f);
+    public static Vector2 Centre => CameraFitter.CentreOf(GameScene.BoardWidth, GameScene.BoardHeight);
 
     public Button HomeButton { get; private set; } = null!;
 
@@ -141,17 +141,10 @@ public sealed class VersusScreens
     }
 
     /// <summary>Builds the versus game and its two boards under the games' parent; called once the screens exist.</summary>
-    public void BuildGame(World world, Node play, CameraFitter cameraFitter)
+    public void BuildGame(World world, Node play, CameraFitter cameraFitter, NodeTemplate gemTemplate)
     {
         fitter = cameraFitter;
-        var palette = ResourceLoader.GetInstance();
-        var gemTemplate = new NodeTemplate("Gem", node =>
-        {
-            node.AddComponent<SpriteRenderer>(r => r.Sprite = palette.frames[0]);
-            node.AddComponent<Block>();
-        });
-        // The fingertip is the picture's point (88, 8) from its top left.
-        var finger = world.Resources.LoadSprite(Path.Combine("ui", "finger.png"), new Vector2(0.44f, 0.96f), 260f);
+        var finger = world.Resources.LoadSprite(Path.Combine("ui", "finger.png"), TutorialSetup.FingerPivot, 260f);
 
         // Built hidden: the versus game and everything under it wake when its first match starts.
         var versus = world.CreateNode("Versus Game", play);
@@ -236,11 +229,7 @@ public sealed class VersusScreens
         GameManager.Instance?.ResetGame();
     }
 
-    static void BackToMenu()
-    {
-        GameManager.Instance?.CleanScreen();
-        AnimationManager.Instance?.EndAllAndPlay("Home");
-    }
+    static void BackToMenu() => MenuScreens.LeaveFor("Home");
 
     /// <summary>
     /// One side's half of a versus screen: 1080 canvas units wide (the boards' width), 960 high, hanging from
