@@ -72,6 +72,8 @@ internal sealed class RaylibVoice : IVoice
     public void Play()
     {
         if (!Live) return;
+        // A sound that is playing goes on, as a silent voice does; only a stopped or paused one starts.
+        if (state == State.Playing && Raylib.IsSoundPlaying(alias)) return;
         if (state == State.Paused) Raylib.ResumeSound(alias);
         else Raylib.PlaySound(alias);
         state = State.Playing;

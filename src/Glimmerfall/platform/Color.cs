@@ -9,7 +9,7 @@ public readonly record struct Color(float r, float g, float b, float a)
     public static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1);
     public static readonly Color Clear = new(0, 0, 0, 0);
 
-    /// <summary>Unclamped interpolation from <paramref name="from"/> towards <paramref name="to"/> at t (0..1).</summary>
+    /// <summary>Interpolation from <paramref name="from"/> towards <paramref name="to"/> at t, clamped to 0..1.</summary>
     public static Color Lerp(Color from, Color to, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

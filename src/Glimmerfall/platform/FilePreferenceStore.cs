@@ -16,14 +16,28 @@ public sealed class FilePreferenceStore : PreferenceStore
     static readonly System.Text.Encodings.Web.JavaScriptEncoder ReadableText =
         System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
     readonly ILog log;
+    readonly Func<string, byte[]> read;
     bool saveFailureLogged;
 
     public FilePreferenceStore(string path, ILog log)
+        : this(path, log, File.ReadAllBytes)
+    {
+    }
+
+    /// <summary>For tests: a store whose file is read through <paramref name="read"/>.</summary>
+    internal FilePreferenceStore(string path, ILog log, Func<string, byte[]> read)
     {
         FilePath = path;
         this.log = log;
+        this.read = read;
         Load();
     }
+
+    /// <summary>
+    /// True when the file exists but could not be read (no permission, a disk error): the store then keeps its
+    /// changes in memory for this run and never writes, so the player's records in that file are not replaced.
+    /// </summary>
+    public bool ReadOnly { get; private set; }
 
     public string FilePath { get; }
 
@@ -41,7 +55,7 @@ public sealed class FilePreferenceStore : PreferenceStore
         if (!File.Exists(FilePath)) return;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
+            var bytes = read(FilePath);
             Parse(bytes);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException)
@@ -53,7 +67,9 @@ public sealed class FilePreferenceStore : PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"Preferences file {FilePath} cannot be read ({e.Message}); using defaults for this run.");
+            ReadOnly = true;
+            log.Warn($"Preferences file {FilePath} cannot be read ({e.Message}); using defaults for this run, " +
+                     "and the file is left as it is.");
         }
     }
 
@@ -120,6 +136,7 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     void Save()
     {
+        if (ReadOnly) return;
         var temp = FilePath + ".tmp";
         try
         {

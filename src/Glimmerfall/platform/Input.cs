@@ -45,23 +45,7 @@ public sealed class Input
 
     public bool GetKeyUp(Key key) => released.Contains(key);
 
-    /// <summary>Host side: starts a new frame of input from the touches and keys the host read.</summary>
-    public void BeginFrame(IEnumerable<Touch> frameTouches, IEnumerable<Key> keysHeld)
-    {
-        touches.Clear();
-        touches.AddRange(frameTouches);
-        pressed.Clear();
-        released.Clear();
-        foreach (var k in held) released.Add(k);
-        held.Clear();
-        foreach (var k in keysHeld)
-        {
-            held.Add(k);
-            if (!released.Remove(k)) pressed.Add(k);
-        }
-    }
-
-    /// <summary>Host side: starts a new frame without allocating, from a list the host keeps.</summary>
+    /// <summary>Host side: starts a new frame of input from the touches and keys the host read (lists it keeps).</summary>
     public void BeginFrame(List<Touch> frameTouches, List<Key> keysHeld)
     {
         touches.Clear();

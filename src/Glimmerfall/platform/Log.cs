@@ -28,11 +28,17 @@ public sealed class MemoryLog : ILog
     }
 }
 
-/// <summary>Appends lines with a time stamp to a file; a log that cannot be written is dropped silently.</summary>
+/// <summary>
+/// Appends lines with a time stamp to a file. A write that fails is dropped and the next one tries again; a file
+/// grown past its limit is started afresh when the log opens, with the old one kept beside it.
+/// </summary>
 public sealed class FileLog : ILog
 {
+    /// <summary>Size in bytes past which the log is rotated when it opens.</summary>
+    public const long MaxBytes = 1 << 20;
+
     readonly string path;
-    bool broken;
+    readonly object gate = new();
 
     public FileLog(string path)
     {
@@ -40,10 +46,12 @@ public sealed class FileLog : ILog
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxBytes) File.Move(path, path + ".old", overwrite: true);
         }
-        catch (Exception)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            broken = true;
+            // Writes will fail quietly, one at a time: a log must never stop the game.
         }
     }
 
@@ -51,14 +59,16 @@ public sealed class FileLog : ILog
 
     public void Write(LogLevel level, string message)
     {
-        if (broken) return;
-        try
+        // Native libraries report on their own threads.
+        lock (gate)
         {
-            File.AppendAllText(path, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} [{level}] {message}\n");
-        }
-        catch (Exception)
-        {
-            broken = true;
+            try
+            {
+                File.AppendAllText(path, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} [{level}] {message}\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 }

@@ -83,7 +83,8 @@ public sealed class Node
                 return;
             }
 
-            Matrix4x4.Invert(parent.LocalToWorld, out var inverse);
+            // Under a parent scaled to nothing no local position gives that point: keep the one there is.
+            if (!Matrix4x4.Invert(parent.LocalToWorld, out var inverse)) return;
             LocalPosition = Vector3.Transform(value, inverse);
         }
     }
@@ -93,9 +94,10 @@ public sealed class Node
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
+    /// <summary>A world point in this node's local space; the origin when the node is scaled to nothing.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inverse);
+        if (!Matrix4x4.Invert(LocalToWorld, out var inverse)) return Vector3.Zero;
         return Vector3.Transform(world, inverse);
     }
 
@@ -206,8 +208,6 @@ public sealed class Node
         else World.RemoveRoot(this);
         parent = null;
     }
-
-    internal void RemoveComponent(Component component) => components.Remove(component);
 
     void RefreshActive()
     {

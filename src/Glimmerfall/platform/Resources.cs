@@ -88,14 +88,16 @@ public sealed class Resources
         if (data.Length < 12 || Encoding.ASCII.GetString(data, 0, 4) != "RIFF" ||
             Encoding.ASCII.GetString(data, 8, 4) != "WAVE")
             throw new ResourceException(path, "Sound is not a WAV file");
-        int pos = 12, channels = 0, rate = 0, bits = 0;
+        long pos = 12;
+        int channels = 0, rate = 0, bits = 0;
         long dataBytes = -1;
         while (pos + 8 <= data.Length)
         {
-            string id = Encoding.ASCII.GetString(data, pos, 4);
-            int size = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos + 4));
+            int at = (int)pos;
+            string id = Encoding.ASCII.GetString(data, at, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(at + 4));
             if (size < 0) break;
-            int body = pos + 8;
+            int body = at + 8;
             if (id == "fmt " && body + 16 <= data.Length)
             {
                 channels = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(body + 2));
@@ -108,10 +110,11 @@ public sealed class Resources
                 dataBytes = size;
             }
 
-            pos = body + size + (size & 1);
+            // A size past the end of the file stops the walk; sizes are read as longs so a huge one cannot wrap.
+            pos = (long)body + size + (size & 1);
         }
 
-        if (channels <= 0 || rate <= 0 || bits <= 0 || dataBytes < 0)
+        if (channels <= 0 || rate <= 0 || bits < 8 || bits % 8 != 0 || dataBytes < 0)
             throw new ResourceException(path, "Sound is not a WAV file");
         float length = (float)(dataBytes / (double)(channels * (bits / 8) * rate));
         return new SoundClip(System.IO.Path.GetFileNameWithoutExtension(path), path, length, rate, channels);

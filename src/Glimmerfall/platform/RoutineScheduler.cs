@@ -44,13 +44,6 @@ public sealed class RoutineScheduler
                 r.Stop();
     }
 
-    internal void StopAllOn(Node node)
-    {
-        foreach (var r in routines)
-            if (r.Owner.Node == node)
-                r.Stop();
-    }
-
     internal void Resume(WaitKind phase)
     {
         var time = world.Time;

@@ -76,7 +76,8 @@ public sealed class SilentAudioBackend : IAudioBackend
         internal void Advance(float dt)
         {
             if (!IsPlaying) return;
-            position += dt * MathF.Abs(pitch);
+            // As on a device: no backwards play, and a pitch of nearly nothing still moves on slowly.
+            position += dt * MathF.Max(MathF.Abs(pitch), 0.01f);
             if (position < Clip.Length) return;
             if (loop && Clip.Length > 0f) position %= Clip.Length;
             else Stop();

@@ -147,4 +147,22 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("2024-01-01", store.GetString("notifications"));
         Assert.Equal(0.2f, store.GetFloat("volume.bgm"));
     }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsNeverOverwritten()
+    {
+        var first = Open();
+        first.SetInt("best", 9999);
+        var before = File.ReadAllBytes(FilePath);
+
+        // As when the file belongs to another user: it exists, but reading it is refused.
+        var store = new FilePreferenceStore(FilePath, log, _ => throw new UnauthorizedAccessException("access denied"));
+        Assert.True(store.ReadOnly);
+        Assert.Equal(0, store.GetInt("best"));
+        store.SetFloat("volume.bgm", 1f);
+        Assert.Equal(1f, store.GetFloat("volume.bgm"));
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("access denied"));
+    }
 }

@@ -56,6 +56,7 @@ public sealed class ResourcesTests : IDisposable
     public static TheoryData<string> Failures => new()
     {
         "missing folder", "empty folder", "not a png", "truncated png", "truncated wav", "missing png", "missing wav",
+        "wav chunk size overflows", "wav of 4-bit samples",
     };
 
     [Theory]
@@ -89,6 +90,19 @@ public sealed class ResourcesTests : IDisposable
             case "truncated wav":
                 expected = Write("sounds/cut.wav", wav[..(wav.Length / 2)]);
                 load = () => res.LoadClip("sounds/cut.wav");
+                break;
+            case "wav chunk size overflows":
+                // A chunk claims nearly 2 GiB: the walk must stop at the end of the file, not wrap around.
+                var huge = (byte[])wav.Clone();
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(huge.AsSpan(16), int.MaxValue - 4);
+                expected = Write("sounds/huge.wav", huge);
+                load = () => res.LoadClip("sounds/huge.wav");
+                break;
+            case "wav of 4-bit samples":
+                var packed = (byte[])wav.Clone();
+                System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(packed.AsSpan(34), 4);
+                expected = Write("sounds/packed.wav", packed);
+                load = () => res.LoadClip("sounds/packed.wav");
                 break;
             case "missing png":
                 expected = Path.Combine(root, "ui", "gone.png");
