@@ -13,8 +13,8 @@ public sealed class HeadlessHost : Host
     readonly List<Key> keysHeld = new();
     readonly List<Key> keysOnce = new();
     readonly List<Key> frameKeys = new();
+    readonly PointerTouchTracker tracker = new();
     Vector2 touchPosition;
-    Vector2 lastTouchPosition;
     bool touchDown;
     bool touchBegan;
     bool touchEnded;
@@ -70,7 +70,7 @@ public sealed class HeadlessHost : Host
         touchDown = true;
         touchBegan = true;
         touchEnded = false;
-        touchPosition = lastTouchPosition = screen;
+        touchPosition = screen;
     }
 
     /// <summary>Moves the held finger; the next frame reports it as moved.</summary>
@@ -96,7 +96,7 @@ public sealed class HeadlessHost : Host
     /// <summary>A pointer click at a screen position: down on the next frame, up on the one after.</summary>
     public void Click(Vector2 screen)
     {
-        touchPosition = lastTouchPosition = screen;
+        touchPosition = screen;
         clickRelease = true;
         touchDown = true;
         touchBegan = true;
@@ -106,30 +106,26 @@ public sealed class HeadlessHost : Host
     protected override void SampleInput()
     {
         frameTouches.Clear();
-        // The pointer is finger 0, so a tap scripted between two frames presses and releases it as well.
-        bool pointerHeld = false;
-        if (touchDown)
+        // The scripted finger is a pointer seen once a frame, turned into touch 0 by the same tracker the
+        // desktop uses; a tap scripted between two frames still gives its press and its release.
+        bool pressed;
+        if (touchBegan)
         {
-            TouchPhase phase;
-            var delta = touchPosition - lastTouchPosition;
-            if (touchBegan)
-            {
-                phase = TouchPhase.Began;
-                delta = Vector2.Zero;
-                touchBegan = false;
-            }
-            else if (touchEnded)
-            {
-                phase = TouchPhase.Ended;
-                touchDown = false;
-                touchEnded = false;
-            }
-            else phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
-
-            frameTouches.Add(new Touch(0, touchPosition, delta, phase));
-            lastTouchPosition = touchPosition;
-            pointerHeld = phase != TouchPhase.Ended;
+            // A new touch while the last one never ended: that one is forgotten, as the old touch's frame is gone.
+            if (tracker.Down) tracker.Sample(false, touchPosition);
+            pressed = true;
+            touchBegan = false;
         }
+        else if (touchEnded)
+        {
+            pressed = false;
+            touchDown = false;
+            touchEnded = false;
+        }
+        else pressed = touchDown;
+
+        if (tracker.Sample(pressed, touchPosition) is { } touch) frameTouches.Add(touch);
+        bool pointerHeld = pressed;
 
         // A one-frame press of a key that is also held must leave the hold in place.
         frameKeys.Clear();

@@ -11,6 +11,9 @@ public sealed class PointerTouchTracker
     bool down;
     Vector2 last;
 
+    /// <summary>True while the pointer is held, from the frame of its press to the frame before its release.</summary>
+    public bool Down => down;
+
     /// <summary>The touch for this frame, or null when the pointer is up and was up.</summary>
     public Touch? Sample(bool pressed, Vector2 position)
     {
