@@ -30,13 +30,7 @@ public static class PuzzleRig
     }
 
     /// <summary>The screen position of a puzzle board cell's resting centre.</summary>
-    public static Vector2 PuzzleScreenOf(this SceneDriver d, int row, int column)
-    {
-        var board = d.PuzzleBoard();
-        var world = board.Node.TransformPoint(new Vector3(column, row - board.scrollPosition - 1, 0f));
-        var screen = d.Scene.Camera.WorldToScreenPoint(world);
-        return new Vector2(screen.X, screen.Y);
-    }
+    public static Vector2 PuzzleScreenOf(this SceneDriver d, int row, int column) => d.ScreenOf(d.PuzzleBoard(), row, column);
 
     /// <summary>Steps until the built board has settled and the player may swap.</summary>
     public static void UntilPlayable(this SceneDriver d, float seconds = 20f)

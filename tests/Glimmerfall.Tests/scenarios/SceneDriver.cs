@@ -39,12 +39,14 @@ public sealed class SceneDriver : IDisposable
 
     public bool Shown(string screen) => Scene.Screens.Manager.IsAnimationRunning(screen);
 
-    /// <summary>The screen position of a board cell's resting centre.</summary>
-    public Vector2 ScreenOf(int row, int column)
+    /// <summary>The screen position of a cell's resting centre on the endless board.</summary>
+    public Vector2 ScreenOf(int row, int column) => ScreenOf(Board, row, column);
+
+    /// <summary>The screen position of a cell's resting centre on any board of the scene, turned or not.</summary>
+    public Vector2 ScreenOf(Grid board, int row, int column)
     {
-        var local = new Vector3(column, row - Board.scrollPosition - 1, 0f);
-        var world = Board.Node.TransformPoint(local);
-        var screen = Scene.Camera.WorldToScreenPoint(world);
+        var local = new Vector3(column, row - board.scrollPosition - 1, 0f);
+        var screen = Scene.Camera.WorldToScreenPoint(board.Node.TransformPoint(local));
         return new Vector2(screen.X, screen.Y);
     }
 

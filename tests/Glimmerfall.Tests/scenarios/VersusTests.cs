@@ -30,14 +30,6 @@ public class VersusTests
         Assert.True(d.Until(() => !v.LowerCountdown.Enabled && !v.UpperCountdown.Enabled, 5f));
     }
 
-    /// <summary>The screen point of a board cell's resting centre.</summary>
-    static Vector2 ScreenOf(SceneDriver d, Grid board, int row, int column)
-    {
-        var world = board.Node.TransformPoint(new Vector3(column, row - board.scrollPosition - 1, 0f));
-        var s = d.Scene.Camera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
-
     [Fact]
     public void TheVersusButtonStartsASeriesAgainstTheBotBehindTwoCountdowns()
     {
@@ -75,8 +67,8 @@ public class VersusTests
         var screen = new Vector2(d.World.Screen.Width, d.World.Screen.Height);
         foreach (var (row, column) in new[] { (1, 0), (1, 7), (4, 3), (8, 6) })
         {
-            var lower = ScreenOf(d, v.LowerBoard, row, column);
-            var upper = ScreenOf(d, v.UpperBoard, row, column);
+            var lower = d.ScreenOf(v.LowerBoard, row, column);
+            var upper = d.ScreenOf(v.UpperBoard, row, column);
             Assert.Equal(screen.X - lower.X, upper.X, 2f);
             Assert.Equal(screen.Y - lower.Y, upper.Y, 2f);
         }
@@ -98,7 +90,7 @@ public class VersusTests
         var gem = v.UpperBoard[2, 1]!;
 
         // With the bot on, a touch on its board is dropped.
-        d.Host.TouchDown(ScreenOf(d, v.UpperBoard, 2, 1));
+        d.Host.TouchDown(d.ScreenOf(v.UpperBoard, 2, 1));
         d.Step();
         Assert.Null(v.Upper.selectedBlock);
         d.Host.TouchUp();
@@ -112,7 +104,7 @@ public class VersusTests
 
         // Seen from the other end, the player's right is the screen's left: dragging the gem that way moves it
         // one column right on its own board.
-        var start = ScreenOf(d, v.UpperBoard, 2, 1);
+        var start = d.ScreenOf(v.UpperBoard, 2, 1);
         float ppu = d.Scene.Camera.PixelsPerUnit;
         d.Host.TouchDown(start);
         d.Step();
