@@ -11,6 +11,8 @@ Console.WriteLine($"Glimmerfall benchmarks: {frames} frames at 60 frames per sec
                   $"{System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture}, .NET {Environment.Version}");
 foreach (var level in new[] { Difficult.easy, Difficult.normal, Difficult.hard, Difficult.god, Difficult.devs })
     EndlessGame(level, frames);
+// The same game with the frame's draw list collected (sprites, interface layout and text), as a window would.
+EndlessGame(Difficult.normal, frames, drawing: true);
 foreach (var level in new[] { Difficult.easy, Difficult.normal, Difficult.hard, Difficult.god, Difficult.devs })
     VersusMatch(level, frames);
 
@@ -22,10 +24,10 @@ static Vector2 ScreenOf(Camera camera, Vector3 world)
 
 // Plays the endless game through the touch path: every few frames a finger takes a gem and drags it one cell
 // sideways or up; a game that tops out is started again at once.
-static void EndlessGame(Difficult level, int frames)
+static void EndlessGame(Difficult level, int frames, bool drawing = false)
 {
     using var host = new HeadlessHost(seed: 7);
-    host.CollectDrawing = false;
+    host.CollectDrawing = drawing;
     var scene = GameScene.Build(host.World);
     var game = scene.MainGame;
     var board = scene.Board;
@@ -77,7 +79,7 @@ static void EndlessGame(Difficult level, int frames)
 
     Start();
     var (fps, bytes) = Measure.Frames(Frame, frames);
-    Console.WriteLine($"endless {level,-6} 8x16: {fps,10:N0} frames/s, {bytes,7:N1} bytes allocated per frame, " +
+    Console.WriteLine($"endless {level,-6} 8x16{(drawing ? " drawn" : "")}: {fps,10:N0} frames/s, {bytes,7:N1} bytes allocated per frame, " +
                       $"{games} games started, {board.TotalSwaps} swaps in the last game");
 }
 
