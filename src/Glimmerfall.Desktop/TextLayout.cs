@@ -21,18 +21,9 @@ internal static class TextLayout
     public static Vector2 LinePosition(Rect rect, TextAlignment alignment, float blockHeight, float lineTop, float lineWidth, int screenHeight)
     {
         float rectTop = screenHeight - rect.yMax;
-        float blockTop = ((int)alignment / 3) switch
-        {
-            0 => rectTop,
-            1 => rectTop + (rect.height - blockHeight) / 2f,
-            _ => rectTop + rect.height - blockHeight,
-        };
-        float x = ((int)alignment % 3) switch
-        {
-            0 => rect.x,
-            1 => rect.x + (rect.width - lineWidth) / 2f,
-            _ => rect.xMax - lineWidth,
-        };
+        var (fx, fy) = alignment.Fractions();
+        float blockTop = rectTop + (rect.height - blockHeight) * fy;
+        float x = rect.x + (rect.width - lineWidth) * fx;
         return new Vector2(x, blockTop + lineTop);
     }
 

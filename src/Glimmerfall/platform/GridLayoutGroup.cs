@@ -96,7 +96,7 @@ public sealed class GridLayoutGroup : Component
 
         float blockWidth = columns * cellSize.X + (columns - 1) * spacing.X;
         float blockHeight = rows * cellSize.Y + (rows - 1) * spacing.Y;
-        var (fx, fy) = Fractions(ChildAlignment);
+        var (fx, fy) = ChildAlignment.Fractions();
         float left = (box.width - blockWidth) * fx;
         float top = (box.height - blockHeight) * fy;
 
@@ -120,17 +120,4 @@ public sealed class GridLayoutGroup : Component
         return (int)MathF.Floor((width + spacing.X) / step + 1e-4f);
     }
 
-    /// <summary>The alignment as fractions of the free room: left of the block, and above it.</summary>
-    static (float X, float Y) Fractions(TextAlignment alignment) => alignment switch
-    {
-        TextAlignment.UpperLeft => (0f, 0f),
-        TextAlignment.UpperCenter => (0.5f, 0f),
-        TextAlignment.UpperRight => (1f, 0f),
-        TextAlignment.MiddleLeft => (0f, 0.5f),
-        TextAlignment.MiddleCenter => (0.5f, 0.5f),
-        TextAlignment.MiddleRight => (1f, 0.5f),
-        TextAlignment.LowerLeft => (0f, 1f),
-        TextAlignment.LowerCenter => (0.5f, 1f),
-        _ => (1f, 1f),
-    };
 }

@@ -97,12 +97,8 @@ public sealed class TextLabel : Graphic
         float u = (local.X - box.x) * sx;
         float v = (local.Y - box.y) * sy;
 
-        float top = Vertical(Alignment) switch
-        {
-            0 => boxH,
-            1 => (boxH + layoutHeight) * 0.5f,
-            _ => layoutHeight,
-        };
+        var (fx, fy) = Alignment.Fractions();
+        float top = boxH - (boxH - layoutHeight) * fy;
 
         var measurer = World.Text;
         float font = fontSize * FontScale(frame);
@@ -112,12 +108,7 @@ public sealed class TextLabel : Graphic
             float bottom = top - line.Height;
             if (v >= bottom && v <= top)
             {
-                float x0 = Horizontal(Alignment) switch
-                {
-                    0 => 0f,
-                    1 => (boxW - line.Width) * 0.5f,
-                    _ => boxW - line.Width,
-                };
+                float x0 = (boxW - line.Width) * fx;
                 return LinkInLine(line, u - x0, font, measurer);
             }
 
@@ -265,11 +256,7 @@ public sealed class TextLabel : Graphic
         return new Line(start, end - start, s, size.X, size.Y);
     }
 
-    /// <summary>0 upper, 1 middle, 2 lower.</summary>
-    static int Vertical(TextAlignment a) => (int)a / 3;
 
-    /// <summary>0 left, 1 centre, 2 right.</summary>
-    static int Horizontal(TextAlignment a) => (int)a % 3;
 
     /// <summary>
     /// Removes the link tags and notes where each link's shown text lies. A link left open runs to the end; a
