@@ -289,6 +289,18 @@ public class LevelSelectorTests
         d.UntilPlayable();
     }
 
+    /// <summary>From the main menu: level 0 is chosen, lost by a wrong move, and its solution asked for.</summary>
+    static PuzzleGame FailLevelZeroAndAskForItsSolution(SceneDriver d)
+    {
+        OpenSelector(d);
+        Choose(d, 0);
+        d.DragMove(2, 1, 2, 0);
+        Assert.True(d.Until(() => d.Shown("PuzzleFailed"), 4f));
+        d.Seconds(0.5f);
+        d.Click(d.Scene.Puzzle.SolutionButton);
+        return d.Game();
+    }
+
     static void CompleteByDragging(SceneDriver d)
     {
         d.DragSolution();
@@ -402,13 +414,7 @@ public class LevelSelectorTests
     public void AfterAPlaybackOfTheNewestLevelTheNextLevelIsThatLevelAgainForThePlayer()
     {
         using var d = Game(0);
-        OpenSelector(d);
-        Choose(d, 0);
-        var game = d.Game();
-        d.DragMove(2, 1, 2, 0);
-        Assert.True(d.Until(() => d.Shown("PuzzleFailed"), 4f));
-        d.Seconds(0.5f);
-        d.Click(d.Scene.Puzzle.SolutionButton);
+        var game = FailLevelZeroAndAskForItsSolution(d);
         Assert.True(d.Until(() => d.Shown("PuzzleComplete"), 20f));
         d.Seconds(0.5f);
         Assert.Equal(0, ProfileManager.Instance.CurrLevel);
@@ -445,13 +451,7 @@ public class LevelSelectorTests
     public void ALevelChosenAfterLeavingAPlaybackIsThePlayersToPlay()
     {
         using var d = Game(0);
-        OpenSelector(d);
-        Choose(d, 0);
-        var game = d.Game();
-        d.DragMove(2, 1, 2, 0);
-        Assert.True(d.Until(() => d.Shown("PuzzleFailed"), 4f));
-        d.Seconds(0.5f);
-        d.Click(d.Scene.Puzzle.SolutionButton);
+        var game = FailLevelZeroAndAskForItsSolution(d);
         Assert.True(d.Until(() => game.solve && !d.Scene.Screens.ReadyGo.Enabled && !d.Shown("PuzzleFailed"), 5f));
 
         // Away from the playback through the pause screen and the main menu.
