@@ -20,5 +20,6 @@ internal static class ArtGenerator
         writer.Write(Path.Combine("ui", "white.png"), UiArt.White().ToPng());
         writer.Write(Path.Combine("ui", "finger.png"), UiArt.Finger().ToPng());
         writer.Write(Path.Combine("ui", "button.png"), UiArt.Button().ToPng());
+        writer.Write(Path.Combine("ui", "held.png"), UiArt.Held().ToPng());
     }
 }

@@ -125,7 +125,11 @@ public sealed class GameManager : Component
         {
             var touch = input.GetTouch(i);
             var pos = new Vector3(touch.position, 0f);
-            if (touch.phase is TouchPhase.Began or TouchPhase.Moved) GameScript!.OnDrag(pos);
+            // A finger on glass is never perfectly still, so a still frame ends its drag; a held mouse button
+            // keeps its gem until it is let go, however long the pointer rests.
+            bool dragging = touch.phase is TouchPhase.Began or TouchPhase.Moved
+                || (touch.phase == TouchPhase.Stationary && touch.source == TouchSource.Mouse);
+            if (dragging) GameScript!.OnDrag(pos);
             else GameScript!.OnDragStop(pos);
         }
     }

@@ -13,7 +13,7 @@ public sealed class HeadlessHost : Host
     readonly List<Key> keysHeld = new();
     readonly List<Key> keysOnce = new();
     readonly List<Key> frameKeys = new();
-    readonly PointerTouchTracker tracker = new();
+    readonly PointerTouchTracker tracker = new(TouchSource.Finger);
     Vector2 touchPosition;
     bool touchDown;
     bool touchBegan;
@@ -41,6 +41,16 @@ public sealed class HeadlessHost : Host
     public SilentAudioBackend Audio { get; }
 
     public PreferenceStore Preferences { get; }
+
+    /// <summary>
+    /// What the scripted pointer is: a finger (a touch screen's, whose still frames end a drag) unless a test makes
+    /// it the desktop's mouse. Set it between touches.
+    /// </summary>
+    public TouchSource PointerSource
+    {
+        get => tracker.Source;
+        set => tracker.Source = value;
+    }
 
     /// <summary>Real seconds per frame; 1/60 unless a test sets another.</summary>
     public float FrameTime { get; set; } = 1f / 60f;

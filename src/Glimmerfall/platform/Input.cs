@@ -5,7 +5,8 @@ namespace Glimmerfall.Platform;
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 /// <summary>One finger on the screen this frame; positions in pixels, origin bottom left.</summary>
-public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
+public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase,
+    TouchSource source = TouchSource.Finger);
 
 /// <summary>The named keys the game listens to. Back is the system's back key (Escape on a desktop).</summary>
 public enum Key { Back, FullScreen, Screenshot, Enter, Space, Left, Right, Up, Down }

@@ -11,6 +11,11 @@ public sealed class PointerTouchTracker
     bool down;
     Vector2 last;
 
+    /// <param name="source">What the touches say made them: a mouse on the desktop, a finger for a scripted one.</param>
+    public PointerTouchTracker(TouchSource source = TouchSource.Mouse) => Source = source;
+
+    public TouchSource Source { get; set; }
+
     /// <summary>True while the pointer is held, from the frame of its press to the frame before its release.</summary>
     public bool Down => down;
 
@@ -21,14 +26,14 @@ public sealed class PointerTouchTracker
         {
             down = true;
             last = position;
-            return new Touch(0, position, Vector2.Zero, TouchPhase.Began);
+            return new Touch(0, position, Vector2.Zero, TouchPhase.Began, Source);
         }
 
         if (pressed)
         {
             var delta = position - last;
             last = position;
-            return new Touch(0, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+            return new Touch(0, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, Source);
         }
 
         if (down)
@@ -36,7 +41,7 @@ public sealed class PointerTouchTracker
             down = false;
             var delta = position - last;
             last = position;
-            return new Touch(0, position, delta, TouchPhase.Ended);
+            return new Touch(0, position, delta, TouchPhase.Ended, Source);
         }
 
         return null;

@@ -119,6 +119,10 @@ public sealed class GameScene
         scene.Versus = scene.Screens.Versus;
         scene.Versus.BuildGame(world, play, scene.Fitter, gemTemplate);
 
+        var heldRing = world.Resources.LoadSprite(Path.Combine("ui", "held.png"), pivot, 300f);
+        foreach (var game in new Game[] { scene.MainGame, scene.Tutorial.Game, scene.Puzzle.Game, scene.Versus.Lower, scene.Versus.Upper })
+            HeldGemHighlight.Attach(world, game, heldRing);
+
         scene.Manager = world.CreateNode("GameManager").AddComponent<GameManager>(m =>
         {
             m.defaultGame = scene.MainGame;

@@ -50,7 +50,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void TouchesGoToTheActiveGameInOrderAndAStillFingerEndsItsDrag()
+    public void TouchesGoToTheActiveGameInOrderAndAStillFingerEndsItsDragButAStillMouseDoesNot()
     {
         using var d = new SceneDriver();
         d.Step(2);
@@ -73,10 +73,17 @@ public class GameManagerTests
         Frame(new Touch(0, new Vector2(11, 0), Vector2.Zero, TouchPhase.Ended));
         Assert.Equal(new[] { "drag 10", "drag 20", "drag 11", "stop 20", "stop 11" }, game.Calls);
 
+        // A held mouse that rests keeps its drag until it is let go.
+        game.Calls.Clear();
+        Frame(new Touch(0, new Vector2(30, 0), Vector2.Zero, TouchPhase.Began, TouchSource.Mouse));
+        Frame(new Touch(0, new Vector2(30, 0), Vector2.Zero, TouchPhase.Stationary, TouchSource.Mouse));
+        Frame(new Touch(0, new Vector2(30, 0), Vector2.Zero, TouchPhase.Ended, TouchSource.Mouse));
+        Assert.Equal(new[] { "drag 30", "drag 30", "stop 30" }, game.Calls);
+
         // A disabled game takes no touches.
         game.Enabled = false;
         Frame(new Touch(0, new Vector2(12, 0), Vector2.Zero, TouchPhase.Began));
-        Assert.Equal(5, game.Calls.Count);
+        Assert.Equal(3, game.Calls.Count);
     }
 
     [Theory]

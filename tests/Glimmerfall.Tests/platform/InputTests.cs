@@ -6,21 +6,33 @@ namespace Glimmerfall.Tests.Platform;
 
 public class InputTests
 {
-    [Fact]
-    public void PointerBecomesTouchZeroWithItsPhases()
+    [Theory]
+    [InlineData(TouchSource.Mouse)]
+    [InlineData(TouchSource.Finger)]
+    public void PointerBecomesTouchZeroWithItsPhases(TouchSource source)
     {
-        var tracker = new PointerTouchTracker();
+        var tracker = new PointerTouchTracker(source);
         var a = new Vector2(10, 20);
         var b = new Vector2(15, 18);
 
         Assert.Null(tracker.Sample(false, a));
-        Assert.Equal(new Touch(0, a, Vector2.Zero, TouchPhase.Began), tracker.Sample(true, a));
-        Assert.Equal(new Touch(0, a, Vector2.Zero, TouchPhase.Stationary), tracker.Sample(true, a));
-        Assert.Equal(new Touch(0, b, b - a, TouchPhase.Moved), tracker.Sample(true, b));
-        Assert.Equal(new Touch(0, b, Vector2.Zero, TouchPhase.Stationary), tracker.Sample(true, b));
-        Assert.Equal(new Touch(0, a, a - b, TouchPhase.Ended), tracker.Sample(false, a));
+        Assert.Equal(new Touch(0, a, Vector2.Zero, TouchPhase.Began, source), tracker.Sample(true, a));
+        Assert.Equal(new Touch(0, a, Vector2.Zero, TouchPhase.Stationary, source), tracker.Sample(true, a));
+        Assert.Equal(new Touch(0, b, b - a, TouchPhase.Moved, source), tracker.Sample(true, b));
+        Assert.Equal(new Touch(0, b, Vector2.Zero, TouchPhase.Stationary, source), tracker.Sample(true, b));
+        Assert.Equal(new Touch(0, a, a - b, TouchPhase.Ended, source), tracker.Sample(false, a));
         Assert.Null(tracker.Sample(false, b));
-        Assert.Equal(new Touch(0, b, Vector2.Zero, TouchPhase.Began), tracker.Sample(true, b));
+        Assert.Equal(new Touch(0, b, Vector2.Zero, TouchPhase.Began, source), tracker.Sample(true, b));
+    }
+
+    [Fact]
+    public void ThePointerIsTheDesktopsMouseAndTheScriptedOneAFinger()
+    {
+        Assert.Equal(TouchSource.Mouse, new PointerTouchTracker().Sample(true, Vector2.Zero)!.Value.source);
+        using var host = new HeadlessHost();
+        host.TouchDown(Vector2.One);
+        host.Step();
+        Assert.Equal(TouchSource.Finger, host.World.Input.GetTouch(0).source);
     }
 
     /// <summary>Touch 0 and the pointer as the frame saw them, one line per frame.</summary>

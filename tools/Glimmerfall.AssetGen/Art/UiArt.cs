@@ -2,7 +2,7 @@ using Glimmerfall.AssetGen.Imaging;
 
 namespace Glimmerfall.AssetGen.Art;
 
-/// <summary>The user interface pictures: window icon, background, panel white, tutorial finger, button.</summary>
+/// <summary>The user interface pictures: window icon, background, panel white, tutorial finger, button, held-gem ring.</summary>
 internal static class UiArt
 {
     private static readonly uint[] Palette = [0xFF5FAB, 0x3FB7E9, 0x4AF12A, 0xFFFF00, 0xB960FF];
@@ -104,6 +104,25 @@ internal static class UiArt
             PaintBounded(canvas, cx, cy, size + 2, 3, (x, y) => Relief.White(alpha * Relief.Twinkle(x, y, cx, cy, size)));
         }
 
+        return canvas;
+    }
+
+    /// <summary>
+    /// 360 x 360, drawn at 300 pixels per unit: a bright rounded ring with a soft outer glow, laid around the gem
+    /// a player holds. It reaches a little past the gem's cell, so it shows over the neighbours.
+    /// </summary>
+    public static Canvas Held()
+    {
+        const int size = 360;
+        const double centre = size / 2.0;
+        var canvas = new Canvas(size, size);
+        canvas.Paint((x, y) =>
+        {
+            double d = Sdf.RoundedBox(x, y, centre, centre, 156, 156, 62);
+            double ring = Sdf.Coverage(Math.Abs(d) - 7, 1.0);
+            double glow = d > 0 ? 0.55 * Math.Exp(-d * d / (2 * 9.0 * 9.0)) : 0.22 * Math.Exp(-d * d / (2 * 6.0 * 6.0));
+            return Relief.White(Math.Clamp(Math.Max(ring, glow), 0, 1));
+        });
         return canvas;
     }
 

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Glimmerfall.Modes;
+using Glimmerfall.Scene;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Glimmerfall.Desktop.Tests;
+
+/// <summary>
+/// Slow and hesitant drags with the real mouse: the window runs as fast as it can, so the pointer rests for
+/// many frames between two of its motion events, and a held button must keep its gem through all of them.
+/// </summary>
+public sealed class MouseDragTests : IDisposable
+{
+    readonly TestFolder folder = new();
+    readonly ITestOutputHelper output;
+
+    public MouseDragTests(ITestOutputHelper output) => this.output = output;
+
+    public void Dispose() => folder.Dispose();
+
+    [Theory]
+    [InlineData("4 steps 50 ms apart")]
+    [InlineData("8 steps 50 ms apart")]
+    [InlineData("press, wait 0.3 s, move")]
+    public void A_slow_drag_solves_the_first_puzzle_level(string gesture)
+    {
+        using var host = folder.Host();
+        GameScene scene = null!;
+        host.Load(world => scene = GameScene.Build(world));
+        var screens = scene.Screens.Manager;
+        var pointer = new RealPointer(host);
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 3));
+        RealTime.RunFor(host, 0.5);
+        pointer.Click(scene.Screens.LevelSelect.PuzzlesButton);
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(LevelSelectScreens.ScreenName), 3));
+        RealTime.RunFor(host, 0.5);
+        pointer.Click(scene.Screens.LevelSelect.Selector.buttons[0]);
+        var game = scene.Puzzle.Game;
+        var board = scene.Puzzle.Board;
+        Assert.True(RealTime.RunUntil(host, () => game.CurLevel is { Ready: true } && game.Enabled && game.noRedLeft, 15));
+
+        // The pink gem at the right of " 00 0   " goes one cell to the left and completes the row.
+        var gem = board[2, 4]!;
+        var start = Screen(host, gem.Node.Position);
+        float ppu = host.World.MainCamera!.PixelsPerUnit;
+        pointer.MoveTo(start);
+        RealTime.RunFor(host, 0.05);
+        pointer.Press();
+        var steps = gesture switch
+        {
+            "4 steps 50 ms apart" => Enumerable.Range(1, 4).Select(i => -i / 4f).ToArray(),
+            "8 steps 50 ms apart" => Enumerable.Range(1, 8).Select(i => -i / 8f).ToArray(),
+            _ => new[] { 0f, -1f },
+        };
+        float rest = gesture.StartsWith("press") ? 0.3f : 0.05f;
+        var highlight = game.Node.GetComponent<HeldGemHighlight>()!;
+        foreach (var dx in steps)
+        {
+            pointer.MoveTo(start + new Vector2(dx * ppu, 0f));
+            RealTime.RunFor(host, rest);
+            if (dx == 0f)
+            {
+                Assert.Same(gem, highlight.Lifted);
+                RealTime.Shot(host, "held-gem.png", output);
+            }
+        }
+
+        pointer.Release();
+        RealTime.RunFor(host, 0.1);
+        Assert.Equal(1, board.TotalSwaps);
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.CompleteScreen), 10));
+    }
+
+    [Fact]
+    public void The_push_up_gesture_with_pauses_raises_the_stack_only_while_the_mouse_moves()
+    {
+        using var host = folder.Host();
+        GameScene scene = null!;
+        host.Load(world => scene = GameScene.Build(world));
+        var pointer = new RealPointer(host);
+        host.RunFrames(2);
+        scene.Manager.LoadGameMode(1);
+        scene.Screens.Manager.EndAndPlay("Singleplayer");
+        var game = scene.MainGame;
+        Assert.True(RealTime.RunUntil(host, () => game.Enabled, 3.0));
+        game.gameSpeed = 0f;
+        BoardFixture.Fill(scene.Board, "01230123", "12301230", "23012301");
+        RealTime.RunFor(host, 0.1);
+        var camera = host.World.MainCamera!;
+        float ppu = camera.PixelsPerUnit;
+        var start = Screen(host, new Vector3(3f, 7f, 0f));
+        pointer.MoveTo(start);
+        RealTime.RunFor(host, 0.05);
+        float before = scene.Board.Node.LocalPosition.Y;
+        pointer.Press();
+        RealTime.RunFor(host, 0.1);
+        // Half a cell up at a time with a rest after each: three make more than the unit of travel that starts
+        // the gesture, the five after them push the stack half a row each, and the rests push nothing.
+        for (int i = 1; i <= 8; i++)
+        {
+            pointer.MoveTo(start + new Vector2(0f, i * 0.5f * ppu));
+            RealTime.RunFor(host, 0.1);
+        }
+
+        pointer.Release();
+        RealTime.RunFor(host, 0.1);
+        Assert.Equal(2.5f, scene.Board.Node.LocalPosition.Y - before, 1);
+    }
+
+    static Vector2 Screen(RaylibHost host, Vector3 world)
+    {
+        var p = host.World.MainCamera!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+}

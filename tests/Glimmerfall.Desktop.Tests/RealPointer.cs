@@ -1,0 +1,37 @@
+using System.Numerics;
+using Glimmerfall.Platform;
+
+namespace Glimmerfall.Desktop.Tests;
+
+/// <summary>
+/// The X server's pointer over the game's window: moves, presses and clicks that reach the game through the
+/// desktop host's mouse path, as a player's do. Positions are the game's screen pixels, origin bottom left.
+/// </summary>
+public sealed class RealPointer
+{
+    readonly RaylibHost host;
+    readonly X11 x11 = X11.Shared;
+
+    public RealPointer(RaylibHost host) => this.host = host;
+
+    public void MoveTo(Vector2 screen)
+    {
+        var g = x11.Geometry(x11.FindWindow("Glimmerfall"));
+        x11.MovePointer(g.X + (int)MathF.Round(screen.X), g.Y + (int)MathF.Round(host.World.Screen.Height - screen.Y));
+    }
+
+    public void Press() => x11.Button(true);
+
+    public void Release() => x11.Button(false);
+
+    /// <summary>A click at the centre of a button, held for a few frames as a hand's click is.</summary>
+    public void Click(Button button)
+    {
+        MoveTo(button.Node.GetComponent<RectTransform>()!.ScreenRect.center);
+        RealTime.RunFor(host, 0.05);
+        Press();
+        RealTime.RunFor(host, 0.08);
+        Release();
+        RealTime.RunFor(host, 0.05);
+    }
+}
