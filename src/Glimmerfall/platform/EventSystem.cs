@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Glimmerfall.Platform;
 
 /// <summary>
-/// Sends the pointer's events to the interface; the scene adds one. Each frame it reads the world's pointer and
-/// finds the topmost graphic under it (canvases by sort order, within one the last drawn first). An event goes
+/// Sends the pointers' events to the interface; the scene adds one. Pointer 0 is the world's pointer (the mouse,
+/// or the first finger); every other finger of the frame's touch list is a pointer of its own, under its finger
+/// id, so a thumb on a joystick and another on a look area are followed apart. Each frame it finds, for each
+/// pointer, the topmost graphic under it (canvases by sort order, within one the last drawn first). An event goes
 /// to the first node, from the hit one up its parents, with an enabled component that handles it, and to every
 /// such component on that node. Down goes out on press; up, on release, to the node that got the down; a click
 /// when the release is over the node whose click handler the press found. Moving more than
@@ -21,14 +23,9 @@ public sealed class EventSystem : Component
     static readonly Action<IDragHandler, PointerEventData> Dragging = static (h, e) => h.OnDrag(e);
     static readonly Action<IEndDragHandler, PointerEventData> EndDrag = static (h, e) => h.OnEndDrag(e);
 
-    readonly PointerEventData data = new();
+    readonly Pointer mouse = new(0);
+    readonly List<Pointer> fingers = new();
     readonly List<EventSystem> systems = new();
-    Node? pressNode;
-    Node? clickNode;
-    Node? dragNode;
-    bool tracking;
-    bool eligibleForClick;
-    Vector2 lastPosition;
     bool warnedDuplicate;
 
     /// <summary>How far, in screen pixels, the held pointer must move from where it went down before a drag begins.</summary>
@@ -44,81 +41,118 @@ public sealed class EventSystem : Component
     {
         if (!IsFirst()) return;
         var input = World.Input;
-        var position = input.PointerPosition;
-        if (input.PointerPressed)
+        Track(mouse, input.PointerPressed, input.PointerHeld, input.PointerPosition);
+
+        foreach (var f in fingers) f.Seen = false;
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
-            if (tracking) Release(position);
-            Press(position);
-        }
-        else if (tracking)
-        {
-            Move(position);
-            if (!input.PointerHeld) Release(position);
+            var touch = touches[i];
+            if (touch.fingerId == 0) continue;
+            var finger = FingerOf(touch.fingerId);
+            finger.Seen = true;
+            bool held = touch.phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+            Track(finger, touch.phase == TouchPhase.Began, held, touch.position);
         }
 
-        lastPosition = position;
+        // A finger that left the list without ending is let go where it was last seen.
+        for (int i = fingers.Count - 1; i >= 0; i--)
+        {
+            var f = fingers[i];
+            if (!f.Seen && f.Tracking) Release(f, f.LastPosition);
+            if (!f.Tracking) fingers.RemoveAt(i);
+        }
     }
 
     protected internal override void OnDisable()
     {
-        if (!tracking) return;
-        Send(pressNode, Up);
-        if (data.Dragging) Send(dragNode, EndDrag);
-        Reset();
+        Cancel(mouse);
+        foreach (var f in fingers) Cancel(f);
+        fingers.Clear();
     }
 
-    void Press(Vector2 position)
+    Pointer FingerOf(int id)
+    {
+        foreach (var f in fingers)
+            if (f.Data.PointerId == id)
+                return f;
+        var made = new Pointer(id);
+        fingers.Add(made);
+        return made;
+    }
+
+    void Track(Pointer p, bool pressed, bool held, Vector2 position)
+    {
+        if (pressed)
+        {
+            if (p.Tracking) Release(p, position);
+            Press(p, position);
+        }
+        else if (p.Tracking)
+        {
+            Move(p, position);
+            if (!held) Release(p, position);
+        }
+
+        p.LastPosition = position;
+    }
+
+    void Cancel(Pointer p)
+    {
+        if (!p.Tracking) return;
+        Send(p.PressNode, Up, p.Data);
+        if (p.Data.Dragging) Send(p.DragNode, EndDrag, p.Data);
+        p.Reset();
+    }
+
+    void Press(Pointer p, Vector2 position)
     {
         var hit = Raycast(position)?.Node;
+        var data = p.Data;
         data.Position = position;
         data.PressPosition = position;
         data.Delta = Vector2.Zero;
         data.Dragging = false;
-        tracking = true;
-        eligibleForClick = true;
-        lastPosition = position;
+        p.Tracking = true;
+        p.EligibleForClick = true;
+        p.LastPosition = position;
 
-        clickNode = HandlerOf<IPointerClickHandler>(hit);
-        dragNode = HandlerOf<IDragHandler>(hit);
-        pressNode = HandlerOf<IPointerDownHandler>(hit);
-        if (pressNode != null) Send(pressNode, Down);
-        else pressNode = clickNode;
+        p.ClickNode = HandlerOf<IPointerClickHandler>(hit);
+        p.DragNode = HandlerOf<IDragHandler>(hit);
+        p.PressNode = HandlerOf<IPointerDownHandler>(hit);
+        if (p.PressNode != null) Send(p.PressNode, Down, data);
+        else p.PressNode = p.ClickNode;
     }
 
-    void Move(Vector2 position)
+    void Move(Pointer p, Vector2 position)
     {
-        data.Delta = position - lastPosition;
+        var data = p.Data;
+        data.Delta = position - p.LastPosition;
         data.Position = position;
-        if (!data.Dragging && dragNode != null && Vector2.Distance(position, data.PressPosition) >= DragThreshold)
+        if (!data.Dragging && p.DragNode != null && Vector2.Distance(position, data.PressPosition) >= DragThreshold)
         {
             data.Dragging = true;
-            Send(dragNode, BeginDrag);
-            if (pressNode != dragNode)
+            Send(p.DragNode, BeginDrag, data);
+            if (p.PressNode != p.DragNode)
             {
-                Send(pressNode, Up);
-                pressNode = null;
-                eligibleForClick = false;
+                Send(p.PressNode, Up, data);
+                p.PressNode = null;
+                p.EligibleForClick = false;
             }
         }
 
-        if (data.Dragging && data.Delta != Vector2.Zero) Send(dragNode, Dragging);
+        if (data.Dragging && data.Delta != Vector2.Zero) Send(p.DragNode, Dragging, data);
     }
 
-    void Release(Vector2 position)
+    void Release(Pointer p, Vector2 position)
     {
+        var data = p.Data;
         data.Position = position;
         var under = HandlerOf<IPointerClickHandler>(Raycast(position)?.Node);
-        Send(pressNode, Up);
-        if (eligibleForClick && clickNode != null && under == clickNode) Send(clickNode, Click);
-        if (data.Dragging) Send(dragNode, EndDrag);
-        Reset();
-    }
-
-    void Reset()
-    {
-        tracking = false;
-        data.Dragging = false;
-        pressNode = clickNode = dragNode = null;
+        Send(p.PressNode, Up, data);
+        if (p.EligibleForClick && p.ClickNode != null && under == p.ClickNode) Send(p.ClickNode, Click, data);
+        if (data.Dragging) Send(p.DragNode, EndDrag, data);
+        p.Reset();
     }
 
     /// <summary>The hit node or its nearest parent with an enabled component of type T.</summary>
@@ -135,7 +169,7 @@ public sealed class EventSystem : Component
         return null;
     }
 
-    void Send<T>(Node? node, Action<T, PointerEventData> call) where T : class
+    static void Send<T>(Node? node, Action<T, PointerEventData> call, PointerEventData data) where T : class
     {
         if (node == null || node.IsDestroyed || !node.ActiveInHierarchy) return;
         var components = node.Components;
@@ -168,5 +202,28 @@ public sealed class EventSystem : Component
         }
 
         return false;
+    }
+
+    /// <summary>What one pointer is doing: where it went down, which nodes its press found, whether it drags.</summary>
+    sealed class Pointer
+    {
+        public Pointer(int id) => Data = new PointerEventData { PointerId = id };
+
+        public PointerEventData Data { get; }
+
+        public Node? PressNode;
+        public Node? ClickNode;
+        public Node? DragNode;
+        public bool Tracking;
+        public bool EligibleForClick;
+        public bool Seen;
+        public Vector2 LastPosition;
+
+        public void Reset()
+        {
+            Tracking = false;
+            Data.Dragging = false;
+            PressNode = ClickNode = DragNode = null;
+        }
     }
 }

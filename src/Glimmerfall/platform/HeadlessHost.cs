@@ -14,6 +14,7 @@ public sealed class HeadlessHost : Host
     readonly List<Key> keysOnce = new();
     readonly List<Key> frameKeys = new();
     readonly PointerTouchTracker tracker = new(TouchSource.Finger);
+    readonly List<ScriptedFinger> fingers = new();
     Vector2 touchPosition;
     bool touchDown;
     bool touchBegan;
@@ -93,6 +94,53 @@ public sealed class HeadlessHost : Host
         touchEnded = true;
     }
 
+    /// <summary>
+    /// Puts another finger down (ids from 1; 0 is the finger of <see cref="TouchDown(Vector2)"/>) at a screen
+    /// position on the next frame. It is a touch of its own in the touch list, beside finger 0.
+    /// </summary>
+    public void TouchDown(int finger, Vector2 screen)
+    {
+        if (finger == 0)
+        {
+            TouchDown(screen);
+            return;
+        }
+
+        var f = Finger(finger);
+        f.Down = f.Began = true;
+        f.Ended = false;
+        f.Position = screen;
+    }
+
+    public void TouchMove(int finger, Vector2 screen)
+    {
+        if (finger == 0) TouchMove(screen);
+        else Finger(finger).Position = screen;
+    }
+
+    public void TouchUp(int finger)
+    {
+        if (finger == 0)
+        {
+            TouchUp();
+            return;
+        }
+
+        var f = Finger(finger);
+        if (f.Down) f.Ended = true;
+    }
+
+    ScriptedFinger Finger(int id)
+    {
+        if (id < 0) throw new ArgumentOutOfRangeException(nameof(id), "Finger ids start at 0.");
+        foreach (var f in fingers)
+            if (f.Id == id)
+                return f;
+        var made = new ScriptedFinger(id);
+        fingers.Add(made);
+        return made;
+    }
+
     /// <summary>Presses a key for one frame.</summary>
     public void PressKey(Key key) => keysOnce.Add(key);
 
@@ -136,6 +184,9 @@ public sealed class HeadlessHost : Host
 
         if (tracker.Sample(pressed, touchPosition) is { } touch) frameTouches.Add(touch);
         bool pointerHeld = pressed;
+        foreach (var f in fingers)
+            if (f.Sample() is { } other)
+                frameTouches.Add(other);
 
         // A one-frame press of a key that is also held must leave the hold in place.
         frameKeys.Clear();
@@ -150,6 +201,44 @@ public sealed class HeadlessHost : Host
         {
             clickRelease = false;
             touchEnded = true;
+        }
+    }
+
+    /// <summary>A finger beside finger 0, scripted the same way.</summary>
+    sealed class ScriptedFinger
+    {
+        readonly PointerTouchTracker tracker;
+
+        public ScriptedFinger(int id)
+        {
+            Id = id;
+            tracker = new PointerTouchTracker(TouchSource.Finger, id);
+        }
+
+        public int Id { get; }
+
+        public Vector2 Position;
+        public bool Down;
+        public bool Began;
+        public bool Ended;
+
+        public Touch? Sample()
+        {
+            bool pressed;
+            if (Began)
+            {
+                if (tracker.Down) tracker.Sample(false, Position);
+                pressed = true;
+                Began = false;
+            }
+            else if (Ended)
+            {
+                pressed = false;
+                Down = Ended = false;
+            }
+            else pressed = Down;
+
+            return tracker.Sample(pressed, Position);
         }
     }
 }

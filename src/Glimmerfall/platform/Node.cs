@@ -90,7 +90,20 @@ public sealed class Node
     }
 
     /// <summary>World rotation.</summary>
-    public Quaternion Rotation => parent == null ? LocalRotation : parent.Rotation * LocalRotation;
+    public Quaternion Rotation
+    {
+        get => parent == null ? LocalRotation : parent.Rotation * LocalRotation;
+        set => LocalRotation = parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+    }
+
+    /// <summary>The node's own z axis in world space (where it looks), of unit length.</summary>
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    /// <summary>The node's own x axis in world space, of unit length.</summary>
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>The node's own y axis in world space, of unit length.</summary>
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 

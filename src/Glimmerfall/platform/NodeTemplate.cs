@@ -1,8 +1,11 @@
+using System.Numerics;
+
 namespace Glimmerfall.Platform;
 
 /// <summary>
 /// A factory that builds a fresh node tree, the way a prefab would be instantiated. Templates never copy a live
-/// object: each call runs the build anew.
+/// object: each call runs the build anew. The template has a place of its own (<see cref="Position"/>,
+/// <see cref="Rotation"/>) that each new root takes before the build runs.
 /// </summary>
 public sealed class NodeTemplate
 {
@@ -16,11 +19,30 @@ public sealed class NodeTemplate
 
     public string Name { get; }
 
+    /// <summary>The template's own position, in world units: the new root's local position under its parent.</summary>
+    public Vector3 Position { get; init; }
+
+    /// <summary>The template's own rotation: the new root's local rotation under its parent.</summary>
+    public Quaternion Rotation { get; init; } = Quaternion.Identity;
+
     public Node Instantiate(Node parent) => Instantiate(parent.World, parent);
 
+    /// <summary>A new tree whose root sits at the template's own position and rotation, under the parent.</summary>
     public Node Instantiate(World world, Node? parent = null)
     {
         var node = world.CreateNode(Name, parent);
+        node.LocalPosition = Position;
+        node.LocalRotation = Rotation;
+        build(node);
+        return node;
+    }
+
+    /// <summary>A new tree whose root is placed at a world position and rotation, under the parent if one is given.</summary>
+    public Node Instantiate(World world, Vector3 position, Quaternion rotation, Node? parent = null)
+    {
+        var node = world.CreateNode(Name, parent);
+        node.Position = position;
+        node.Rotation = rotation;
         build(node);
         return node;
     }

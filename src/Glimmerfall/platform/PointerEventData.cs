@@ -5,6 +5,12 @@ namespace Glimmerfall.Platform;
 /// <summary>The pointer as an event sees it. Positions and movements are screen pixels, origin bottom left.</summary>
 public sealed class PointerEventData
 {
+    /// <summary>
+    /// Which pointer this is: 0 for the mouse or the first finger, otherwise the finger id of the touch, so the
+    /// same number finds the touch in the frame's touch list.
+    /// </summary>
+    public int PointerId { get; set; }
+
     /// <summary>Where the pointer is now.</summary>
     public Vector2 Position { get; set; }
 

@@ -3,16 +3,23 @@ using System.Numerics;
 namespace Glimmerfall.Platform;
 
 /// <summary>
-/// Turns a pointer (a mouse button and position) into touch 0 with the phases a touch screen gives:
-/// pressing begins it, moving while pressed moves it, holding still makes it stationary, releasing ends it.
+/// Turns a pointer (a mouse button and position) into a touch (finger 0 unless another id is given) with the
+/// phases a touch screen gives: pressing begins it, moving while pressed moves it, holding still makes it
+/// stationary, releasing ends it.
 /// </summary>
 public sealed class PointerTouchTracker
 {
+    readonly int fingerId;
     bool down;
     Vector2 last;
 
     /// <param name="source">What the touches say made them: a mouse on the desktop, a finger for a scripted one.</param>
-    public PointerTouchTracker(TouchSource source = TouchSource.Mouse) => Source = source;
+    /// <param name="fingerId">The finger id the touches carry.</param>
+    public PointerTouchTracker(TouchSource source = TouchSource.Mouse, int fingerId = 0)
+    {
+        Source = source;
+        this.fingerId = fingerId;
+    }
 
     public TouchSource Source { get; set; }
 
@@ -26,14 +33,14 @@ public sealed class PointerTouchTracker
         {
             down = true;
             last = position;
-            return new Touch(0, position, Vector2.Zero, TouchPhase.Began, Source);
+            return new Touch(fingerId, position, Vector2.Zero, TouchPhase.Began, Source);
         }
 
         if (pressed)
         {
             var delta = position - last;
             last = position;
-            return new Touch(0, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, Source);
+            return new Touch(fingerId, position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, Source);
         }
 
         if (down)
@@ -41,7 +48,7 @@ public sealed class PointerTouchTracker
             down = false;
             var delta = position - last;
             last = position;
-            return new Touch(0, position, delta, TouchPhase.Ended, Source);
+            return new Touch(fingerId, position, delta, TouchPhase.Ended, Source);
         }
 
         return null;

@@ -26,4 +26,22 @@ public class NodeTransformTests
         parent.LocalScale = Vector3.One;
         Assert.True(Vector3.Distance(new Vector3(12f, 3f, 0f), child.Position) < 1e-4f);
     }
+
+    [Fact]
+    public void WorldRotationCanBeSetUnderATurnedParentAndGivesTheNodesDirections()
+    {
+        using var host = new HeadlessHost();
+        var parent = host.World.CreateNode("Body");
+        parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var child = host.World.CreateNode("Eyes", parent);
+
+        // A quarter turn about y takes the forward axis (+z) to +x and the right axis (+x) to −z.
+        Assert.True(Vector3.Distance(Vector3.UnitX, child.Forward) < 1e-5f);
+        Assert.True(Vector3.Distance(-Vector3.UnitZ, child.Right) < 1e-5f);
+        Assert.True(Vector3.Distance(Vector3.UnitY, child.Up) < 1e-5f);
+
+        child.Rotation = Quaternion.Identity;
+        Assert.True(Vector3.Distance(Vector3.UnitZ, child.Forward) < 1e-5f);
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Inverse(parent.LocalRotation), child.LocalRotation)) > 0.9999f);
+    }
 }

@@ -43,4 +43,39 @@ public class TemplateTests
         Assert.Null(loose.Parent);
         Assert.Contains(loose, host.World.Roots);
     }
+
+    [Fact]
+    public void TemplatesPlaceTheirRootAtTheirOwnPlaceOrWhereTheyAreAsked()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var own = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        Vector3 seenInBuild = default;
+        var template = new NodeTemplate("Crate", n => seenInBuild = n.Position)
+        {
+            Position = new Vector3(1f, 2f, 3f),
+            Rotation = own,
+        };
+        var parent = world.CreateNode("Parent");
+        parent.LocalPosition = new Vector3(10f, 0f, 0f);
+        parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+
+        var loose = template.Instantiate(world);
+        Assert.Equal(new Vector3(1f, 2f, 3f), loose.Position);
+        Assert.Equal(own, loose.Rotation);
+        Assert.Equal(new Vector3(1f, 2f, 3f), seenInBuild);
+
+        // Under a parent the template's place is local to it.
+        var child = template.Instantiate(parent);
+        Assert.Equal(new Vector3(1f, 2f, 3f), child.LocalPosition);
+        Assert.Equal(own, child.LocalRotation);
+
+        // Asked for a world place, the root takes it whatever the parent's transform.
+        var wanted = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        var placed = template.Instantiate(world, new Vector3(-4f, 5f, 6f), wanted, parent);
+        Assert.Same(parent, placed.Parent);
+        Assert.True(Vector3.Distance(new Vector3(-4f, 5f, 6f), placed.Position) < 1e-4f);
+        Assert.True(MathF.Abs(Quaternion.Dot(wanted, placed.Rotation)) > 0.9999f);
+        Assert.True(Vector3.Distance(new Vector3(-4f, 5f, 6f), seenInBuild) < 1e-4f);
+    }
 }

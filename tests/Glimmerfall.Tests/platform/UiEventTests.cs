@@ -319,4 +319,52 @@ public class UiEventTests
         ui.Click(100, 100);
         Assert.Equal(["Button", "Button"], clicks);
     }
+
+    /// <summary>Writes each press, drag and release it gets with the pointer's id.</summary>
+    sealed class PointerIdRecorder : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
+    {
+        public List<string> Seen = new();
+
+        public void OnPointerDown(PointerEventData e) => Seen.Add($"{Node.Name}.Down {e.PointerId}");
+        public void OnPointerUp(PointerEventData e) => Seen.Add($"{Node.Name}.Up {e.PointerId}");
+        public void OnDrag(PointerEventData e) => Seen.Add($"{Node.Name}.Drag {e.PointerId} {e.Delta}");
+    }
+
+    [Fact]
+    public void EachFingerIsAPointerOfItsOwnWithItsId()
+    {
+        using var ui = new UiFixture();
+        var seen = new List<string>();
+        var stick = ui.ImageBox("Stick", 0, 0, 400, 400).Node.AddComponent<PointerIdRecorder>(r => r.Seen = seen);
+        ui.ImageBox("Look", 600, 0, 400, 400).Node.AddComponent<PointerIdRecorder>(r => r.Seen = seen);
+        var host = ui.Host;
+
+        host.TouchDown(ui.Screen(100, 100));
+        host.Step();
+        host.TouchDown(1, ui.Screen(700, 100));
+        host.Step();
+        Assert.Equal(2, host.World.Input.TouchCount);
+        Assert.Equal([0, 1], host.World.Input.Touches.Select(t => t.fingerId));
+
+        // Both move in one frame; each handler hears only its own finger.
+        host.TouchMove(ui.Screen(150, 100));
+        host.TouchMove(1, ui.Screen(700, 160));
+        host.Step();
+        host.TouchUp(1);
+        host.Step();
+        host.TouchUp();
+        host.Step();
+
+        float s = ui.Canvas.ScaleFactor;
+        Assert.Equal(new[]
+        {
+            "Stick.Down 0",
+            "Look.Down 1",
+            $"Stick.Drag 0 {new Vector2(50 * s, 0)}",
+            $"Look.Drag 1 {new Vector2(0, 60 * s)}",
+            "Look.Up 1",
+            "Stick.Up 0",
+        }, seen);
+        Assert.NotNull(stick);
+    }
 }
