@@ -52,10 +52,10 @@ public sealed class AudioManager : Component
         }
 
         instance = this;
-        float bgm = Store.GetFloat(BgmVolumeKey, 1f);
-        float fx = Store.GetFloat(FxVolumeKey, 1f);
-        int muteBgm = Store.GetInt(BgmMuteKey, 0);
-        int muteFx = Store.GetInt(FxMuteKey, 0);
+        float bgm = StoredSettings.BgmVolume.Read(Store, World.Log);
+        float fx = StoredSettings.FxVolume.Read(Store, World.Log);
+        int muteBgm = StoredSettings.BgmMute.Read(Store, World.Log);
+        int muteFx = StoredSettings.FxMute.Read(Store, World.Log);
         for (int i = 0; i < sounds.Length; i++)
         {
             var s = sounds[i];

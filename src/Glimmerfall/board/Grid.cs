@@ -78,7 +78,7 @@ public sealed class Grid : Component
 
     protected internal override void Awake()
     {
-        senScaler = PreferenceStore.Current.GetFloat(SensitivityKey, 1f);
+        senScaler = StoredSettings.Sensitivity.Read(PreferenceStore.Current, StoredSettings.Log);
         Reset();
     }
 
@@ -90,7 +90,7 @@ public sealed class Grid : Component
 
     public static float GetSensibility()
     {
-        senScaler = PreferenceStore.Current.GetFloat(SensitivityKey, 1f);
+        senScaler = StoredSettings.Sensitivity.Read(PreferenceStore.Current, StoredSettings.Log);
         return senScaler;
     }
 

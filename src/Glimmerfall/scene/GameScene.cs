@@ -51,6 +51,7 @@ public sealed class GameScene
     {
         var scene = new GameScene();
         ProfileManager.Log = world.Log;
+        StoredSettings.Log = world.Log;
         var palette = ResourceLoader.GetInstance();
         var sounds = SoundTable.Load(world.Resources);
         var pivot = new Vector2(0.5f, 0.5f);
