@@ -25,6 +25,35 @@ public static class UserFolders
         return Path.Combine(Xdg("XDG_STATE_HOME", Path.Combine(".local", "state")), AppName);
     }
 
+    /// <summary>
+    /// Files the game makes and keeps (screenshots, the local leaderboards): $XDG_DATA_HOME/glimmerfall or
+    /// ~/.local/share/glimmerfall on Linux; the per-user application data folder on Windows and macOS.
+    /// </summary>
+    public static string Data(string app = AppName)
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), Title(app), "Data");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Home(), "Library", "Application Support", Title(app), "Data");
+        return Path.Combine(Xdg("XDG_DATA_HOME", Path.Combine(".local", "share")), app);
+    }
+
+    /// <summary>
+    /// Files that may be thrown away at any time (the picture of a share): $XDG_CACHE_HOME/glimmerfall or
+    /// ~/.cache/glimmerfall on Linux, the per-user temporary folder's own place on Windows, ~/Library/Caches on macOS.
+    /// </summary>
+    public static string Cache(string app = AppName)
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), Title(app), "Cache");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Home(), "Library", "Caches", Title(app));
+        return Path.Combine(Xdg("XDG_CACHE_HOME", ".cache"), app);
+    }
+
+    /// <summary>The folder name on Windows and macOS, where the convention is a capital letter.</summary>
+    static string Title(string app) => app.Length == 0 ? app : char.ToUpperInvariant(app[0]) + app[1..];
+
     static string Xdg(string variable, string fallback)
     {
         var value = Environment.GetEnvironmentVariable(variable);

@@ -1,0 +1,62 @@
+using Glimmerfall.Platform;
+using Glimmerfall.Records;
+using Microsoft.Extensions.Configuration;
+
+namespace Glimmerfall.Service;
+
+/// <summary>
+/// The operator's settings, from the section "Glimmerfall" of the configuration (appsettings.json, environment
+/// variables such as Glimmerfall__DataFolder, or arguments such as --Glimmerfall:DataFolder=...). The PostgreSQL
+/// connection string is "ConnectionStrings:Postgres"; without it the service keeps a SQLite file.
+/// </summary>
+public sealed class ServiceSettings
+{
+    /// <summary>Where the SQLite file and the news file live.</summary>
+    public string DataFolder { get; init; } = UserFolders.Data("glimmerfall-service");
+
+    /// <summary>A PostgreSQL connection string; empty keeps the SQLite file.</summary>
+    public string Postgres { get; init; } = "";
+
+    /// <summary>The leaderboards the service keeps; a score for any other is refused.</summary>
+    public IReadOnlyList<string> Leaderboards { get; init; } = GPGSIds.All;
+
+    /// <summary>Requests one client (one address) may make per window before it is told to wait.</summary>
+    public int RequestsPerWindow { get; init; } = 300;
+
+    /// <summary>Length of the rate limiter's window in seconds.</summary>
+    public double WindowSeconds { get; init; } = 10;
+
+    /// <summary>Largest request body accepted, in bytes.</summary>
+    public long MaxBodyBytes { get; init; } = 16 * 1024;
+
+    /// <summary>
+    /// The key that reads the stored form reports (header X-Operator-Key); empty switches reading off. Only its
+    /// hash is held in memory.
+    /// </summary>
+    public string OperatorKey { get; init; } = "";
+
+    /// <summary>The news file the game fetches; empty is news.json in the data folder.</summary>
+    public string NewsFile { get; init; } = "";
+
+    public string NewsPath => NewsFile.Length > 0 ? NewsFile : Path.Combine(DataFolder, "news.json");
+
+    public string SqlitePath => Path.Combine(DataFolder, "glimmerfall.db");
+
+    public static ServiceSettings From(IConfiguration configuration)
+    {
+        var section = configuration.GetSection("Glimmerfall");
+        var defaults = new ServiceSettings();
+        var boards = section.GetSection("Leaderboards").Get<string[]>();
+        return new ServiceSettings
+        {
+            DataFolder = section["DataFolder"] is { Length: > 0 } folder ? folder : defaults.DataFolder,
+            Postgres = configuration.GetConnectionString("Postgres") ?? "",
+            Leaderboards = boards is { Length: > 0 } ? boards : defaults.Leaderboards,
+            RequestsPerWindow = section.GetValue("RequestsPerWindow", defaults.RequestsPerWindow),
+            WindowSeconds = section.GetValue("WindowSeconds", defaults.WindowSeconds),
+            MaxBodyBytes = section.GetValue("MaxBodyBytes", defaults.MaxBodyBytes),
+            OperatorKey = section["OperatorKey"] ?? "",
+            NewsFile = section["NewsFile"] ?? "",
+        };
+    }
+}

@@ -1,0 +1,79 @@
+using Glimmerfall.Online;
+using Glimmerfall.Platform;
+
+namespace Glimmerfall.Store;
+
+/// <summary>
+/// The games service embedded in the game, for a machine without a service address: this machine's
+/// leaderboards in a SQLite file, kept by the same rules as the service's. Calls run on the thread pool, so
+/// the frame loop never waits for the disk, and a failing file ends in a status, logged once per call.
+/// </summary>
+public sealed class LocalGamesBackend : IGamesBackend, IDisposable
+{
+    readonly GamesLedger ledger;
+    readonly ILog log;
+    readonly Task ready;
+
+    public LocalGamesBackend(IGameStore store, IEnumerable<string> boards, ILog log)
+    {
+        ledger = new GamesLedger(store, boards);
+        this.log = log;
+        ready = Task.Run(() => store.Migrate());
+    }
+
+    /// <summary>The store in the game's data folder: "leaderboards.db".</summary>
+    public static LocalGamesBackend InFolder(string folder, IEnumerable<string> boards, ILog log) =>
+        new(new SqliteGameStore(Path.Combine(folder, "leaderboards.db")), boards, log);
+
+    public string Describe => ledger.Store is SqliteGameStore s ? $"the local leaderboards in {s.Path}" : "the local leaderboards";
+
+    public Task<SignInReply> SignIn(string name, CancellationToken cancel = default) =>
+        Run(async () =>
+        {
+            var (reply, reason) = await ledger.SignIn(name, cancel);
+            if (reply.Status != GamesStatus.Ok) log.Warn($"Sign-in refused: {reason}");
+            return reply;
+        }, SignInReply.Failed(GamesStatus.ServerError), "sign in");
+
+    public Task<ScoreReply> SubmitScore(GamesCredentials player, string board, long score, CancellationToken cancel = default) =>
+        Run(async () =>
+        {
+            var known = await Identify(player, cancel);
+            return known == null ? ScoreReply.Failed(GamesStatus.Unauthorized) : await ledger.Submit(known, board, score, cancel);
+        }, ScoreReply.Failed(GamesStatus.ServerError), "submit a score");
+
+    public Task<LeaderboardPage> GetLeaderboard(string board, int count, GamesCredentials? player, CancellationToken cancel = default) =>
+        Run(async () =>
+        {
+            var known = player == null ? null : await Identify(player, cancel);
+            return await ledger.Read(board, count, known, cancel);
+        }, LeaderboardPage.Failed(GamesStatus.ServerError, board), "read a leaderboard");
+
+    public void Dispose() => ledger.Store.Dispose();
+
+    async Task<StoredPlayer?> Identify(GamesCredentials player, CancellationToken cancel)
+    {
+        var known = await ledger.Identify(player.Token, cancel);
+        // A token from another store (the service's, before its address was removed) is not ours.
+        return known != null && known.Id == player.PlayerId ? known : null;
+    }
+
+    Task<T> Run<T>(Func<Task<T>> call, T failed, string what) =>
+        Task.Run(async () =>
+        {
+            try
+            {
+                await ready;
+                return await call();
+            }
+            catch (OperationCanceledException)
+            {
+                return failed;
+            }
+            catch (Exception e)
+            {
+                log.Error($"The local leaderboards could not {what}: {e.Message}");
+                return failed;
+            }
+        });
+}

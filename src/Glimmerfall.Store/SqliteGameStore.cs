@@ -1,0 +1,79 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Glimmerfall.Store;
+
+/// <summary>
+/// The store in one SQLite file: the service's default, and the game's own leaderboards on a machine without
+/// a service. Write-ahead logging lets readers go on while one writer writes.
+/// </summary>
+public sealed class SqliteGameStore : SqlGameStore
+{
+    static readonly string[] Steps =
+    {
+        "CREATE TABLE players (id INTEGER PRIMARY KEY, name TEXT NOT NULL, token_hash BLOB NOT NULL UNIQUE, created_at INTEGER NOT NULL);" +
+        "CREATE TABLE scores (board TEXT NOT NULL, player_id INTEGER NOT NULL REFERENCES players (id), score INTEGER NOT NULL, " +
+        "achieved_at INTEGER NOT NULL, PRIMARY KEY (board, player_id));" +
+        "CREATE INDEX scores_by_rank ON scores (board, score DESC, achieved_at);" +
+        "CREATE TABLE reports (id INTEGER PRIMARY KEY, received_at INTEGER NOT NULL, fields TEXT NOT NULL)",
+    };
+
+    readonly string connectionString;
+
+    /// <param name="path">The database file; its folder is made when missing.</param>
+    public SqliteGameStore(string path)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        var folder = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    /// <summary>The database file.</summary>
+    public string Path { get; }
+
+    public override string Kind => "sqlite";
+
+    protected override IReadOnlyList<string> MigrationSteps => Steps;
+
+    protected override async Task<DbConnection> Open(CancellationToken cancel)
+    {
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            await connection.OpenAsync(cancel);
+            await using var pragma = connection.CreateCommand();
+            pragma.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000";
+            await pragma.ExecuteNonQueryAsync(cancel);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    protected override async Task LockForMigration(DbConnection connection, DbTransaction transaction, CancellationToken cancel)
+    {
+        // A write at once takes SQLite's write lock for the whole transaction.
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "CREATE TABLE IF NOT EXISTS migration_lock (id INTEGER); DELETE FROM migration_lock";
+        await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    public override void Dispose()
+    {
+        // Pooled connections keep the file open; let it go with the store.
+        SqliteConnection.ClearAllPools();
+        base.Dispose();
+    }
+}
