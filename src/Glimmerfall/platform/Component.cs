@@ -51,6 +51,19 @@ public abstract class Component
     /// <summary>Runs an iterator on the frame loop; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Runs an iterator at once up to its first wait even while this component's node is hidden, for a routine
+    /// whose first step shows that node (a message box that hid itself when it was made). If the node is still
+    /// hidden at that first wait, the routine ends there, as any routine of a hidden object does.
+    /// </summary>
+    public Routine StartRoutineWhileHidden(IEnumerator routine) => World.Routines.Start(this, routine, whileHidden: true);
+
+    /// <summary>
+    /// Takes this component off its node at the end of the frame: it gets its last calls (OnDisable, OnDestroy),
+    /// its routines end, and the node no longer lists it. The node and its other components stay.
+    /// </summary>
+    public void RemoveFromNode() => World.RemoveComponent(this);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopAll(this);

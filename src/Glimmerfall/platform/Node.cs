@@ -215,6 +215,8 @@ public sealed class Node
     /// <summary>Asks for this node and everything under it to be destroyed at the end of the frame.</summary>
     public void Destroy() => World.Destroy(this);
 
+    internal void DropComponent(Component component) => components.Remove(component);
+
     internal void DetachFromParent()
     {
         if (parent != null) parent.children.Remove(this);

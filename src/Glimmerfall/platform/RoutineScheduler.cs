@@ -22,10 +22,10 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body, bool whileHidden = false)
     {
         var routine = new Routine(owner, body);
-        if (owner.Removed || owner.Node.IsDestroyed || !owner.Node.ActiveInHierarchy)
+        if (owner.Removed || owner.Node.IsDestroyed || (!whileHidden && !owner.Node.ActiveInHierarchy))
         {
             // A routine cannot run on a hidden or dying object.
             routine.Stop();
@@ -34,6 +34,8 @@ public sealed class RoutineScheduler
 
         routines.Add(routine);
         routine.Advance(this, world.Time);
+        // Allowed to start on a hidden node, it must have shown it by its first wait.
+        if (whileHidden && !owner.Node.ActiveInHierarchy) routine.Stop();
         return routine;
     }
 

@@ -12,6 +12,7 @@ public sealed class World
     readonly List<Node> roots = new();
     readonly List<Component> live = new();
     readonly List<Node> doomed = new();
+    readonly List<Component> removing = new();
     bool liveDirty;
 
     public World(WorldServices services)
@@ -81,6 +82,13 @@ public sealed class World
     {
         if (node.IsDestroyed) return;
         MarkDoomed(node);
+    }
+
+    /// <summary>Takes a component off its node at the end of the frame (see <see cref="Component.RemoveFromNode"/>).</summary>
+    public void RemoveComponent(Component component)
+    {
+        if (component.Removed || component.Node.IsDestroyed || removing.Contains(component)) return;
+        removing.Add(component);
     }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
@@ -204,6 +212,16 @@ public sealed class World
 
     void DestroyDoomed()
     {
+        for (int i = 0; i < removing.Count; i++)
+        {
+            var c = removing[i];
+            // A node destroyed in the same frame takes its components with it below.
+            if (c.Removed || c.Node.IsDestroyed) continue;
+            Retire(c);
+            c.Node.DropComponent(c);
+        }
+
+        removing.Clear();
         // Destroying may destroy more (an OnDestroy that removes a sibling), so walk until none is left.
         for (int i = 0; i < doomed.Count; i++)
         {
@@ -212,12 +230,7 @@ public sealed class World
             for (int k = 0; k < components.Count; k++)
             {
                 var c = components[k];
-                if (c.Removed) continue;
-                if (c.IsEnabledNow) DisableNow(c);
-                Routines.StopAll(c);
-                if (c.Awoken) c.OnDestroy();
-                c.Removed = true;
-                liveDirty = true;
+                if (!c.Removed) Retire(c);
             }
         }
 
@@ -229,5 +242,15 @@ public sealed class World
         }
 
         doomed.Clear();
+    }
+
+    /// <summary>A component's last calls: hidden, its routines ended, destroyed, and out of the frame lists.</summary>
+    void Retire(Component c)
+    {
+        if (c.IsEnabledNow) DisableNow(c);
+        Routines.StopAll(c);
+        if (c.Awoken) c.OnDestroy();
+        c.Removed = true;
+        liveDirty = true;
     }
 }

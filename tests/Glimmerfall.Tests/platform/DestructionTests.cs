@@ -118,4 +118,48 @@ public class DestructionTests
         Assert.Empty(calls);
         Assert.True(node.IsGone);
     }
+
+    [Fact]
+    public void RemovedComponentLeavesItsNodeAtTheEndOfTheFrameAndTheRestStays()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var node = world.CreateNode("node");
+        var child = world.CreateNode("child", node);
+        var leaving = Probe.On(node, calls, "x");
+        var staying = Probe.On(node, calls, "s");
+        Probe.On(child, calls, "c");
+        var routine = leaving.StartRoutine(Ticks("x"));
+        leaving.Hook = (p, call) =>
+        {
+            if (call == "Update" && p.Time.FrameCount == 2) p.RemoveFromNode();
+        };
+        host.Step();
+        calls.Clear();
+
+        host.Step();
+        // Asked for during its Update, it keeps its place until the frame is over, then gets its last calls.
+        Assert.Equal(new[] { "x.OnDisable", "x.OnDestroy" }, calls.Where(c => c.StartsWith("x.O")).ToArray());
+        Assert.True(routine.IsDone);
+        Assert.Same(staying, node.GetComponent<Probe>());
+        Assert.DoesNotContain(leaving, node.Components);
+        Assert.Contains(staying, node.Components);
+        Assert.False(leaving.IsActiveAndEnabled);
+        calls.Clear();
+
+        host.Step(2);
+        Assert.DoesNotContain(calls, c => c.StartsWith("x."));
+        Assert.Equal(2, calls.Count(c => c == "s.Update"));
+        Assert.Equal(2, calls.Count(c => c == "c.Update"));
+
+        // Removing it again, or removing one whose node is going anyway, does nothing more.
+        leaving.RemoveFromNode();
+        var other = Probe.On(node, calls, "o");
+        node.Destroy();
+        other.RemoveFromNode();
+        calls.Clear();
+        host.Step();
+        Assert.Equal(1, calls.Count(c => c == "o.OnDestroy"));
+        Assert.DoesNotContain(calls, c => c.StartsWith("x."));
+    }
 }

@@ -277,4 +277,48 @@ public class RoutineTests
         Assert.True(refused.IsDone);
         Assert.DoesNotContain("late.before", calls);
     }
+
+    [Fact]
+    public void RoutineMayStartOnAHiddenNodeWhenItsFirstStepShowsIt()
+    {
+        var (host, owner) = Make(calls);
+        using var _ = host;
+        owner.Node.SetActive(false);
+
+        IEnumerator Appear()
+        {
+            owner.Node.SetActive(true);
+            calls.Add("shown");
+            for (int i = 0; i < 3; i++)
+            {
+                yield return null;
+                calls.Add("tick");
+            }
+
+            // Hiding its own node ends it, as for any routine.
+            owner.Node.SetActive(false);
+            yield return null;
+            calls.Add("after hiding");
+        }
+
+        var appear = owner.StartRoutineWhileHidden(Appear());
+        Assert.True(owner.Node.ActiveSelf);
+        Assert.False(appear.IsDone);
+        host.Step(5);
+        Assert.Equal(3, calls.Count(c => c == "tick"));
+        Assert.True(appear.IsDone);
+        Assert.DoesNotContain("after hiding", calls);
+
+        // One that leaves the node hidden ends at its first wait.
+        var stays = owner.StartRoutineWhileHidden(Mark(null, "stays"));
+        Assert.True(stays.IsDone);
+        host.Step(2);
+        Assert.Contains("stays.before", calls);
+        Assert.DoesNotContain("stays.after", calls);
+
+        // A dying owner still cannot start one.
+        owner.Node.Destroy();
+        Assert.True(owner.StartRoutineWhileHidden(Mark(null, "dying")).IsDone);
+        Assert.DoesNotContain("dying.before", calls);
+    }
 }
