@@ -6,7 +6,9 @@ namespace Glimmerfall.Desktop;
 
 /// <summary>
 /// The interface's TrueType font, rasterised once at a large size and scaled down when drawn, so that one atlas
-/// serves every font size. Measuring and drawing go through the same glyph advances, so they agree.
+/// serves every font size. Measuring and drawing go through the same glyph advances, so they agree. It may
+/// start as the library's small built-in font and take the game's font later (<see cref="Replace"/>), when
+/// the background loader has read and rasterised it.
 /// </summary>
 internal sealed class FontFace : IDisposable
 {
@@ -16,14 +18,84 @@ internal sealed class FontFace : IDisposable
     /// <summary>Extra pixels between glyphs; none, the font's advances already space them.</summary>
     public const float Spacing = 0f;
 
+    /// <summary>Space between glyphs of the built-in font as a share of the font size, as the library spaces it.</summary>
+    const float BuiltInSpacing = 0.1f;
+
+    /// <summary>Padding around each glyph in the atlas, in pixels, so that scaled glyphs do not bleed.</summary>
+    const int GlyphPadding = 4;
+
     Font font;
     bool loaded;
+    bool builtIn;
 
-    FontFace(Font font)
+    FontFace(Font font, bool builtIn = false)
     {
         this.font = font;
+        this.builtIn = builtIn;
         loaded = true;
     }
+
+    /// <summary>True while the face is the library's built-in font, before the game's own has come.</summary>
+    public bool IsBuiltIn => builtIn;
+
+    /// <summary>The library's own small font, which needs no file; the window must be open.</summary>
+    public static FontFace BuiltIn() => new(Raylib.GetFontDefault(), builtIn: true);
+
+    /// <summary>
+    /// Rasterises a font file's glyphs into an atlas picture, on any thread: nothing here touches the graphics
+    /// card. <see cref="Replace"/> uploads the result on the window's thread.
+    /// </summary>
+    /// <exception cref="ResourceException">The library cannot read the file.</exception>
+    public static unsafe PreparedFont Prepare(byte[] data, string path)
+    {
+        int[] codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, points, codepoints.Length, FontType.Default);
+        if (glyphs == null) throw new ResourceException(path, "Font file cannot be read");
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+        if (atlas.Data == null || recs == null)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            throw new ResourceException(path, "Font file cannot be read");
+        }
+
+        return new PreparedFont(glyphs, recs, codepoints.Length, atlas);
+    }
+
+    /// <summary>Takes a prepared font in place of the current one; false (and the old font kept) when it cannot be uploaded. The window's thread only.</summary>
+    public unsafe bool Replace(PreparedFont prepared)
+    {
+        var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+        Raylib.UnloadImage(prepared.Atlas);
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFontData(prepared.Glyphs, prepared.Count);
+            Raylib.MemFree(prepared.Recs);
+            return false;
+        }
+
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var made = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = prepared.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
+        };
+        if (loaded && !builtIn) Raylib.UnloadFont(font);
+        font = made;
+        builtIn = false;
+        loaded = true;
+        return true;
+    }
+
+    float SpacingAt(float fontSize) => builtIn ? fontSize * BuiltInSpacing : Spacing;
 
     /// <summary>Loads the font at <paramref name="path"/>; the window must be open.</summary>
     public static FontFace Load(string path)
@@ -44,14 +116,14 @@ internal sealed class FontFace : IDisposable
     public float LineWidth(string line, float fontSize)
     {
         if (line.Length == 0 || fontSize <= 0f || !loaded) return 0f;
-        return Raylib.MeasureTextEx(font, line, fontSize, Spacing).X;
+        return Raylib.MeasureTextEx(font, line, fontSize, SpacingAt(fontSize)).X;
     }
 
     /// <summary>Draws one line with its top left corner at a window position (y down, pixels).</summary>
     public void DrawLine(string line, Vector2 topLeft, float fontSize, Raylib_cs.Color color)
     {
         if (line.Length == 0 || fontSize <= 0f || !loaded) return;
-        Raylib.DrawTextEx(font, line, topLeft, fontSize, Spacing, color);
+        Raylib.DrawTextEx(font, line, topLeft, fontSize, SpacingAt(fontSize), color);
     }
 
     /// <summary>
@@ -62,14 +134,15 @@ internal sealed class FontFace : IDisposable
     {
         if (line.Length == 0 || fontSize <= 0f || !loaded) return;
         // The library turns clockwise on the y-down window, about the position less the origin.
-        Raylib.DrawTextPro(font, line, centre, centre - topLeft, -degrees, fontSize, Spacing, color);
+        Raylib.DrawTextPro(font, line, centre, centre - topLeft, -degrees, fontSize, SpacingAt(fontSize), color);
     }
 
     public void Dispose()
     {
         if (!loaded) return;
         loaded = false;
-        Raylib.UnloadFont(font);
+        // The built-in font belongs to the library, which frees it with the window.
+        if (!builtIn) Raylib.UnloadFont(font);
     }
 
     static int[] Codepoints()

@@ -156,7 +156,7 @@ internal sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>The texture on the graphics card, uploading it the first time; null when it cannot be.</summary>
-    Texture2D? Upload(Platform.Texture texture)
+    internal Texture2D? Upload(Platform.Texture texture)
     {
         if (texture.HostHandle is GpuTexture handle && handle.Owner == this) return handle.Failed ? null : handle.Texture;
         var made = new GpuTexture(this);
@@ -169,7 +169,9 @@ internal sealed class FrameRenderer : IDisposable
             return null;
         }
 
-        var t = Raylib.LoadTexture(texture.Path);
+        // Decoded by the background loader, the pixels go up as they are; otherwise the file is read now.
+        var t = texture.Pixels is { } pixels ? FromPixels(pixels, texture.Width, texture.Height) : Raylib.LoadTexture(texture.Path);
+        texture.Pixels = null;
         if (t.Id == 0)
         {
             log.Error($"Picture cannot be loaded, it is not drawn: {texture.Path}");
@@ -183,6 +185,23 @@ internal sealed class FrameRenderer : IDisposable
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         made.Texture = t;
         return t;
+    }
+
+    static unsafe Texture2D FromPixels(byte[] pixels, int width, int height)
+    {
+        if (pixels.Length != width * height * 4) return default;
+        fixed (byte* data = pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Raylib.LoadTextureFromImage(image);
+        }
     }
 
     public void Dispose()

@@ -14,6 +14,7 @@ public static class Program
     public static int Main()
     {
         RaylibHost? host = null;
+        bool failed = false;
         NativeLog.WindowFailed = reason =>
         {
             Console.Error.WriteLine($"Glimmerfall cannot start: The window cannot be opened ({reason})");
@@ -22,8 +23,19 @@ public static class Program
         try
         {
             var assets = Environment.GetEnvironmentVariable(AssetsVariable);
-            host = new RaylibHost(new RaylibHostOptions { AssetsPath = string.IsNullOrEmpty(assets) ? null : assets });
-            host.Load(world => GameScene.Build(world));
+            host = new RaylibHost(new RaylibHostOptions
+            {
+                AssetsPath = string.IsNullOrEmpty(assets) ? null : assets,
+                FontInBackground = true,
+            });
+            // A file the game cannot do without stops start-up on the loading screen, which says which; the
+            // terminal hears it too, and closing the window then ends the program with code 1.
+            host.World.Scenes.Failed += message =>
+            {
+                failed = true;
+                Console.Error.WriteLine($"Glimmerfall cannot start: {message}");
+            };
+            host.Load(world => LoadingScene.Build(world));
         }
         catch (Exception e)
         {
@@ -51,7 +63,7 @@ public static class Program
             return Fail("Glimmerfall did not close cleanly", e, host.Log, null);
         }
 
-        return 0;
+        return failed ? 1 : 0;
     }
 
     static Action<PosixSignalContext> CloseOn(RaylibHost host) => context =>

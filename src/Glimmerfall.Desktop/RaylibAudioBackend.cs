@@ -60,6 +60,42 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         for (int i = 0; i < voices.Count; i++) voices[i].Update();
     }
 
+    /// <summary>
+    /// Makes the device's copy of a clip whose samples the background loader read, so that its first voice
+    /// reads no file; the samples are dropped afterwards. A clip without samples is left for its first voice.
+    /// </summary>
+    public unsafe void Preload(SoundClip clip)
+    {
+        var samples = clip.Samples;
+        if (samples == null || disposed) return;
+        clip.SetSamples(null, 0);
+        var path = Path.GetFullPath(clip.Path);
+        int frameBytes = clip.Channels * clip.BitsPerSample / 8;
+        if (sources.ContainsKey(path) || frameBytes <= 0) return;
+        Sound sound;
+        fixed (byte* data = samples)
+        {
+            var wave = new Wave
+            {
+                // The first field counts frames (a sample of every channel), whatever its name here.
+                SampleCount = (uint)(samples.Length / frameBytes),
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = (uint)clip.BitsPerSample,
+                Channels = (uint)clip.Channels,
+                Data = data,
+            };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+
+        if (sound.FrameCount == 0 || !Raylib.IsSoundValid(sound))
+        {
+            // The first voice tries the file itself, and says so if that fails too.
+            return;
+        }
+
+        sources.Add(path, sound);
+    }
+
     bool Source(SoundClip clip, out Sound sound)
     {
         var path = Path.GetFullPath(clip.Path);

@@ -12,7 +12,7 @@ namespace Glimmerfall.Desktop;
 public sealed class RaylibHost : Host
 {
     /// <summary>The interface's font, under the assets folder.</summary>
-    public const string FontFile = "fonts/DejaVuSans-Bold.ttf";
+    public const string FontFile = Resources.InterfaceFont;
 
     const string IconFile = "ui/icon.png";
 
@@ -28,7 +28,7 @@ public sealed class RaylibHost : Host
     bool closed;
     (int Width, int Height) windowedSize;
 
-    /// <exception cref="ResourceException">The font is missing or unreadable.</exception>
+    /// <exception cref="ResourceException">The font is missing or unreadable (unless it is left to the background loader).</exception>
     /// <exception cref="InvalidOperationException">The window cannot be opened (no display).</exception>
     public RaylibHost(RaylibHostOptions? options = null)
     {
@@ -39,7 +39,7 @@ public sealed class RaylibHost : Host
         {
             OpenWindow();
             var resources = new Resources(this.options.AssetsPath ?? AssetLocator.Find());
-            font = FontFace.Load(resources.LoadFontPath(FontFile));
+            font = this.options.FontInBackground ? FontFace.BuiltIn() : FontFace.Load(resources.LoadFontPath(FontFile));
             var measurer = new RaylibTextMeasurer(font);
             renderer = new FrameRenderer(font, measurer, Log);
             SetIcon(resources);
@@ -54,6 +54,7 @@ public sealed class RaylibHost : Host
                 Audio = audio,
                 Text = measurer,
                 UrlOpener = new SystemUrlOpener(),
+                Uploader = new RaylibAssetUploader(renderer, font, () => audio, Log),
             }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         catch
@@ -72,6 +73,9 @@ public sealed class RaylibHost : Host
 
     /// <summary>Textures uploaded to the graphics card so far.</summary>
     public int TextureCount => renderer?.UploadedCount ?? 0;
+
+    /// <summary>True while text is drawn in the library's built-in font, before the game's own font has come.</summary>
+    public bool UsesBuiltInFont => font?.IsBuiltIn ?? true;
 
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 

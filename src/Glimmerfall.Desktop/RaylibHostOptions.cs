@@ -20,6 +20,13 @@ public sealed class RaylibHostOptions
     /// <summary>The log file; null is glimmerfall.log in the user's state folder.</summary>
     public string? LogPath { get; init; }
 
+    /// <summary>
+    /// True opens the window with the library's built-in font and leaves the game's font to the background
+    /// loader of the loading screen, which hands it over as soon as it is read; false reads it at once, and a
+    /// missing font stops the host from opening.
+    /// </summary>
+    public bool FontInBackground { get; init; }
+
     /// <summary>False keeps the audio device closed and plays nothing (voices still keep time).</summary>
     public bool Audio { get; init; } = true;
 

@@ -25,20 +25,31 @@ public sealed class ProgramTests : IDisposable
     [InlineData("sounds/go.wav", "remove", "Sound file not found")]
     [InlineData("Frames/02_square.png", "truncate", "Picture is truncated")]
     [InlineData("fonts/DejaVuSans-Bold.ttf", "remove", "Font file not found")]
-    public void A_missing_or_damaged_file_stops_start_up_with_one_line_and_code_1(string file, string damage, string reason)
+    public void A_missing_or_damaged_file_stops_start_up_on_the_loading_screen_and_closing_gives_code_1(string file, string damage, string reason)
     {
         var path = Path.Combine(assets, file);
         if (damage == "remove") File.Delete(path);
         else File.WriteAllBytes(path, File.ReadAllBytes(path)[..200]);
 
         using var run = Start(Environment());
-        Assert.True(run.WaitForExit(Patience), "the program did not stop");
+        var x11 = X11.Shared;
+        var clock = Stopwatch.StartNew();
+        while (!run.HasExited && clock.Elapsed < Patience && !LogLines().Any(l => l.Contains(reason) && l.Contains(path)))
+            Thread.Sleep(100);
+        Assert.Contains(LogLines(), l => l.Contains("[Error]") && l.Contains(reason) && l.Contains(path));
+
+        // Neither a crash nor a hang: the window stays, on the loading screen, and closes when asked.
+        Thread.Sleep(500);
+        Assert.False(run.HasExited, "the program stopped: " + run.Output().Stderr);
+        ulong window = x11.FindWindow("Glimmerfall");
+        Assert.True(window != 0, "no window");
+        x11.RequestClose(window);
+        Assert.True(run.WaitForExit(Patience), "the program did not close");
         var (stdout, stderr) = run.Output();
 
         Assert.Equal(1, run.ExitCode);
         Assert.Equal($"Glimmerfall cannot start: {reason}: {path}", stderr.TrimEnd('\n'));
         Assert.Equal("", stdout);
-        Assert.Contains(LogLines(), l => l.Contains(reason) && l.Contains(path));
     }
 
     [Theory]

@@ -14,7 +14,8 @@ public sealed class TestFolder : IDisposable
 
     public string LogPath => System.IO.Path.Combine(Path, "glimmerfall.log");
 
-    public RaylibHost Host(bool audio = false, int width = 540, int height = 960, string? assets = null)
+    public RaylibHost Host(bool audio = false, int width = 540, int height = 960, string? assets = null,
+        bool fontInBackground = false)
     {
         // Held open so that the display does not reset between one window and the next.
         _ = X11.Shared;
@@ -27,6 +28,7 @@ public sealed class TestFolder : IDisposable
             LogPath = LogPath,
             Audio = audio,
             FrameRateCap = 0,
+            FontInBackground = fontInBackground,
         });
     }
 

@@ -22,4 +22,19 @@ public sealed class SoundClip
     public int SampleRate { get; }
 
     public int Channels { get; }
+
+    /// <summary>
+    /// The decoded samples (interleaved, little-endian) when the background loader read them; null otherwise,
+    /// and again once the host's audio device has its own copy.
+    /// </summary>
+    public byte[]? Samples { get; private set; }
+
+    /// <summary>Bits per sample of <see cref="Samples"/>: 8 or 16.</summary>
+    public int BitsPerSample { get; private set; }
+
+    public void SetSamples(byte[]? samples, int bitsPerSample)
+    {
+        Samples = samples;
+        BitsPerSample = samples == null ? 0 : bitsPerSample;
+    }
 }

@@ -20,6 +20,12 @@ public sealed class Texture
 
     public int Height { get; }
 
+    /// <summary>
+    /// The decoded pixels, RGBA rows from the top, when the background loader decoded the file; null otherwise,
+    /// and again once the host has made its own copy.
+    /// </summary>
+    public byte[]? Pixels { get; set; }
+
     /// <summary>The host's own object for this texture (on the desktop, the uploaded texture).</summary>
     public object? HostHandle { get; set; }
 }

@@ -4,7 +4,7 @@ namespace Glimmerfall.Platform;
 /// The running scene: its nodes and components, the clock, input, and the services the hosts provide.
 /// One <see cref="Step"/> is one frame, in this order: the clock advances; as many fixed steps as are due;
 /// Update (a component's Start comes before its first fixed step or Update); routines waiting for the next
-/// frame or for time; LateUpdate; drawing; routines waiting for the end of the frame; destruction of the nodes
+/// frame or for time; activation of a scene loaded in the background; LateUpdate; drawing; routines waiting for the end of the frame; destruction of the nodes
 /// destroyed during the frame.
 /// </summary>
 public sealed class World
@@ -19,6 +19,7 @@ public sealed class World
     {
         Services = services;
         Routines = new RoutineScheduler(this);
+        Scenes = new SceneLoader(this);
     }
 
     public WorldServices Services { get; }
@@ -30,6 +31,9 @@ public sealed class World
     public Screen Screen { get; } = new();
 
     public RoutineScheduler Routines { get; }
+
+    /// <summary>The background scene loader; a ready scene is activated after the routines of each frame.</summary>
+    public SceneLoader Scenes { get; }
 
     public PreferenceStore Preferences => Services.Preferences;
 
@@ -126,6 +130,7 @@ public sealed class World
         }
 
         Routines.Resume(WaitKind.NextFrame);
+        Scenes.Update();
 
         count = live.Count;
         for (int i = 0; i < count; i++)

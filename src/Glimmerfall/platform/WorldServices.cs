@@ -10,6 +10,9 @@ public sealed class WorldServices
     public required IAudioBackend Audio { get; init; }
     public required ITextMeasurer Text { get; init; }
 
+    /// <summary>What the host makes of files the background loader decoded; by default nothing beyond the library's decoding.</summary>
+    public AssetUploader Uploader { get; init; } = new();
+
     public ApplicationControl Application { get; init; } = new();
 
     /// <summary>Opens web addresses in the system's browser; reach it through <see cref="Platform.UrlOpener.Open(World, string?)"/>, which checks them. Without one, nothing opens.</summary>

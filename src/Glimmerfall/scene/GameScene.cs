@@ -23,7 +23,24 @@ public sealed class GameScene
     public const int ComboCanvasOrder = 5;
     public const int MenuCanvasOrder = 10;
 
+    /// <summary>The name under which the loading screen loads this scene.</summary>
+    public const string Name = "GameScene";
+
     GameScene() { }
+
+    /// <summary>
+    /// Every file the scene is built from, for the background loader: the font first (the loading screen uses it
+    /// as soon as it is read), then the gem pictures, the interface pictures and the sounds.
+    /// </summary>
+    public static IReadOnlyList<AssetRequest> Assets { get; } = new[]
+    {
+        new AssetRequest(Resources.InterfaceFont, AssetKind.Font),
+        new AssetRequest(ResourceLoader.FramesFolder, AssetKind.PictureFolder),
+        new AssetRequest("ui", AssetKind.PictureFolder),
+    }.Concat(SoundTable.Files.Select(f => new AssetRequest(f, AssetKind.Sound))).ToArray();
+
+    /// <summary>The scene as the background loader loads it by name.</summary>
+    public static SceneRecipe Recipe { get; } = new(Name, Assets, world => Build(world));
 
     public AudioManager Audio { get; private set; } = null!;
 

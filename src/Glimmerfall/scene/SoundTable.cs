@@ -23,6 +23,9 @@ public static class SoundTable
 
     public const string Folder = "sounds";
 
+    /// <summary>Every clip's file, under the assets folder, in sound-id order.</summary>
+    public static IEnumerable<string> Files => Rows.Select(r => Path.Combine(Folder, r.File));
+
     /// <summary>Loads every clip of the table; a missing or damaged file raises a ResourceException naming it.</summary>
     public static Sound[] Load(Resources resources)
     {

@@ -36,6 +36,75 @@ static class TestFiles
         return png.ToArray();
     }
 
+    /// <summary>
+    /// A PNG of unfiltered rows (bytes as the format packs them), each row filtered with the filter
+    /// <c>row % 5</c> so that every filter type is exercised, with an optional palette and transparency chunk.
+    /// </summary>
+    public static byte[] Png(int width, int height, int colourType, int bitDepth, byte[][] rows, int bytesPerPixel,
+        byte[]? palette = null, byte[]? transparency = null, byte interlace = 0)
+    {
+        var raw = new MemoryStream();
+        for (int y = 0; y < rows.Length; y++)
+        {
+            int filter = y % 5;
+            raw.WriteByte((byte)filter);
+            var row = rows[y];
+            for (int x = 0; x < row.Length; x++)
+            {
+                int a = x >= bytesPerPixel ? row[x - bytesPerPixel] : 0;
+                int b = y > 0 ? rows[y - 1][x] : 0;
+                int c = x >= bytesPerPixel && y > 0 ? rows[y - 1][x - bytesPerPixel] : 0;
+                int p = a + b - c;
+                int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+                int predicted = filter switch
+                {
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) >> 1,
+                    4 => pa <= pb && pa <= pc ? a : pb <= pc ? b : c,
+                    _ => 0,
+                };
+                raw.WriteByte((byte)(row[x] - predicted));
+            }
+        }
+
+        var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true)) raw.WriteTo(z);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = (byte)bitDepth;
+        header[9] = (byte)colourType;
+        header[12] = interlace;
+        var png = new MemoryStream();
+        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        Chunk(png, "IHDR", header);
+        if (palette != null) Chunk(png, "PLTE", palette);
+        if (transparency != null) Chunk(png, "tRNS", transparency);
+        // Split in two, as encoders that stream do.
+        var data = packed.ToArray();
+        Chunk(png, "IDAT", data[..(data.Length / 2)]);
+        Chunk(png, "IDAT", data[(data.Length / 2)..]);
+        Chunk(png, "IEND", Array.Empty<byte>());
+        return png.ToArray();
+    }
+
+    /// <summary>A PNG whose one IDAT chunk holds <paramref name="data"/> as it stands, valid or not.</summary>
+    public static byte[] PngFromData(int width, int height, int colourType, int bitDepth, byte[] data)
+    {
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = (byte)bitDepth;
+        header[9] = (byte)colourType;
+        var png = new MemoryStream();
+        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", data);
+        Chunk(png, "IEND", Array.Empty<byte>());
+        return png.ToArray();
+    }
+
     /// <summary>A 16-bit PCM WAV of silence.</summary>
     public static byte[] Wav(int frames, int rate, int channels)
     {
