@@ -267,6 +267,8 @@ public class Game : BaseGame
         grid.Reset();
         Node.SetActive(false);
         Enabled = false;
+        // A countdown still running for a game that has left would say "Go" over whatever comes next.
+        readyGo?.Cancel();
         return true;
     }
 

@@ -168,6 +168,14 @@ public sealed class GameManager : Component
         }
         else if (!screens.IsAnimationRunning("Singleplayer") && !screens.IsAnimationRunning("Multiplayer"))
         {
+            // Between two screens a mode chosen a moment ago may already be starting, its screen not in yet: it
+            // leaves with the menu it was chosen from, so that no game plays on unseen under "Home".
+            if (isReseting || GameScript is { Node.ActiveInHierarchy: true })
+            {
+                if (GameScript != null) GameScript.Enabled = false;
+                CleanScreen();
+            }
+
             screens.EndAllAndPlay("Home");
         }
         else if (screens.LastPlayed is { } last && last.AnimatorLayer == 1)
@@ -175,8 +183,9 @@ public sealed class GameManager : Component
             CleanScreen();
             screens.EndAllAndPlay("Home");
         }
-        else if (GameScript?.ReadyGo is not { Enabled: true })
+        else if (!isReseting && GameScript?.ReadyGo is not { Enabled: true })
         {
+            // While a game is being started (its old board leaving, then its countdown) the key waits.
             Pause();
         }
     }

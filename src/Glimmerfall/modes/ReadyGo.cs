@@ -60,6 +60,20 @@ public class ReadyGo : Component
         StartRoutine(Countdown(enablePause));
     }
 
+    /// <summary>
+    /// Drops a running countdown without a word, as its game leaves the screen before it ended. The pause buttons
+    /// stay unpressable until the next countdown gives them back.
+    /// </summary>
+    public void Cancel()
+    {
+        if (!Enabled && !Node.ActiveSelf) return;
+        StopAllRoutines();
+        go = false;
+        SetText("");
+        Enabled = false;
+        Node.SetActive(false);
+    }
+
     /// <summary>Lets the countdown say "Go"; cleared when the countdown ends.</summary>
     public void Go() => go = true;
 

@@ -5,7 +5,8 @@ namespace Glimmerfall.Screens;
 /// <summary>
 /// One screen: its name (also the name of its entry state in the <see cref="AnimationManager"/>'s animator), the
 /// name of its exit state (empty for none), the animator layer of both, and the events run when it enters and
-/// when it has left. It hides its node when it wakes.
+/// when it has left. It hides its node when it wakes. While it leaves, the transparency group on its node (if it has
+/// one) stops its controls from taking clicks.
 /// <para>
 /// A component on an inactive node wakes only when the node is first shown, so the scene creates screen nodes
 /// active, below the manager's node and before the manager itself, and lets this component hide them. The
@@ -47,9 +48,10 @@ public class AnimatedObject : Component
         if (!entering) Node.SetActive(false);
     }
 
-    /// <summary>Shows the screen's node, then runs <see cref="onBeginEvent"/>.</summary>
+    /// <summary>Shows the screen's node, then runs <see cref="onBeginEvent"/>. Its controls take clicks again.</summary>
     public virtual void OnAnimationBegin()
     {
+        SetInteractable(true);
         entering = true;
         try
         {
@@ -61,6 +63,17 @@ public class AnimatedObject : Component
         }
 
         onBeginEvent.Invoke();
+    }
+
+    /// <summary>
+    /// The screen has started to leave: its controls take no more clicks, so a click that lands while it fades
+    /// (a press made before a back key, let go after it) cannot start what the screen offered.
+    /// </summary>
+    public virtual void OnAnimationLeave() => SetInteractable(false);
+
+    void SetInteractable(bool value)
+    {
+        if (Node.GetComponent<CanvasGroup>() is { } group) group.Interactable = value;
     }
 
     /// <summary>Hides the screen's node, then runs <see cref="onEndEvent"/>.</summary>

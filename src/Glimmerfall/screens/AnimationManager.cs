@@ -6,7 +6,8 @@ namespace Glimmerfall.Screens;
 /// <summary>
 /// The one place through which screens are shown and hidden. Requests (by screen object or by name) are queued
 /// and served one step per frame, exits before entries, never starting an entry while its animator layer is
-/// still animating; so an exit always finishes before the next screen on its layer enters. The manager switches
+/// still animating; so an exit always finishes before the next screen on its layer enters. A screen takes no
+/// clicks from the moment it is asked to leave until it enters again. The manager switches
 /// its own frame step off when nothing is queued and no layer animates, and any request switches it on again.
 /// <para>
 /// It needs an <see cref="Animator"/> on its own node, holding each screen's entry and exit states. It
@@ -89,6 +90,7 @@ public sealed class AnimationManager : Component
     {
         if (endQueue.Contains(anim) || !played.Contains(anim)) return;
         endQueue.Enqueue(anim);
+        anim.OnAnimationLeave();
         Enabled = true;
     }
 
@@ -104,6 +106,7 @@ public sealed class AnimationManager : Component
         var last = played[^1];
         if (endQueue.Contains(last)) return;
         endQueue.Enqueue(last);
+        last.OnAnimationLeave();
         Enabled = true;
     }
 
@@ -240,6 +243,7 @@ public sealed class AnimationManager : Component
     /// <summary>Starts a screen's exit state; a screen without one simply waits for its layer.</summary>
     void StartExit(AnimatedObject anim)
     {
+        anim.OnAnimationLeave();
         if (!string.IsNullOrEmpty(anim.EndAnimationName)) ui?.Play(anim.EndHash, anim.AnimatorLayer);
     }
 

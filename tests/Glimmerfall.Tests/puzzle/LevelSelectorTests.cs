@@ -452,7 +452,7 @@ public class LevelSelectorTests
     {
         using var d = Game(0);
         var game = FailLevelZeroAndAskForItsSolution(d);
-        Assert.True(d.Until(() => game.solve && !d.Scene.Screens.ReadyGo.Enabled && !d.Shown("PuzzleFailed"), 5f));
+        Assert.True(d.Until(() => game.solve && game.Enabled && !d.Scene.Screens.ReadyGo.Enabled && !d.Shown("PuzzleFailed"), 5f));
 
         // Away from the playback through the pause screen and the main menu.
         d.Host.PressKey(Key.Back);

@@ -1,0 +1,42 @@
+using Glimmerfall.Scene;
+using Xunit;
+
+namespace Glimmerfall.Desktop.Tests;
+
+/// <summary>The back key racing the mouse, with real key and button events.</summary>
+public sealed class BackKeyTests : IDisposable
+{
+    readonly TestFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Escape_while_a_level_button_is_held_goes_home_and_the_release_starts_nothing()
+    {
+        using var host = folder.Host();
+        GameScene scene = null!;
+        host.Load(world => scene = GameScene.Build(world));
+        var screens = scene.Screens.Manager;
+        var pointer = new RealPointer(host);
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 3));
+        RealTime.RunFor(host, 0.5);
+        pointer.Click(scene.Screens.LevelSelect.PuzzlesButton);
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(LevelSelectScreens.ScreenName), 3));
+        RealTime.RunFor(host, 0.5);
+
+        pointer.MoveTo(scene.Screens.LevelSelect.Selector.buttons[0].Node.GetComponent<Glimmerfall.Platform.RectTransform>()!.ScreenRect.center);
+        RealTime.RunFor(host, 0.05);
+        pointer.Press();
+        RealTime.RunFor(host, 0.05);
+        X11.Shared.Key("Escape", true);
+        X11.Shared.Key("Escape", false);
+        RealTime.RunFor(host, 0.05);
+        pointer.Release();
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 3));
+        RealTime.RunFor(host, 1.0);
+        Assert.NotSame(scene.Puzzle.Game, scene.Manager.GameScript);
+        Assert.Null(scene.Puzzle.Game.CurLevel);
+        Assert.False(scene.Puzzle.Game.Enabled);
+        Assert.False(screens.IsAnimationRunning("Singleplayer"));
+    }
+}
