@@ -1,0 +1,357 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Glimmerfall.Platform;
+
+/// <summary>
+/// The physics of one world: its enabled colliders and bodies, the sphere query, and the fixed step that moves
+/// the bodies. The step runs on every fixed step of the frame loop (50 a second, stopped with the clock) once a
+/// body is enabled. Each step integrates gravity, drag and forces, finds where the bodies' colliders touch the
+/// others, resolves the contacts with impulses (bounce and friction), moves the bodies and pushes overlaps apart.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    const int SolverIterations = 8;
+    const float Slop = 0.005f;
+    const float Correction = 0.6f;
+    const float SleepSpeed2 = 0.01f;
+    const float SleepAfter = 0.5f;
+    const float WakeSpeed2 = 0.05f;
+
+    /// <summary>How far apart solids may be and still count as touching in a step, so a step stops a body before it meets another.</summary>
+    const float Margin = 0.04f;
+
+    static readonly ConditionalWeakTable<World, PhysicsWorld> worlds = new();
+
+    readonly World world;
+    readonly List<Collider> colliders = new();
+    readonly List<Rigidbody> bodies = new();
+    readonly List<Contact> contacts = new();
+    readonly List<Contact> spare = new();
+    readonly List<int> order = new();
+    readonly Comparison<int> byMinX;
+    readonly ContactPoint[] scratch = new ContactPoint[Collisions.MaxContacts];
+    int stamp;
+    int shapesFrame = -1;
+    bool stepperMade;
+
+    PhysicsWorld(World world)
+    {
+        this.world = world;
+        byMinX = (a, b) => colliders[a].Shape.Min.X.CompareTo(colliders[b].Shape.Min.X);
+    }
+
+    /// <summary>The physics of a world, made on first use.</summary>
+    public static PhysicsWorld Of(World world) => worlds.GetValue(world, static w => new PhysicsWorld(w));
+
+    /// <summary>Acceleration on every body that uses gravity, in world units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    public IReadOnlyList<Collider> Colliders => colliders;
+
+    public IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    /// <summary>How many contact points the last step resolved.</summary>
+    public int ContactCount => contacts.Count;
+
+    /// <summary>
+    /// Every enabled collider that overlaps the sphere of <paramref name="radius"/> about <paramref name="position"/>
+    /// on a layer in <paramref name="layerMask"/>, in the order the colliders were enabled, as they stand now.
+    /// </summary>
+    public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask)
+    {
+        var found = new List<Collider>();
+        OverlapSphere(position, radius, layerMask, found);
+        return found.ToArray();
+    }
+
+    /// <summary>As <see cref="OverlapSphere(Vector3, float, int)"/>, appending to a list of the caller's.</summary>
+    public void OverlapSphere(Vector3 position, float radius, int layerMask, List<Collider> into)
+    {
+        if (!(radius >= 0f) || !float.IsFinite(position.X + position.Y + position.Z)) return;
+        var probe = WorldShape.Sphere(position, radius);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsInMask(layerMask)) continue;
+            var shape = c.ComputeShape();
+            if (!probe.Overlaps(shape)) continue;
+            var nearest = shape.ClosestPoint(position);
+            if (Vector3.DistanceSquared(nearest, position) <= radius * radius) into.Add(c);
+        }
+    }
+
+    internal void Add(Collider c)
+    {
+        c.Index = colliders.Count;
+        colliders.Add(c);
+        shapesFrame = -1;
+    }
+
+    internal void Remove(Collider c)
+    {
+        int i = colliders.IndexOf(c);
+        if (i < 0) return;
+        colliders.RemoveAt(i);
+        for (int k = i; k < colliders.Count; k++) colliders[k].Index = k;
+        c.Index = -1;
+    }
+
+    internal void Add(Rigidbody b)
+    {
+        bodies.Add(b);
+        if (stepperMade) return;
+        stepperMade = true;
+        world.CreateNode("Physics").AddComponent<PhysicsStepper>(s => s.Physics = this);
+    }
+
+    internal void Remove(Rigidbody b) => bodies.Remove(b);
+
+    internal void StepperGone() => stepperMade = false;
+
+    /// <summary>The solids as they stand, worked out again once a frame and after each step.</summary>
+    internal void RefreshShapes(bool force = false)
+    {
+        int frame = world.Time.FrameCount;
+        if (!force && frame == shapesFrame) return;
+        shapesFrame = frame;
+        stamp++;
+        foreach (var c in colliders)
+        {
+            c.Shape = c.ComputeShape();
+            c.ShapeStamp = stamp;
+        }
+    }
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0f)) return;
+        IntegrateVelocities(dt);
+        RefreshShapes(force: true);
+        FindContacts();
+        for (int i = 0; i < contacts.Count; i++) Prepare(contacts[i], dt);
+        for (int it = 0; it < SolverIterations; it++)
+            for (int i = 0; i < contacts.Count; i++)
+                Solve(contacts[i]);
+        IntegratePositions(dt);
+        PushApart();
+        Settle(dt);
+        RefreshShapes(force: true);
+    }
+
+    void IntegrateVelocities(float dt)
+    {
+        foreach (var b in bodies)
+        {
+            if (!b.Moves || !b.IsActiveAndEnabled) continue;
+            var v = b.Velocity;
+            var w = b.AngularVelocity;
+            if (b.UseGravity) v += Gravity * dt;
+            v += b.PendingAcceleration * dt;
+            w += b.PendingAngularAcceleration * dt;
+            b.PendingAcceleration = Vector3.Zero;
+            b.PendingAngularAcceleration = Vector3.Zero;
+            v *= MathF.Max(0f, 1f - b.Drag * dt);
+            w *= MathF.Max(0f, 1f - b.AngularDrag * dt);
+            b.SetVelocities(v, w);
+        }
+    }
+
+    /// <summary>Pairs whose boxes overlap, by a sweep along x, then their contact points.</summary>
+    void FindContacts()
+    {
+        // Contacts are kept from step to step and reused, so a step makes no garbage.
+        spare.AddRange(contacts);
+        contacts.Clear();
+        order.Clear();
+        for (int i = 0; i < colliders.Count; i++) order.Add(i);
+        order.Sort(byMinX);
+        for (int i = 0; i < order.Count; i++)
+        {
+            var a = colliders[order[i]];
+            var bodyA = MovingBody(a);
+            for (int j = i + 1; j < order.Count; j++)
+            {
+                var b = colliders[order[j]];
+                if (b.Shape.Min.X > a.Shape.Max.X + Margin) break;
+                var bodyB = MovingBody(b);
+                if (bodyA == null && bodyB == null) continue;
+                if (!a.Shape.Overlaps(b.Shape, Margin)) continue;
+                var bodyAny = a.AttachedRigidbody;
+                var bodyOther = b.AttachedRigidbody;
+                if (bodyAny != null && bodyAny == bodyOther) continue;
+                int n = Collisions.Collide(a.Shape, b.Shape, scratch, Margin);
+                for (int k = 0; k < n; k++)
+                {
+                    Contact c;
+                    if (spare.Count > 0)
+                    {
+                        c = spare[^1];
+                        spare.RemoveAt(spare.Count - 1);
+                    }
+                    else
+                    {
+                        c = new Contact();
+                    }
+
+                    c.A = Live(bodyAny);
+                    c.B = Live(bodyOther);
+                    c.Point = scratch[k].Point;
+                    c.Normal = scratch[k].Normal;
+                    c.Depth = scratch[k].Depth;
+                    c.NormalImpulse = c.TangentImpulse = 0f;
+                    contacts.Add(c);
+                }
+            }
+        }
+    }
+
+    static Rigidbody? Live(Rigidbody? b) => b != null && b.IsActiveAndEnabled ? b : null;
+
+    static Rigidbody? MovingBody(Collider c)
+    {
+        var b = c.AttachedRigidbody;
+        return b != null && b.IsActiveAndEnabled && !b.IsKinematic && !b.IsSleeping ? b : null;
+    }
+
+    void Prepare(Contact c, float dt)
+    {
+        // A sleeping body touched by a moving one wakes, so a pile falls when its base is knocked away.
+        if (c.A is { IsSleeping: true } sa && c.B is { Moves: true } mb && mb.Velocity.LengthSquared() > WakeSpeed2) sa.WakeUp();
+        if (c.B is { IsSleeping: true } sb && c.A is { Moves: true } ma && ma.Velocity.LengthSquared() > WakeSpeed2) sb.WakeUp();
+        c.RA = c.A != null ? c.Point - c.A.WorldCenterOfMass : Vector3.Zero;
+        c.RB = c.B != null ? c.Point - c.B.WorldCenterOfMass : Vector3.Zero;
+        c.NormalMass = EffectiveMass(c, c.Normal);
+        float vn = RelativeNormalSpeed(c);
+        float bounce = MathF.Max(c.A?.Bounciness ?? 0f, c.B?.Bounciness ?? 0f);
+        // Only a real blow bounces; resting contacts would otherwise jitter. Solids still apart may close the gap
+        // in this step, and no more.
+        c.Bias = vn < -1f ? -bounce * vn : c.Depth < 0f ? c.Depth / dt : 0f;
+        c.Friction = MathF.Sqrt((c.A?.Friction ?? 0.5f) * (c.B?.Friction ?? 0.5f));
+    }
+
+    static Vector3 VelocityAt(Rigidbody? b, Vector3 r) => b == null || !b.Moves ? Vector3.Zero : b.Velocity + Vector3.Cross(b.AngularVelocity, r);
+
+    static float RelativeNormalSpeed(Contact c) => Vector3.Dot(VelocityAt(c.A, c.RA) - VelocityAt(c.B, c.RB), c.Normal);
+
+    static float EffectiveMass(Contact c, Vector3 axis)
+    {
+        float k = 0f;
+        if (c.A is { Moves: true } a)
+        {
+            var rn = Vector3.Cross(c.RA, axis);
+            k += a.InverseMass + Vector3.Dot(Vector3.Cross(a.ApplyInverseInertia(rn), c.RA), axis);
+        }
+
+        if (c.B is { Moves: true } b)
+        {
+            var rn = Vector3.Cross(c.RB, axis);
+            k += b.InverseMass + Vector3.Dot(Vector3.Cross(b.ApplyInverseInertia(rn), c.RB), axis);
+        }
+
+        return k > 1e-9f ? 1f / k : 0f;
+    }
+
+    static void Solve(Contact c)
+    {
+        if (c.NormalMass == 0f) return;
+        var relative = VelocityAt(c.A, c.RA) - VelocityAt(c.B, c.RB);
+        float vn = Vector3.Dot(relative, c.Normal);
+        float j = (c.Bias - vn) * c.NormalMass;
+        float total = MathF.Max(c.NormalImpulse + j, 0f);
+        j = total - c.NormalImpulse;
+        c.NormalImpulse = total;
+        Apply(c, c.Normal * j);
+
+        relative = VelocityAt(c.A, c.RA) - VelocityAt(c.B, c.RB);
+        var tangent = relative - c.Normal * Vector3.Dot(relative, c.Normal);
+        float speed = tangent.Length();
+        if (speed < 1e-6f) return;
+        tangent /= speed;
+        float tangentMass = EffectiveMass(c, tangent);
+        float jt = -speed * tangentMass;
+        float limit = c.Friction * c.NormalImpulse;
+        float newTotal = Math.Clamp(c.TangentImpulse + jt, -limit, limit);
+        jt = newTotal - c.TangentImpulse;
+        c.TangentImpulse = newTotal;
+        Apply(c, tangent * jt);
+    }
+
+    static void Apply(Contact c, Vector3 impulse)
+    {
+        if (c.A is { Moves: true } a)
+            a.SetVelocities(a.Velocity + impulse * a.InverseMass, a.AngularVelocity + a.ApplyInverseInertia(Vector3.Cross(c.RA, impulse)));
+        if (c.B is { Moves: true } b)
+            b.SetVelocities(b.Velocity - impulse * b.InverseMass, b.AngularVelocity - b.ApplyInverseInertia(Vector3.Cross(c.RB, impulse)));
+    }
+
+    void IntegratePositions(float dt)
+    {
+        foreach (var b in bodies)
+        {
+            if (!b.Moves || !b.IsActiveAndEnabled) continue;
+            var node = b.Node;
+            var w = b.AngularVelocity;
+            if (w.LengthSquared() > 1e-12f)
+            {
+                // Turned about the centre of mass, which then stays where it was before the move below.
+                var com = b.WorldCenterOfMass;
+                float angle = w.Length() * dt;
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle);
+                node.Rotation = Quaternion.Normalize(turn * node.Rotation);
+                node.Position += com - b.WorldCenterOfMass;
+            }
+
+            node.Position += b.Velocity * dt;
+        }
+    }
+
+    void PushApart()
+    {
+        foreach (var c in contacts)
+        {
+            float ia = c.A is { Moves: true } a ? a.InverseMass : 0f;
+            float ib = c.B is { Moves: true } b ? b.InverseMass : 0f;
+            float sum = ia + ib;
+            if (sum <= 0f) continue;
+            float amount = MathF.Max(c.Depth - Slop, 0f) * Correction / sum;
+            if (amount <= 0f) continue;
+            if (ia > 0f) c.A!.Node.Position += c.Normal * (amount * ia);
+            if (ib > 0f) c.B!.Node.Position -= c.Normal * (amount * ib);
+        }
+    }
+
+    void Settle(float dt)
+    {
+        foreach (var b in bodies)
+        {
+            if (!b.Moves || !b.IsActiveAndEnabled) continue;
+            if (b.Velocity.LengthSquared() < SleepSpeed2 && b.AngularVelocity.LengthSquared() < SleepSpeed2)
+            {
+                b.SleepTimer += dt;
+                if (b.SleepTimer >= SleepAfter) b.Sleep();
+            }
+            else
+            {
+                b.SleepTimer = 0f;
+            }
+        }
+    }
+
+    sealed class Contact
+    {
+        public Rigidbody? A;
+        public Rigidbody? B;
+        public Vector3 Point;
+        public Vector3 Normal;
+        public float Depth;
+        public Vector3 RA;
+        public Vector3 RB;
+        public float NormalMass;
+        public float Bias;
+        public float Friction;
+        public float NormalImpulse;
+        public float TangentImpulse;
+    }
+}
