@@ -1,20 +1,53 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Glimmerfall.Bench;
 using Glimmerfall.Modes;
 using Glimmerfall.Platform;
 using Glimmerfall.Scene;
 
 // Headless benchmarks. They report figures; they do not pass or fail.
-int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 200_000;
-Console.WriteLine($"Glimmerfall benchmarks: {frames} frames at 60 frames per second per run, " +
-                  $"{Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, " +
-                  $"{System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture}, .NET {Environment.Version}");
-foreach (var level in new[] { Difficult.easy, Difficult.normal, Difficult.hard, Difficult.god, Difficult.devs })
-    EndlessGame(level, frames);
-// The same game with the frame's draw list collected (sprites, interface layout and text), as a window would.
-EndlessGame(Difficult.normal, frames, drawing: true);
-foreach (var level in new[] { Difficult.easy, Difficult.normal, Difficult.hard, Difficult.god, Difficult.devs })
-    VersusMatch(level, frames);
+var options = BenchOptions.Parse(args, Console.Error);
+if (options == null) return 2;
+
+Console.WriteLine($"Glimmerfall benchmarks, {DateTime.Now:yyyy-MM-dd HH:mm}: {Environment.ProcessorCount} cores, " +
+                  $"{RuntimeInformation.OSDescription}, {RuntimeInformation.ProcessArchitecture}, .NET {Environment.Version}, " +
+                  $"load average {LoadAverage()}");
+Console.WriteLine($"Each case: at least {options.WarmUpSeconds:0.#} s of warm-up until its rate is steady, then {options.Repeats} runs of " +
+                  $"{options.Frames:N0} frames at 60 frames per second; the median rate, ± half the range between the slowest and " +
+                  "the fastest run, and the managed bytes allocated per frame.");
+const int NameWidth = 28;
+var results = new List<CaseResult>();
+string size = $"{options.Width}x{options.Height}";
+string boards = options.Boards > 1 ? $" x{options.Boards}" : "";
+if (options.Cases.Contains("endless"))
+    foreach (var level in options.Levels)
+        results.Add(EndlessGame(level, drawing: false));
+// The same game with the frame's draw list collected (sprites, interface layout and text), as a window does.
+if (options.Cases.Contains("drawn"))
+    foreach (var level in options.Levels.Where(l => l == Difficult.normal).DefaultIfEmpty(options.Levels[0]))
+        results.Add(EndlessGame(level, drawing: true));
+if (options.Cases.Contains("versus"))
+    foreach (var level in options.Levels)
+        results.Add(VersusMatch(level));
+
+int allocating = results.Count(r => r.MostBytes > 0);
+Console.WriteLine(allocating == 0
+    ? "No case allocated in its measured frames."
+    : $"{allocating} of {results.Count} cases allocated in their measured frames.");
+Console.WriteLine($"Load average at the end: {LoadAverage()}");
+return 0;
+
+static string LoadAverage()
+{
+    try
+    {
+        return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        return "unknown";
+    }
+}
 
 static Vector2 ScreenOf(Camera camera, Vector3 world)
 {
@@ -23,8 +56,8 @@ static Vector2 ScreenOf(Camera camera, Vector3 world)
 }
 
 // Plays the endless game through the touch path: every few frames a finger takes a gem and drags it one cell
-// sideways or up; a game that tops out is started again at once.
-static void EndlessGame(Difficult level, int frames, bool drawing = false)
+// sideways or up; a game that tops out is started again at once. Extra boards play beside it.
+CaseResult EndlessGame(Difficult level, bool drawing)
 {
     using var host = new HeadlessHost(seed: 7);
     host.CollectDrawing = drawing;
@@ -34,6 +67,10 @@ static void EndlessGame(Difficult level, int frames, bool drawing = false)
     var manager = scene.Manager;
     var random = new Random(11);
     var finger = new ScriptedDrag(host, restFrames: 5);
+    board.width = options.Width;
+    board.height = options.Height;
+    var extra = new List<ExtraBoard>();
+    for (int k = 1; k < options.Boards; k++) extra.Add(new ExtraBoard(host.World, board, k, seed: 100 + k, restFrames: 5));
     int games = 0;
 
     void Start()
@@ -47,6 +84,7 @@ static void EndlessGame(Difficult level, int frames, bool drawing = false)
     // benchmark's finger, which only ever means the board (its top bar and pause button are not the subject).
     scene.Screens.Manager.EndAllAndPlay("Singleplayer");
     host.World.Find<EventSystem>()!.Enabled = false;
+    scene.Fitter.AjustBounds(board.Width, board.Height);
 
     Vector2 Screen(float x, float y) => ScreenOf(scene.Camera, board.Node.TransformPoint(new Vector3(x, y, 0f)));
 
@@ -74,19 +112,21 @@ static void EndlessGame(Difficult level, int frames, bool drawing = false)
             else finger.Advance();
         }
 
+        for (int k = 0; k < extra.Count; k++) extra[k].Step(game.gameSpeed, board.TotalColors, host.FrameTime);
         host.Step();
     }
 
     Start();
-    var (fps, bytes) = Measure.Frames(Frame, frames);
-    Console.WriteLine($"endless {level,-6} 8x16{(drawing ? " drawn" : "")}: {fps,10:N0} frames/s, {bytes,7:N1} bytes allocated per frame, " +
-                      $"{games} games started, {board.TotalSwaps} swaps in the last game");
+    var result = Measure.Run($"endless {level} {size}{boards}{(drawing ? " drawn" : "")}", Frame, options);
+    string perBoard = options.Boards > 1 ? $"{result.MedianRate * options.Boards:N0} board frames/s, " : "";
+    Console.WriteLine(result.Format(NameWidth, $"{perBoard}{games} games started, {board.TotalSwaps} swaps in the last"));
+    return result;
 }
 
 // A versus match of bot against bot at one difficulty (match and bot alike): the upper board is the game's own
 // bot, the lower one a second bot that only finds its moves and plays them through the touch path, as a finger
 // would; a finished match is followed at once by a rematch. Each frame runs both boards.
-static void VersusMatch(Difficult level, int frames)
+CaseResult VersusMatch(Difficult level)
 {
     using var host = new HeadlessHost(seed: 7);
     host.CollectDrawing = false;
@@ -149,9 +189,8 @@ static void VersusMatch(Difficult level, int frames)
         host.Step();
     }
 
-    var (fps, bytes) = Measure.Frames(Frame, frames);
+    var result = Measure.Run($"versus {level} 2x{GameScene.BoardWidth}x{VersusScreens.BoardHeight}", Frame, options);
     var game = versus.Game;
-    Console.WriteLine($"versus  {(Difficult)game.difficult,-6} 2x8x{VersusScreens.BoardHeight}: {fps,10:N0} frames/s, " +
-                      $"{bytes,7:N1} bytes allocated per frame, {matches} matches started (warm-up included), " +
-                      $"series {game.totalVictoryPlayOne}-{game.totalVictoryPlayTwo} (touch bot - game bot)");
+    Console.WriteLine(result.Format(NameWidth, $"{matches} matches started, series {game.totalVictoryPlayOne}-{game.totalVictoryPlayTwo} (touch bot - game bot)"));
+    return result;
 }

@@ -29,6 +29,9 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>How many textures are on the graphics card.</summary>
     public int UploadedCount => uploaded.Count;
 
+    /// <summary>Hears every quad and line of text drawn, as drawn; for the frame benchmark's bare twin.</summary>
+    public IFrameRecorder? Recorder { get; set; }
+
     public void Draw(DrawList list, int screenWidth, int screenHeight)
     {
         Raylib.ClearBackground(ToRaylib(list.Background with { a = 1f }));
@@ -111,6 +114,7 @@ internal sealed class FrameRenderer : IDisposable
             lineTop += sizes[i].Y;
             // Whole pixels keep small text crisp under bilinear filtering.
             at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+            Recorder?.Text(lines[i], at, size, item.Color, rotation, centre);
             if (rotation == 0f) font.DrawLine(lines[i], at, size, color);
             else font.DrawLineTurned(lines[i], at, centre, rotation, size, color);
         }
@@ -138,6 +142,7 @@ internal sealed class FrameRenderer : IDisposable
             textureId = Rlgl.GetTextureIdDefault();
         }
 
+        Recorder?.Quad(gpu != null ? sprite!.Texture : null, corners, u0, vTop, u1, vBottom, tint);
         Color32 c = tint;
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);

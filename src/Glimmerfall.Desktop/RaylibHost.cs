@@ -77,6 +77,16 @@ public sealed class RaylibHost : Host
     /// <summary>True while text is drawn in the library's built-in font, before the game's own font has come.</summary>
     public bool UsesBuiltInFont => font?.IsBuiltIn ?? true;
 
+    /// <summary>Hears what each frame draws (the frame benchmark records one frame for its bare twin).</summary>
+    internal IFrameRecorder? Recorder
+    {
+        get => renderer?.Recorder;
+        set
+        {
+            if (renderer != null) renderer.Recorder = value;
+        }
+    }
+
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>The log file when no other is given: glimmerfall.log in the user's state folder.</summary>
@@ -229,7 +239,9 @@ public sealed class RaylibHost : Host
     void OpenWindow()
     {
         using var display = DisplayCheck.Connect();
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         NativeLog.BeginHolding(openingWindow: true);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         windowOpen = Raylib.IsWindowReady();

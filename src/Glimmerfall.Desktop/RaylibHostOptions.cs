@@ -35,4 +35,7 @@ public sealed class RaylibHostOptions
     /// null uses the monitor's refresh rate, 0 removes the bound.
     /// </summary>
     public int? FrameRateCap { get; init; }
+
+    /// <summary>Waits for the display's refresh before showing a frame; off for measuring uncapped frames.</summary>
+    public bool VSync { get; init; } = true;
 }

@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace Glimmerfall.FrameBench;
+
+/// <summary>The command line of one measured program: frames to warm up and to measure, and what to keep.</summary>
+internal sealed class ChildArgs
+{
+    public int Frames { get; private set; } = 600;
+
+    public int WarmUpFrames { get; private set; } = 120;
+
+    /// <summary>Where the game writes its frozen frame for the bare program; null writes none.</summary>
+    public string? RecordPath { get; private set; }
+
+    /// <summary>Where the game writes a screenshot of its frozen frame; null takes none.</summary>
+    public string? ShotPath { get; private set; }
+
+    public static ChildArgs Parse(IReadOnlyList<string> args)
+    {
+        var a = new ChildArgs();
+        for (int i = 0; i + 1 < args.Count; i += 2)
+        {
+            string value = args[i + 1];
+            switch (args[i])
+            {
+                case "--frames": a.Frames = Positive(value); break;
+                case "--warmup": a.WarmUpFrames = Positive(value); break;
+                case "--record": a.RecordPath = value; break;
+                case "--shot": a.ShotPath = value; break;
+                default: throw new ArgumentException($"Unknown option {args[i]}");
+            }
+        }
+
+        return a;
+    }
+
+    public IEnumerable<string> ToArgs()
+    {
+        yield return "--frames";
+        yield return Frames.ToString(CultureInfo.InvariantCulture);
+        yield return "--warmup";
+        yield return WarmUpFrames.ToString(CultureInfo.InvariantCulture);
+        if (RecordPath != null)
+        {
+            yield return "--record";
+            yield return RecordPath;
+        }
+
+        if (ShotPath != null)
+        {
+            yield return "--shot";
+            yield return ShotPath;
+        }
+    }
+
+    public ChildArgs With(string? record = null, string? shot = null) =>
+        new() { Frames = Frames, WarmUpFrames = WarmUpFrames, RecordPath = record, ShotPath = shot };
+
+    static int Positive(string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0
+            ? v
+            : throw new ArgumentException($"Not a positive number: {value}");
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Glimmerfall.Desktop;
+using Glimmerfall.Modes;
+using Glimmerfall.Scene;
+
+namespace Glimmerfall.FrameBench;
+
+/// <summary>
+/// The game's half of the frame benchmark: the real program's window and scene, an endless board laid out and
+/// frozen with its labels on the play screen, drawn uncapped.
+/// </summary>
+internal static class GameSide
+{
+    // Thirteen rows, no three alike in a line: each row is the one below it moved on by two kinds.
+    static readonly string[] Board =
+    [
+        "34012340", "12340123", "40123401", "23401234", "01234012", "34012340", "12340123",
+        "40123401", "23401234", "01234012", "34012340", "12340123", "40123401",
+    ];
+
+    public static int Run(ChildArgs args)
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmerfall-framebench-");
+        try
+        {
+            using var host = new RaylibHost(new RaylibHostOptions
+            {
+                PreferencesPath = Path.Combine(folder.FullName, "preferences.json"),
+                LogPath = Path.Combine(folder.FullName, "glimmerfall.log"),
+                // The machines this runs on have no sound card; a null device would mix as fast as it is fed.
+                Audio = false,
+                FrameRateCap = 0,
+                VSync = false,
+            });
+            GameScene scene = null!;
+            host.Load(world => scene = GameScene.Build(world));
+            host.RunFrames(1);
+            ChildReport.FirstFrame();
+
+            Freeze(host, scene);
+            host.RunFrames(args.WarmUpFrames);
+            var (cpu, wall) = ChildReport.Time(() => host.RunFrames(args.Frames));
+
+            if (args.RecordPath != null)
+            {
+                var file = new FrameFile();
+                host.Recorder = file;
+                file.Recording = true;
+                host.RunFrames(1);
+                file.Recording = false;
+                host.Recorder = null;
+                file.Write(args.RecordPath, host.World.Screen.Width, host.World.Screen.Height, host.DrawList.Background,
+                    Path.Combine(host.World.Resources.Root, RaylibHost.FontFile), FontFace.BaseSize);
+            }
+
+            if (args.ShotPath != null && !host.TakeScreenshot(args.ShotPath))
+                Console.Error.WriteLine($"The screenshot cannot be written: {args.ShotPath}");
+            ChildReport.Result(args.Frames, cpu, wall);
+            return 0;
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Starts the endless game on its screen, lays the board out, lets the countdown end and stops the clock.</summary>
+    static void Freeze(RaylibHost host, GameScene scene)
+    {
+        var game = scene.MainGame;
+        scene.Manager.LoadGameMode((int)Difficult.normal);
+        scene.Screens.Manager.EndAndPlay("Singleplayer");
+        RunUntil(host, () => game.Enabled, "the game to start");
+        game.gameSpeed = 0f;
+        game.speedMultiplier = 0f;
+        BoardFixture.Fill(scene.Board, Board);
+        RunUntil(host, () => !scene.Screens.ReadyGo.Enabled, "the countdown to end");
+        game.currTime = 0f;
+        host.RunFrames(2);
+        host.World.Time.TimeScale = 0f;
+        host.RunFrames(2);
+    }
+
+    static void RunUntil(RaylibHost host, Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > 60) throw new TimeoutException($"Waited a minute for {what}.");
+            host.RunFrames(1);
+        }
+    }
+}
