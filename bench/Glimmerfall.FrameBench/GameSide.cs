@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using Glimmerfall.Desktop;
 using Glimmerfall.Modes;
+using Glimmerfall.Platform;
 using Glimmerfall.Scene;
 
 namespace Glimmerfall.FrameBench;
 
 /// <summary>
-/// The game's half of the frame benchmark: the real program's window and scene, an endless board laid out and
-/// frozen with its labels on the play screen, drawn uncapped.
+/// The game's half of the frame benchmark: the real program's window and start-up (the loading screen first,
+/// the game's scene and font read in the background), then an endless board laid out and frozen with its
+/// labels on the play screen, drawn uncapped.
 /// </summary>
 internal static class GameSide
 {
@@ -31,13 +33,20 @@ internal static class GameSide
                 Audio = false,
                 FrameRateCap = 0,
                 VSync = false,
+                FontInBackground = true,
             });
-            GameScene scene = null!;
-            host.Load(world => scene = GameScene.Build(world));
+            GameScene? scene = null;
+            host.Load(world =>
+            {
+                LoadingScene.Build(world);
+                // The same scene the loading screen asks for, kept here to be driven.
+                world.Scenes.Register(new SceneRecipe(GameScene.Recipe.Name, GameScene.Recipe.Assets, w => scene = GameScene.Build(w)));
+            });
             host.RunFrames(1);
             ChildReport.FirstFrame();
+            RunUntil(host, () => scene != null && !host.UsesBuiltInFont, "the game's scene and font to load");
 
-            Freeze(host, scene);
+            Freeze(host, scene!);
             host.RunFrames(args.WarmUpFrames);
             var (cpu, wall) = ChildReport.Time(() => host.RunFrames(args.Frames));
 
