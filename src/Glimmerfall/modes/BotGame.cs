@@ -38,6 +38,9 @@ public class BotGame : Game
         _ => 3.0f,
     };
 
+    /// <summary>A bot that plays its moves (the versus opponent) makes the board its own; one that only shows them does not.</summary>
+    protected override bool PlayedByPerson => !(botEnabled && bot is { autoPlay: true });
+
     public void EnableBot()
     {
         botEnabled = true;

@@ -297,6 +297,11 @@ public class Game : BaseGame
 
     public override void AjustBounds(CameraFitter fitter) => fitter.AjustBounds(Width, Height);
 
-    void SaveStatistics() =>
-        ProfileManager.Instance.SaveStatistics((Difficult)difficult, totalScore, maxCombo, currTime);
+    /// <summary>Whether a person plays this board, so that its results are the player's records.</summary>
+    protected virtual bool PlayedByPerson => true;
+
+    void SaveStatistics()
+    {
+        if (PlayedByPerson) ProfileManager.Instance.SaveStatistics((Difficult)difficult, totalScore, maxCombo, currTime);
+    }
 }

@@ -6,7 +6,8 @@ namespace Glimmerfall.Platform;
 /// <summary>
 /// A store kept in a JSON file, rewritten on every change through a temporary file renamed over the old one,
 /// so a crash or a power cut leaves either the old file or the new one, never half of one. A file that cannot
-/// be read is moved aside (kept, not deleted), the defaults are used, and a warning is logged.
+/// be read is moved aside (kept, not deleted), the defaults are used, and a warning is logged. Only a regular file
+/// up to <see cref="MaxBytes"/> is read; anything else at its place is moved aside the same way.
 /// </summary>
 public sealed class FilePreferenceStore : PreferenceStore
 {
@@ -19,8 +20,11 @@ public sealed class FilePreferenceStore : PreferenceStore
     readonly Func<string, byte[]> read;
     bool saveFailureLogged;
 
+    /// <summary>The largest preferences file that is read; a bigger one is damaged (the game writes a few kilobytes).</summary>
+    public const long MaxBytes = 4 << 20;
+
     public FilePreferenceStore(string path, ILog log)
-        : this(path, log, File.ReadAllBytes)
+        : this(path, log, ReadCapped)
     {
     }
 
@@ -28,6 +32,7 @@ public sealed class FilePreferenceStore : PreferenceStore
     internal FilePreferenceStore(string path, ILog log, Func<string, byte[]> read)
     {
         FilePath = path;
+        SavePath = path;
         this.log = log;
         this.read = read;
         Load();
@@ -41,6 +46,9 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     public string FilePath { get; }
 
+    /// <summary>Where saves go: the file, or the file a link at its place leads to.</summary>
+    public string SavePath { get; private set; }
+
     /// <summary>Where the last unreadable file was moved to, if one was.</summary>
     public string? SetAsidePath { get; private set; }
 
@@ -52,10 +60,16 @@ public sealed class FilePreferenceStore : PreferenceStore
 
     void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        if (!Inspect(out string? notAFile)) return;
+        if (notAFile != null)
+        {
+            SetAside(notAFile);
+            return;
+        }
+
         try
         {
-            var bytes = read(FilePath);
+            var bytes = read(SavePath);
             Parse(bytes);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException)
@@ -71,6 +85,71 @@ public sealed class FilePreferenceStore : PreferenceStore
             log.Warn($"Preferences file {FilePath} cannot be read ({e.Message}); using defaults for this run, " +
                      "and the file is left as it is.");
         }
+    }
+
+    /// <summary>
+    /// Looks at what stands at the file's place without opening it: false when nothing does. Anything but a
+    /// regular file of a sane size (a folder, a pipe or a device that would block or never end, a link that leads
+    /// nowhere, a file too big to be ours) gets a reason to be moved aside. A link to a good file is followed,
+    /// and saves go to that file, so the link stays.
+    /// </summary>
+    bool Inspect(out string? notAFile)
+    {
+        notAFile = null;
+        FileSystemInfo entry = Directory.Exists(FilePath) ? new DirectoryInfo(FilePath) : new FileInfo(FilePath);
+        if (!entry.Exists && entry.LinkTarget == null) return false;
+        if (entry.LinkTarget != null)
+        {
+            FileSystemInfo? target;
+            try
+            {
+                target = entry.ResolveLinkTarget(returnFinalTarget: true);
+            }
+            catch (IOException e)
+            {
+                notAFile = $"it is a link that cannot be followed: {e.Message}";
+                return true;
+            }
+
+            if (target is not { Exists: true })
+            {
+                notAFile = $"it is a link to {entry.LinkTarget}, which does not exist";
+                return true;
+            }
+
+            if (target is DirectoryInfo)
+            {
+                notAFile = $"it is a link to the folder {target.FullName}";
+                return true;
+            }
+
+            SavePath = target.FullName;
+            entry = target;
+        }
+
+        if (entry is DirectoryInfo)
+            notAFile = "it is a folder";
+        else if (((FileInfo)entry).Length == 0)
+            notAFile = "it is empty, or not a regular file (a pipe or a device)";
+        else if (((FileInfo)entry).Length > MaxBytes)
+            notAFile = $"it holds {((FileInfo)entry).Length} bytes, more than the {MaxBytes} a preferences file may";
+        return true;
+    }
+
+    /// <summary>Reads at most <see cref="MaxBytes"/>; a file that grew past them since it was looked at is damaged.</summary>
+    static byte[] ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            buffer.Write(chunk, 0, n);
+            if (buffer.Length > MaxBytes) throw new InvalidDataException($"it holds more than {MaxBytes} bytes");
+        }
+
+        return buffer.ToArray();
     }
 
     void Parse(byte[] bytes)
@@ -119,10 +198,14 @@ public sealed class FilePreferenceStore : PreferenceStore
         var stamped = $"{FilePath}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
         var aside = stamped;
         // Never over an older copy: each damaged file is kept.
-        for (int n = 2; File.Exists(aside); n++) aside = $"{stamped}-{n}";
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{stamped}-{n}";
+        // Saves go to a new file at the store's place; a link moved aside keeps leading to what it led to.
+        SavePath = FilePath;
         try
         {
-            File.Move(FilePath, aside, overwrite: false);
+            var entry = new FileInfo(FilePath);
+            if (entry.LinkTarget == null && Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside, overwrite: false);
             SetAsidePath = aside;
             log.Warn($"Preferences file {FilePath} is damaged ({reason}); it was moved to {aside} and the defaults are used.");
         }
@@ -137,10 +220,10 @@ public sealed class FilePreferenceStore : PreferenceStore
     void Save()
     {
         if (ReadOnly) return;
-        var temp = FilePath + ".tmp";
+        var temp = SavePath + ".tmp";
         try
         {
-            var dir = Path.GetDirectoryName(FilePath);
+            var dir = Path.GetDirectoryName(SavePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -168,13 +251,26 @@ public sealed class FilePreferenceStore : PreferenceStore
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Move(temp, FilePath, overwrite: true);
+            File.Move(temp, SavePath, overwrite: true);
             saveFailureLogged = false;
+        }
+        // The writer refuses a value too long for a JSON document (some 166 million characters).
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            if (!saveFailureLogged) log.Error($"Preferences could not be saved to {SavePath}: {e.Message}");
+            saveFailureLogged = true;
+            TryDelete(temp);
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!saveFailureLogged) log.Error($"Preferences could not be saved to {FilePath}: {e.Message}");
-            saveFailureLogged = true;
         }
     }
 

@@ -63,7 +63,7 @@ public sealed class Resources
         string[] files;
         try
         {
-            files = Directory.GetFiles(dir, "*.png");
+            files = Directory.GetFiles(dir, "*.png", new EnumerationOptions { MatchCasing = MatchCasing.CaseInsensitive });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -202,6 +202,10 @@ public sealed class Resources
         return new Texture(name, path, width, height);
     }
 
+    /// <summary>The sample rates a sound may have; anything outside is a damaged header, not a sound.</summary>
+    public const int MinSampleRate = 1000;
+    public const int MaxSampleRate = 768000;
+
     static SoundClip ReadWave(string path, bool keepSamples)
     {
         byte[] data = ReadAll(path, "Sound");
@@ -210,6 +214,7 @@ public sealed class Resources
             throw new ResourceException(path, "Sound is not a WAV file");
         long pos = 12;
         int channels = 0, rate = 0, bits = 0, format = 0;
+        long byteRate = 0, frames = -1;
         long dataBytes = -1;
         int dataAt = 0;
         while (pos + 8 <= data.Length)
@@ -221,10 +226,15 @@ public sealed class Resources
             int body = at + 8;
             if (id == "fmt " && body + 16 <= data.Length)
             {
-                format = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(body));
+                format = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(body));
                 channels = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(body + 2));
                 rate = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(body + 4));
+                byteRate = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(body + 8));
                 bits = BinaryPrimitives.ReadInt16LittleEndian(data.AsSpan(body + 14));
+            }
+            else if (id == "fact" && body + 4 <= data.Length)
+            {
+                frames = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(body));
             }
             else if (id == "data")
             {
@@ -237,19 +247,42 @@ public sealed class Resources
             pos = (long)body + size + (size & 1);
         }
 
-        if (channels <= 0 || rate <= 0 || bits < 8 || bits % 8 != 0 || dataBytes < 0)
+        if (channels <= 0 || rate == 0 || dataBytes < 0)
             throw new ResourceException(path, "Sound is not a WAV file");
-        float length = (float)(dataBytes / (double)(channels * (bits / 8) * rate));
-        var clip = new SoundClip(System.IO.Path.GetFileNameWithoutExtension(path), path, length, rate, channels);
+        if (rate < MinSampleRate || rate > MaxSampleRate)
+            throw new ResourceException(path, $"Sound has an impossible sample rate of {rate} Hz");
+        double seconds;
+        if (format is PcmFormat or FloatFormat or ExtensibleFormat)
+        {
+            if (bits < 8 || bits % 8 != 0) throw new ResourceException(path, "Sound is not a WAV file");
+            // In wide arithmetic: rate x channels x bytes overflows an int long before a rate is absurd.
+            seconds = dataBytes / ((double)channels * (bits / 8) * rate);
+        }
+        else if (frames >= 0)
+        {
+            // Compressed: its samples are counted in its "fact" chunk.
+            seconds = frames / (double)rate;
+        }
+        else if (byteRate > 0)
+        {
+            seconds = dataBytes / (double)byteRate;
+        }
+        else throw new ResourceException(path, "Sound is compressed and gives no length");
+
+        var clip = new SoundClip(System.IO.Path.GetFileNameWithoutExtension(path), path, (float)seconds, rate, channels);
         if (keepSamples)
         {
             // Only plain integer samples (format 1) of 8 or 16 bits are taken as they stand; others stay for the device to decode.
-            if (format == 1 && bits is 8 or 16)
+            if (format == PcmFormat && bits is 8 or 16)
                 clip.SetSamples(data.AsSpan(dataAt, (int)dataBytes).ToArray(), bits);
         }
 
         return clip;
     }
+
+    const int PcmFormat = 1;
+    const int FloatFormat = 3;
+    const int ExtensibleFormat = 0xFFFE;
 
     static byte[] ReadAll(string path, string what)
     {

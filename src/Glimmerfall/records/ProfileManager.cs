@@ -128,7 +128,8 @@ public sealed class ProfileManager
         {
             document = JsonDocument.Parse(stored);
         }
-        catch (JsonException e)
+        // A string that is not whole UTF-16 (a lone surrogate) cannot even be turned into JSON bytes.
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             Unreadable(stored, e.Message);
             return;

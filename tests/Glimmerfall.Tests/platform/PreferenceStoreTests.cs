@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Glimmerfall.Platform;
 using Xunit;
@@ -164,5 +165,80 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(FilePath));
         Assert.False(File.Exists(FilePath + ".tmp"));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("access denied"));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    /// <summary>Puts something other than a good file at the store's place.</summary>
+    void Plant(string what)
+    {
+        switch (what)
+        {
+            case "a pipe":
+                Assert.Equal(0, mkfifo(FilePath, Convert.ToUInt32("644", 8)));
+                break;
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(FilePath, "/dev/zero");
+                break;
+            case "a link that leads nowhere":
+                File.CreateSymbolicLink(FilePath, Path.Combine(dir, "gone", "preferences.json"));
+                break;
+            case "a folder":
+                Directory.CreateDirectory(FilePath);
+                break;
+            case "a file too big":
+                // One string of more characters than a preferences file may hold.
+                var big = new StringBuilder("{\"version\":1,\"strings\":{\"notifications\":\"");
+                big.Append('x', (int)FilePreferenceStore.MaxBytes + 10).Append("\"}}");
+                File.WriteAllText(FilePath, big.ToString());
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a link that leads nowhere")]
+    [InlineData("a folder")]
+    [InlineData("a file too big")]
+    public async Task WhatIsNotAGoodFileIsMovedAsideAndTheRecordsAreSavedInItsPlace(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Plant(what);
+        // Opened on a worker, so that a store that blocks fails the test instead of hanging it.
+        var opening = Task.Run(Open);
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10))) == opening,
+            $"opening the store on {what} did not return");
+        var store = await opening;
+
+        Assert.False(store.ReadOnly);
+        Assert.Equal("", store.GetString("notifications"));
+        Assert.NotNull(store.SetAsidePath);
+        var warning = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(store.SetAsidePath!, warning.Message);
+
+        store.SetInt("mute.fx", 1);
+        Assert.True(new FileInfo(FilePath) is { Exists: true, LinkTarget: null }, "the records are saved in a file of their own");
+        Assert.Equal(1, Open().GetInt("mute.fx"));
+        Assert.True(File.Exists(store.SetAsidePath) || Directory.Exists(store.SetAsidePath) ||
+                    new FileInfo(store.SetAsidePath!).LinkTarget != null, "what stood there is kept");
+    }
+
+    [Fact]
+    public void ALinkToAGoodFileIsReadAndSavedThroughAndStays()
+    {
+        var real = Path.Combine(dir, "kept", "preferences.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        new FilePreferenceStore(real, log).SetInt("best", 7);
+        File.CreateSymbolicLink(FilePath, real);
+
+        var store = Open();
+        Assert.Equal(7, store.GetInt("best"));
+        store.SetInt("best", 8);
+        Assert.Equal(real, new FileInfo(FilePath).ResolveLinkTarget(true)!.FullName);
+        Assert.Equal(8, new FilePreferenceStore(real, log).GetInt("best"));
+        Assert.Empty(log.Lines);
     }
 }

@@ -201,6 +201,20 @@ public class ProfileManagerTests : IDisposable
     }
 
     [Fact]
+    public void AStoredTextWithALoneSurrogateGivesDefaultsAndIsLogged()
+    {
+        // Built at run time: a lone surrogate in an attribute would be turned into a replacement character.
+        string stored = "{\"lastScore\":12,\"name\":\"" + (char)0xD800 + "\"}";
+        store.SetString(ProfileManager.SaveKey, stored);
+        var p = ProfileManager.Instance;
+
+        AssertAllDefaults(p);
+        Assert.Equal(LogLevel.Warning, Assert.Single(log.Lines).Level);
+        p.SaveStatistics(Difficult.hard, 4, 1, 1f);
+        Assert.Equal(4, ProfileManager.Instance.GetScore(Difficult.hard));
+    }
+
+    [Fact]
     public void ADocumentThatDoesNotParseIsLoggedWithItsText()
     {
         store.SetString(ProfileManager.SaveKey, "{\"lastScore\":12,");

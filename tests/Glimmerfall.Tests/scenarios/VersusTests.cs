@@ -185,6 +185,23 @@ public class VersusTests
         Assert.False(d.Shown(VersusScreens.PlayScreen));
     }
 
+    [Theory]
+    [InlineData(true, 10)]
+    [InlineData(false, 5000)]
+    public void APauseRecordsOnlyTheBoardsPeoplePlay(bool botPlaysAbove, int best)
+    {
+        using var d = FromHome();
+        var v = d.Scene.Versus;
+        PastCountdown(d);
+        if (!botPlaysAbove) d.Click(v.TapToStart);
+        Assert.Equal(botPlaysAbove, v.Upper.BotEnabled);
+        v.Upper.totalScore = 5000;
+        v.Lower.totalScore = 10;
+        d.Host.PressKey(Key.Back);
+        Assert.True(d.Until(() => d.Shown("Pause"), 1f));
+        Assert.Equal(best, Glimmerfall.Records.ProfileManager.Instance.GetScore(Difficult.normal));
+    }
+
     /// <summary>
     /// The holder's side played by a second bot that only finds its moves and plays them through the touch
     /// path, as a finger would.
