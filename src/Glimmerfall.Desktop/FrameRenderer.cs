@@ -35,6 +35,45 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(DrawList list, int screenWidth, int screenHeight)
     {
         Raylib.ClearBackground(ToRaylib(list.Background with { a = 1f }));
+        if (list.Underlay is { } under)
+        {
+            // Another world in this one's place: its frame fitted into the window, then this world's interface.
+            DrawFitted(under, list.UnderlaySize.Width, list.UnderlaySize.Height, screenWidth, screenHeight);
+            DrawContent(list, screenHeight);
+            return;
+        }
+
+        DrawContent(list, screenHeight);
+    }
+
+    /// <summary>
+    /// Draws a frame made for a screen of width x height pixels as large as the window takes it whole, centred;
+    /// the margins keep the background.
+    /// </summary>
+    void DrawFitted(DrawList list, int width, int height, int screenWidth, int screenHeight)
+    {
+        if (width == screenWidth && height == screenHeight)
+        {
+            DrawContent(list, height);
+            return;
+        }
+
+        float scale = MathF.Min(screenWidth / (float)Math.Max(1, width), screenHeight / (float)Math.Max(1, height));
+        float x = (screenWidth - width * scale) * 0.5f, y = (screenHeight - height * scale) * 0.5f;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(width * scale),
+            (int)MathF.Round(height * scale));
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(x, y, 0f);
+        Rlgl.Scalef(scale, scale, 1f);
+        DrawContent(list, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        Raylib.EndScissorMode();
+    }
+
+    void DrawContent(DrawList list, int screenHeight)
+    {
         var camera = list.Camera;
         if (camera != null)
         {

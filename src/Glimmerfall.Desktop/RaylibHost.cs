@@ -55,6 +55,7 @@ public sealed class RaylibHost : Host
                 Text = measurer,
                 UrlOpener = new SystemUrlOpener(),
                 Uploader = new RaylibAssetUploader(renderer, font, () => audio, Log),
+                DataFolder = this.options.DataPath ?? UserFolders.Data(),
             }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         catch

@@ -17,6 +17,9 @@ public sealed class RaylibHostOptions
     /// <summary>The preferences file; null is the user's standard one.</summary>
     public string? PreferencesPath { get; init; }
 
+    /// <summary>The folder for the files the game keeps (replays); null is the user's data folder.</summary>
+    public string? DataPath { get; init; }
+
     /// <summary>The log file; null is glimmerfall.log in the user's state folder.</summary>
     public string? LogPath { get; init; }
 

@@ -126,6 +126,7 @@ public sealed class ProgramTests : IDisposable
         [Program.AssetsVariable] = assets,
         ["XDG_CONFIG_HOME"] = Path.Combine(folder.Path, "config"),
         ["XDG_STATE_HOME"] = Path.Combine(folder.Path, "state"),
+        ["XDG_DATA_HOME"] = Path.Combine(folder.Path, "data"),
     };
 
     string[] LogLines()

@@ -26,6 +26,7 @@ public sealed class TestFolder : IDisposable
             AssetsPath = assets,
             PreferencesPath = System.IO.Path.Combine(Path, "preferences.json"),
             LogPath = LogPath,
+            DataPath = System.IO.Path.Combine(Path, "data"),
             Audio = audio,
             FrameRateCap = 0,
             FontInBackground = fontInBackground,

@@ -36,7 +36,7 @@ public sealed class Block : Component
     int id;
     SpriteRenderer? sprite;
 
-    static Block() => SingletonRegistry.Register(() => explosionTime = 1.0f);
+    static Block() => SingletonRegistry.Register(() => explosionTime, v => explosionTime = v, 1.0f);
 
     /// <summary>The gem's kind, the only thing match detection compares.</summary>
     public int ID

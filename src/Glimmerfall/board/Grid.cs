@@ -26,6 +26,8 @@ public sealed class Grid : Component
     /// <summary>The swipe-sensitivity setting: a larger value needs a longer drag.</summary>
     public static float senScaler = 1f;
 
+    static Grid() => SingletonRegistry.Register(() => senScaler, v => senScaler = v, 1f);
+
     /// <summary>The most rows the board may hold, the entering row included.</summary>
     public int height = 16;
 

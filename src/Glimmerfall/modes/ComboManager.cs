@@ -11,7 +11,7 @@ public sealed class ComboManager : Component
 
     static ComboManager? controller;
 
-    static ComboManager() => SingletonRegistry.Register(() => controller = null);
+    static ComboManager() => SingletonRegistry.Register(() => controller, v => controller = v, null);
 
     public static ComboManager? Instance => controller;
 

@@ -27,12 +27,18 @@ public sealed class GameManager : Component
     public bool isReseting;
     public bool cleanScreen = true;
 
-    static GameManager() => SingletonRegistry.Register(() => instance = null);
+    static GameManager() => SingletonRegistry.Register(() => instance, v => instance = v, null);
 
     public static GameManager? Instance => instance;
 
     /// <summary>The active game.</summary>
     public BaseGame? GameScript { get; set; }
+
+    /// <summary>Asked first when the back key goes down; true when it has taken the key (the replay viewer does while open).</summary>
+    public Func<bool>? BackKeyOverride { get; set; }
+
+    /// <summary>Raised as soon as the manager has started a game, its board reset and its countdown begun.</summary>
+    public event Action<BaseGame>? GameStarted;
 
     protected internal override void Awake()
     {
@@ -93,7 +99,7 @@ public sealed class GameManager : Component
         cleanScreen = true;
     }
 
-    public void StartGame() => GameScript?.StartGame();
+    public void StartGame() => Begin(GameScript);
 
     public void EndGame() => GameScript?.Stop();
 
@@ -107,14 +113,21 @@ public sealed class GameManager : Component
             cleanScreen = !clear;
             if (isReseting && clear)
             {
-                GameScript.StartGame();
                 isReseting = false;
+                Begin(GameScript);
             }
 
             return;
         }
 
         if (GameScript.Enabled) UpdateControls();
+    }
+
+    void Begin(BaseGame? game)
+    {
+        if (game == null) return;
+        game.StartGame();
+        GameStarted?.Invoke(game);
     }
 
     /// <summary>Hands every touch of the frame to the active game, in touch order.</summary>
@@ -160,6 +173,7 @@ public sealed class GameManager : Component
     void BackKey()
     {
         if (!World.Input.GetKeyDown(Key.Back)) return;
+        if (BackKeyOverride?.Invoke() == true) return;
         var screens = AnimationManager.Instance;
         if (screens == null) return;
         if (screens.IsAnimationRunning("Home"))

@@ -23,11 +23,31 @@ public sealed class DrawList
 
     public Camera? Camera { get; private set; }
 
+    /// <summary>
+    /// Another world's frame, drawn first in this one's place while a <see cref="WorldView"/> shows it; this
+    /// list then holds only the interface of the view's own canvases, to draw on top. Null otherwise.
+    /// </summary>
+    public DrawList? Underlay { get; private set; }
+
+    /// <summary>The screen size of <see cref="Underlay"/>'s world, in its pixels; the host fits it into its own.</summary>
+    public (int Width, int Height) UnderlaySize { get; private set; }
+
     public void Collect(World world)
     {
         sprites.Clear();
         ui.Clear();
         sortBuffer.Clear();
+        if (world.View is { Guest: { } guest } view)
+        {
+            Underlay = view.Picture;
+            UnderlaySize = (guest.Screen.Width, guest.Screen.Height);
+            Camera = null;
+            Background = view.Picture.Background;
+            UiDrawing.Collect(world, ui, view.Node);
+            return;
+        }
+
+        Underlay = null;
         Camera = world.MainCamera;
         Background = Camera?.BackgroundColor ?? Color.Black;
         var roots = world.Roots;

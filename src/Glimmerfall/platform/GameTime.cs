@@ -31,6 +31,9 @@ public sealed class GameTime
         set => timeScale = Math.Max(0f, value);
     }
 
+    /// <summary>The time scale this frame's <see cref="DeltaTime"/> was made with, whatever the frame has set since.</summary>
+    public float FrameTimeScale { get; private set; } = 1f;
+
     /// <summary>Frames begun since the world began; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
 
@@ -40,6 +43,7 @@ public sealed class GameTime
     {
         if (!(realDelta >= 0f)) realDelta = 0f;
         UnscaledDeltaTime = Math.Min(realDelta, MaxDeltaTime);
+        FrameTimeScale = timeScale;
         DeltaTime = UnscaledDeltaTime * timeScale;
         time += DeltaTime;
         unscaledTime += UnscaledDeltaTime;

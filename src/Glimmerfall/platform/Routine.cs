@@ -23,7 +23,11 @@ public sealed class Routine
     public bool IsDone { get; private set; }
 
     internal WaitKind Wait;
-    internal double ResumeAt;
+
+    // A timed wait counts the seconds of the frames that pass, not the clock's reading, so a routine takes as
+    // many frames whatever the clock read when it began: a replay started at another time plays the same.
+    internal double WaitSeconds;
+    internal double Waited;
     internal int WaitFrame;
     internal object? WaitObject;
 
@@ -50,8 +54,8 @@ public sealed class Routine
         return Wait switch
         {
             WaitKind.NextFrame => true,
-            WaitKind.GameSeconds => time.Time >= ResumeAt,
-            WaitKind.RealSeconds => time.UnscaledTime >= ResumeAt,
+            WaitKind.GameSeconds => (Waited += time.DeltaTime) >= WaitSeconds,
+            WaitKind.RealSeconds => (Waited += time.UnscaledDeltaTime) >= WaitSeconds,
             WaitKind.Condition => ((Func<bool>)WaitObject!)(),
             WaitKind.Task => ((Task)WaitObject!).IsCompleted,
             WaitKind.Routine => ((Routine)WaitObject!).IsDone,
@@ -99,11 +103,13 @@ public sealed class Routine
                     return;
                 case WaitForSeconds s:
                     Wait = WaitKind.GameSeconds;
-                    ResumeAt = time.Time + (double)s.Seconds;
+                    WaitSeconds = s.Seconds;
+                    Waited = 0;
                     return;
                 case WaitForSecondsRealtime r:
                     Wait = WaitKind.RealSeconds;
-                    ResumeAt = time.UnscaledTime + (double)r.Seconds;
+                    WaitSeconds = r.Seconds;
+                    Waited = 0;
                     return;
                 case WaitForEndOfFrame:
                     Wait = WaitKind.EndOfFrame;

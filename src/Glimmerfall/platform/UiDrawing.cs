@@ -9,10 +9,14 @@ internal static class UiDrawing
     /// Canvases by sort order; in each, parent before children and siblings in order, one item per active graphic
     /// with its colour's alpha multiplied by its groups'. Items that would be fully transparent are left out.
     /// </summary>
-    public static void Collect(World world, List<UiDraw> into)
+    public static void Collect(World world, List<UiDraw> into, Node? within = null)
     {
         var list = canvases ??= new List<Canvas>();
         UiCanvases.Sorted(world, list);
+        if (within != null)
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (!Under(list[i].Node, within))
+                    list.RemoveAt(i);
         try
         {
             for (int i = 0; i < list.Count; i++)
@@ -26,6 +30,14 @@ internal static class UiDrawing
         {
             list.Clear();
         }
+    }
+
+    static bool Under(Node node, Node root)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n == root)
+                return true;
+        return false;
     }
 
     static void Visit(Node node, in UiFrame frame, float alpha, List<UiDraw> into)

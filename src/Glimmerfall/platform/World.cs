@@ -61,6 +61,9 @@ public sealed class World
         }
     }
 
+    /// <summary>The enabled view that shows another world in this one's place, if any.</summary>
+    internal WorldView? View { get; set; }
+
     /// <summary>Called after LateUpdate, where the host draws the frame.</summary>
     public event Action<World>? Drawing;
 

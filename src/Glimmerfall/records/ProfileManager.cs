@@ -28,11 +28,11 @@ public sealed class ProfileManager
     float[] time = new float[Entries];
     static ProfileManager? instance;
 
-    static ProfileManager() => SingletonRegistry.Register(() =>
+    static ProfileManager()
     {
-        instance = null;
-        Log = null;
-    });
+        SingletonRegistry.Register(() => instance, v => instance = v, null);
+        SingletonRegistry.Register(() => Log, v => Log = v, null);
+    }
 
     ProfileManager()
     {

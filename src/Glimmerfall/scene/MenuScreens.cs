@@ -52,6 +52,8 @@ public sealed class MenuScreens
 
     public VersusScreens Versus { get; private set; } = null!;
 
+    public ReplayScreens Replays { get; private set; } = null!;
+
     /// <summary>The main menu's difficulty buttons, in the order of <see cref="Difficulties"/>.</summary>
     public Button[] ModeButtons { get; private set; } = Array.Empty<Button>();
 
@@ -96,6 +98,7 @@ public sealed class MenuScreens
         m.Puzzle = PuzzleSetup.BuildScreens(ui, m);
         m.LevelSelect = LevelSelectScreens.Build(ui, m);
         m.Versus = VersusScreens.BuildScreens(world, ui, m);
+        m.Replays = ReplayScreens.Build(world, ui, m);
 
         root.AddComponent<Animator>(a =>
         {
@@ -119,6 +122,15 @@ public sealed class MenuScreens
         var node = Screen(ui, interfaceRoot, name);
         build(node);
         return Register(node, name, layer);
+    }
+
+    /// <summary>The node of a screen built so far, by name; null when there is none of that name.</summary>
+    public Node? ScreenNode(string name)
+    {
+        foreach (var (node, screen, _) in screens)
+            if (screen.AnimationName == name)
+                return node;
+        return null;
     }
 
     /// <summary>A screen's node, filling the interface, with the group its fades act on.</summary>

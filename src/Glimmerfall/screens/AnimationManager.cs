@@ -37,7 +37,7 @@ public sealed class AnimationManager : Component
     internal bool unlocked = true;
     Routine? endAll;
 
-    static AnimationManager() => SingletonRegistry.Register(() => instance = null);
+    static AnimationManager() => SingletonRegistry.Register(() => instance, v => instance = v, null);
 
     /// <summary>The live manager; none before the first frame of the scene.</summary>
     public static AnimationManager? Instance => instance;

@@ -1,0 +1,290 @@
+using System.IO.Compression;
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text;
+using Glimmerfall.Platform;
+
+namespace Glimmerfall.Replay;
+
+/// <summary>
+/// The replay file: a header that never changes between versions (the mark "GFRP", the format's version, the
+/// body's length and its SHA-256), then the body, compressed. The body holds the game's version, when it was
+/// recorded, its title and setup, the frames, each written as what changed since the frame before, and the
+/// outcome. A file that is not a replay, is damaged, or comes from another version is refused with a
+/// <see cref="ReplayException"/> whose message says which.
+/// </summary>
+public static class ReplayFile
+{
+    public const int FormatVersion = 1;
+
+    /// <summary>Longest body a replay may have, compressed or not: a day of play at a high frame rate.</summary>
+    public const int MaxBodyBytes = 256 * 1024 * 1024;
+
+    static ReadOnlySpan<byte> Mark => "GFRP"u8;
+
+    const int HashBytes = 32;
+    const int HeaderBytes = 4 + 2 + 4 + HashBytes;
+
+    const byte NewDelta = 1, NewScale = 2, NewScreen = 4, NewPointer = 8, Held = 16, NewKeys = 32, HasTouches = 64;
+
+    public static byte[] Encode(ReplayRecording replay)
+    {
+        var body = new MemoryStream();
+        using (var deflate = new DeflateStream(body, CompressionLevel.Optimal, leaveOpen: true))
+        using (var w = new BinaryWriter(deflate, Encoding.UTF8, leaveOpen: true))
+            WriteBody(w, replay);
+
+        var bytes = body.ToArray();
+        var file = new byte[HeaderBytes + bytes.Length];
+        Mark.CopyTo(file);
+        BitConverter.TryWriteBytes(file.AsSpan(4, 2), (ushort)FormatVersion);
+        BitConverter.TryWriteBytes(file.AsSpan(6, 4), bytes.Length);
+        SHA256.HashData(bytes, file.AsSpan(10, HashBytes));
+        bytes.CopyTo(file.AsSpan(HeaderBytes));
+        return file;
+    }
+
+    /// <exception cref="ReplayException">The bytes are not a replay this version can play.</exception>
+    public static ReplayRecording Decode(ReadOnlySpan<byte> file)
+    {
+        if (file.Length < 6 || !file[..4].SequenceEqual(Mark))
+            throw new ReplayException("This file is not a Glimmerfall replay.");
+        int format = BitConverter.ToUInt16(file.Slice(4, 2));
+        if (format != FormatVersion)
+            throw new ReplayException($"This replay was saved in another version's format ({format}) and cannot be played by this version of Glimmerfall.");
+        if (file.Length < HeaderBytes) throw Damaged();
+        int length = BitConverter.ToInt32(file.Slice(6, 4));
+        if (length < 0 || length != file.Length - HeaderBytes) throw Damaged();
+        var body = file[HeaderBytes..];
+        Span<byte> hash = stackalloc byte[HashBytes];
+        SHA256.HashData(body, hash);
+        if (!hash.SequenceEqual(file.Slice(10, HashBytes))) throw Damaged();
+
+        ReplayRecording replay;
+        try
+        {
+            using var deflate = new DeflateStream(new MemoryStream(body.ToArray()), CompressionMode.Decompress);
+            using var limited = new LimitedStream(deflate, MaxBodyBytes);
+            using var r = new BinaryReader(limited, Encoding.UTF8);
+            replay = ReadBody(r);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or FormatException
+                                      or OverflowException or ArgumentException)
+        {
+            throw Damaged(e);
+        }
+
+        if (replay.GameVersion != GameVersion.Current)
+            throw new ReplayException($"This replay was recorded by another version of Glimmerfall ({replay.GameVersion}); this one ({GameVersion.Current}) cannot play it.");
+        return replay;
+    }
+
+    static ReplayException Damaged(Exception? inner = null) => inner == null
+        ? new ReplayException("This replay file is damaged and cannot be played.")
+        : new ReplayException("This replay file is damaged and cannot be played.", inner);
+
+    static void WriteBody(BinaryWriter w, ReplayRecording replay)
+    {
+        w.Write(replay.GameVersion);
+        w.Write(replay.Recorded.ToUniversalTime().Ticks);
+        w.Write(replay.Title);
+        var s = replay.Setup;
+        w.Write7BitEncodedInt(s.Mode);
+        w.Write7BitEncodedInt(s.Difficulty);
+        w.Write7BitEncodedInt(s.Level);
+        w.Write(s.Solve);
+        w.Write(s.FloorParity);
+        w.Write(s.RowParity);
+        w.Write7BitEncodedInt(s.BotDifficulty);
+        w.Write(s.SecondPlayer);
+        w.Write(s.Sensitivity);
+        w.Write(s.Seed);
+        w.Write7BitEncodedInt(s.ScreenWidth);
+        w.Write7BitEncodedInt(s.ScreenHeight);
+        w.Write(s.Pointer.X);
+        w.Write(s.Pointer.Y);
+        w.Write(s.PointerHeld);
+        w.Write7BitEncodedInt64((long)s.Keys);
+
+        w.Write7BitEncodedInt(replay.Frames.Count);
+        var prev = Start(s);
+        foreach (var f in replay.Frames)
+        {
+            byte flags = 0;
+            if (BitConverter.SingleToInt32Bits(f.Delta) != BitConverter.SingleToInt32Bits(prev.Delta)) flags |= NewDelta;
+            if (BitConverter.SingleToInt32Bits(f.TimeScale) != BitConverter.SingleToInt32Bits(prev.TimeScale)) flags |= NewScale;
+            if (f.ScreenWidth != prev.ScreenWidth || f.ScreenHeight != prev.ScreenHeight) flags |= NewScreen;
+            if (!SameBits(f.Pointer, prev.Pointer)) flags |= NewPointer;
+            if (f.PointerHeld) flags |= Held;
+            if (f.Keys != prev.Keys) flags |= NewKeys;
+            if (f.Touches is { Length: > 0 }) flags |= HasTouches;
+            w.Write(flags);
+            if ((flags & NewDelta) != 0) w.Write(f.Delta);
+            if ((flags & NewScale) != 0) w.Write(f.TimeScale);
+            if ((flags & NewScreen) != 0)
+            {
+                w.Write7BitEncodedInt(f.ScreenWidth);
+                w.Write7BitEncodedInt(f.ScreenHeight);
+            }
+
+            if ((flags & NewPointer) != 0)
+            {
+                w.Write(f.Pointer.X);
+                w.Write(f.Pointer.Y);
+            }
+
+            if ((flags & NewKeys) != 0) w.Write7BitEncodedInt64((long)f.Keys);
+            if ((flags & HasTouches) != 0)
+            {
+                w.Write7BitEncodedInt(f.Touches!.Length);
+                foreach (var t in f.Touches)
+                {
+                    w.Write7BitEncodedInt(t.fingerId);
+                    w.Write((byte)t.phase);
+                    w.Write(t.position.X);
+                    w.Write(t.position.Y);
+                    w.Write(t.deltaPosition.X);
+                    w.Write(t.deltaPosition.Y);
+                }
+            }
+
+            prev = f;
+        }
+
+        w.Write(replay.Outcome);
+    }
+
+    static ReplayRecording ReadBody(BinaryReader r)
+    {
+        string version = r.ReadString();
+        long ticks = r.ReadInt64();
+        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw new FormatException("time");
+        string title = r.ReadString();
+        var setup = new ReplaySetup
+        {
+            Mode = r.Read7BitEncodedInt(),
+            Difficulty = r.Read7BitEncodedInt(),
+            Level = r.Read7BitEncodedInt(),
+            Solve = r.ReadBoolean(),
+            FloorParity = r.ReadBoolean(),
+            RowParity = r.ReadBoolean(),
+            BotDifficulty = r.Read7BitEncodedInt(),
+            SecondPlayer = r.ReadBoolean(),
+            Sensitivity = r.ReadSingle(),
+            Seed = r.ReadInt32(),
+            ScreenWidth = r.Read7BitEncodedInt(),
+            ScreenHeight = r.Read7BitEncodedInt(),
+            Pointer = new Vector2(r.ReadSingle(), r.ReadSingle()),
+            PointerHeld = r.ReadBoolean(),
+            Keys = (ulong)r.Read7BitEncodedInt64(),
+        };
+
+        int count = r.Read7BitEncodedInt();
+        if (count < 0) throw new FormatException("frames");
+        // Grown as frames are read, not trusted from the count: a damaged count must not ask for the memory.
+        var frames = new List<ReplayFrame>(Math.Min(count, 1 << 16));
+        var prev = Start(setup);
+        for (int i = 0; i < count; i++)
+        {
+            byte flags = r.ReadByte();
+            float delta = (flags & NewDelta) != 0 ? r.ReadSingle() : prev.Delta;
+            float scale = (flags & NewScale) != 0 ? r.ReadSingle() : prev.TimeScale;
+            int width = prev.ScreenWidth, height = prev.ScreenHeight;
+            if ((flags & NewScreen) != 0)
+            {
+                width = r.Read7BitEncodedInt();
+                height = r.Read7BitEncodedInt();
+            }
+
+            var pointer = (flags & NewPointer) != 0 ? new Vector2(r.ReadSingle(), r.ReadSingle()) : prev.Pointer;
+            ulong keys = (flags & NewKeys) != 0 ? (ulong)r.Read7BitEncodedInt64() : prev.Keys;
+            Touch[]? touches = null;
+            if ((flags & HasTouches) != 0)
+            {
+                int n = r.Read7BitEncodedInt();
+                if (n is <= 0 or > 64) throw new FormatException("touches");
+                touches = new Touch[n];
+                for (int k = 0; k < n; k++)
+                {
+                    int finger = r.Read7BitEncodedInt();
+                    byte phase = r.ReadByte();
+                    if (phase > (byte)TouchPhase.Canceled) throw new FormatException("phase");
+                    var position = new Vector2(r.ReadSingle(), r.ReadSingle());
+                    var moved = new Vector2(r.ReadSingle(), r.ReadSingle());
+                    touches[k] = new Touch(finger, position, moved, (TouchPhase)phase);
+                }
+            }
+
+            var frame = new ReplayFrame(delta, scale, width, height, pointer, (flags & Held) != 0, keys, touches);
+            frames.Add(frame);
+            prev = frame;
+        }
+
+        string outcome = r.ReadString();
+        return new ReplayRecording
+        {
+            GameVersion = version,
+            Recorded = new DateTime(ticks, DateTimeKind.Utc),
+            Title = title,
+            Setup = setup,
+            Frames = frames,
+            Outcome = outcome,
+        };
+    }
+
+    /// <summary>What the first frame is written against: the setup's input, and no frame length yet.</summary>
+    static ReplayFrame Start(ReplaySetup s) =>
+        new(float.NaN, 1f, s.ScreenWidth, s.ScreenHeight, s.Pointer, s.PointerHeld, s.Keys, null);
+
+    static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    /// <summary>Reads at most a given number of bytes from a stream, so a damaged body cannot grow without end.</summary>
+    sealed class LimitedStream : Stream
+    {
+        readonly Stream inner;
+        long left;
+
+        public LimitedStream(Stream inner, long limit)
+        {
+            this.inner = inner;
+            left = limit;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            int n = inner.Read(buffer, offset, (int)Math.Min(count, left + 1));
+            left -= n;
+            if (left < 0) throw new InvalidDataException("The replay's body is longer than a replay may be.");
+            return n;
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) inner.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+}

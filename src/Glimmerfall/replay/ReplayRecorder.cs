@@ -1,0 +1,165 @@
+using System.Globalization;
+using Glimmerfall.Board;
+using Glimmerfall.Modes;
+using Glimmerfall.Platform;
+using Glimmerfall.Puzzle;
+using Glimmerfall.Screens;
+
+namespace Glimmerfall.Replay;
+
+/// <summary>
+/// Records every game. When the game manager starts a game, the recorder gives the world's random source a new
+/// seed drawn from it and notes how the game began; then, frame by frame, it keeps what the host handed the
+/// world: the frame's length, the screen, the touches, the pointer and the keys. When one of the result screens
+/// comes up, the game so far is saved with its outcome. A game that goes on from there (a puzzle whose last move
+/// is taken back) keeps recording and is saved again, in the same file, at its next result.
+/// </summary>
+public sealed class ReplayRecorder : Component
+{
+    /// <summary>The screens that show a game's end.</summary>
+    public static readonly string[] ResultScreens = { "GameOver", "MultiplayerGameOver", "PuzzleComplete", "PuzzleFailed" };
+
+    /// <summary>Frames a recording may hold: an hour at 240 frames per second. Recording stops there.</summary>
+    public const int MaxFrames = 3600 * 240;
+
+    public ReplayStore? store;
+
+    ReplayRecording? recording;
+    BaseGame? game;
+    GameManager? manager;
+    int startFrame;
+    bool resultShown;
+    bool saveAtFrameEnd;
+    string? savedAt;
+
+    /// <summary>The game being recorded, or null.</summary>
+    public ReplayRecording? Current => recording;
+
+    /// <summary>The last game saved, as it was saved; null before the first.</summary>
+    public ReplayRecording? LastSaved { get; private set; }
+
+    protected internal override void Start()
+    {
+        manager = GameManager.Instance;
+        if (manager != null) manager.GameStarted += OnGameStarted;
+        World.Drawing += OnFrameEnd;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (manager != null) manager.GameStarted -= OnGameStarted;
+        World.Drawing -= OnFrameEnd;
+    }
+
+    void OnGameStarted(BaseGame started)
+    {
+        if (!IsActiveAndEnabled) return;
+        // The board's random draws start from a seed of their own, so a replay can start them there again.
+        int seed = World.Random.Range(int.MinValue, int.MaxValue);
+        World.Random.Reseed(seed);
+        game = started;
+        startFrame = Time.FrameCount;
+        resultShown = false;
+        saveAtFrameEnd = false;
+        savedAt = null;
+        recording = new ReplayRecording { Recorded = DateTime.UtcNow, Setup = SetupOf(started, seed) };
+    }
+
+    protected internal override void Update()
+    {
+        if (recording == null || Time.FrameCount <= startFrame) return;
+        if (manager?.GameScript != game || !game!.Node.ActiveInHierarchy || recording.Frames.Count >= MaxFrames)
+        {
+            // Left for another game or the menus: what was saved stays, the rest is dropped.
+            recording = null;
+            return;
+        }
+
+        recording.Frames.Add(ReplayFrame.Of(World));
+        bool shown = ResultShown();
+        if (shown && !resultShown) saveAtFrameEnd = true;
+        resultShown = shown;
+    }
+
+    /// <summary>Saves once the frame is complete, so the outcome is the frame's last word.</summary>
+    void OnFrameEnd(World world)
+    {
+        if (!saveAtFrameEnd || recording == null || manager == null) return;
+        saveAtFrameEnd = false;
+        recording.Outcome = ReplayOutcome.Of(manager);
+        recording.Title = TitleOf(game!, manager, recording.Outcome);
+        var saved = new ReplayRecording
+        {
+            GameVersion = recording.GameVersion,
+            Recorded = recording.Recorded,
+            Title = recording.Title,
+            Setup = recording.Setup,
+            Frames = new List<ReplayFrame>(recording.Frames),
+            Outcome = recording.Outcome,
+        };
+        LastSaved = saved;
+        if (store != null) savedAt = store.Save(saved, savedAt) ?? savedAt;
+    }
+
+    static bool ResultShown()
+    {
+        var screens = AnimationManager.Instance;
+        if (screens == null) return false;
+        foreach (var name in ResultScreens)
+            if (screens.IsAnimationRunning(name))
+                return true;
+        return false;
+    }
+
+    ReplaySetup SetupOf(BaseGame started, int seed)
+    {
+        var m = manager!;
+        var input = World.Input;
+        var setup = new ReplaySetup
+        {
+            Mode = started == m.tutorGame ? 0 : started == m.puzzleGame ? 5 : started == m.vsGame ? 6
+                : started.difficult is >= 1 and <= 4 ? started.difficult : 1,
+            Difficulty = started.difficult,
+            Sensitivity = Grid.senScaler,
+            Seed = seed,
+            ScreenWidth = World.Screen.Width,
+            ScreenHeight = World.Screen.Height,
+            Pointer = input.PointerPosition,
+            PointerHeld = input.PointerHeld,
+            Keys = ReplayKeys.Held(input),
+        };
+        if (started is PuzzleGame { CurLevel: { } level } puzzle)
+            setup = setup with
+            {
+                Level = level.ID,
+                Solve = puzzle.solve,
+                FloorParity = level.cColor,
+                RowParity = level.lColor,
+            };
+        if (started is VSGame { playTwo: { } upper })
+            setup = setup with { BotDifficulty = (int)upper.BotDifficult, SecondPlayer = !upper.BotEnabled };
+        return setup;
+    }
+
+    /// <summary>A line for the player: the mode and how the game went.</summary>
+    static string TitleOf(BaseGame game, GameManager m, string outcome)
+    {
+        var culture = CultureInfo.InvariantCulture;
+        switch (game)
+        {
+            case VSGame vs:
+                string result = outcome.StartsWith("versus result=lower", StringComparison.Ordinal) ? "won"
+                    : outcome.StartsWith("versus result=upper", StringComparison.Ordinal) ? "lost" : "draw";
+                return $"Versus · {result} {(vs.playOne?.totalScore ?? 0).ToString(culture)} to {(vs.playTwo?.totalScore ?? 0).ToString(culture)}";
+            case PuzzleGame puzzle:
+                bool complete = AnimationManager.Instance?.IsAnimationRunning("PuzzleComplete") == true;
+                return $"Puzzle level {((puzzle.CurLevel?.ID ?? 0) + 1).ToString(culture)} · {(complete ? "cleared" : "out of moves")}";
+            case Game g:
+                string mode = g == m.tutorGame ? "Tutorial" : ((Difficult)g.difficult).ToString();
+                if (mode.Length > 0) mode = char.ToUpperInvariant(mode[0]) + mode[1..];
+                return $"{mode} · {g.totalScore.ToString("N0", culture)}";
+            default:
+                return "Game";
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Globalization;
+using Glimmerfall.Platform;
+
+namespace Glimmerfall.Replay;
+
+/// <summary>
+/// Keeps the replays: the newest <see cref="Kept"/> as files in a folder (named by the time they were recorded,
+/// so the names sort oldest first), and the last one saved in memory as well, whatever became of its file. A
+/// file is written whole under a temporary name and then renamed, so a crash never leaves half a replay. Without
+/// a folder the store keeps only the last replay, in memory. Failures of the disk are logged and lose nothing
+/// else: the game goes on, and the last replay can still be watched.
+/// </summary>
+public sealed class ReplayStore
+{
+    public const int Kept = 20;
+    public const string Extension = ".glreplay";
+
+    readonly ILog log;
+
+    public ReplayStore(string? folder, ILog log)
+    {
+        Folder = folder;
+        this.log = log;
+    }
+
+    /// <summary>The replays' folder; null when they are kept in memory only.</summary>
+    public string? Folder { get; }
+
+    /// <summary>The file of the last replay saved, as written (null before the first).</summary>
+    public byte[]? Latest { get; private set; }
+
+    /// <summary>Where the last replay was written; null when it was not.</summary>
+    public string? LatestPath { get; private set; }
+
+    /// <summary>Keeps a replay: in memory as the latest, and in a new file when there is a folder. Returns the file's path, or null.</summary>
+    public string? Save(ReplayRecording replay, string? replacing = null)
+    {
+        Latest = ReplayFile.Encode(replay);
+        LatestPath = null;
+        if (Folder == null) return null;
+        string path = replacing ?? Path.Combine(Folder, NameOf(replay));
+        string temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            if (replacing == null) path = Unused(path);
+            temp = path + ".tmp";
+            File.WriteAllBytes(temp, Latest);
+            File.Move(temp, path, overwrite: true);
+            LatestPath = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"The replay cannot be saved to {path}: {e.Message}");
+            TryDelete(temp);
+            return null;
+        }
+
+        Prune();
+        return path;
+    }
+
+    /// <summary>The replay files in the folder, newest first.</summary>
+    public IReadOnlyList<string> Files()
+    {
+        if (Folder == null || !Directory.Exists(Folder)) return Array.Empty<string>();
+        try
+        {
+            var files = Directory.GetFiles(Folder, "*" + Extension);
+            Array.Sort(files, StringComparer.Ordinal);
+            Array.Reverse(files);
+            return files;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"The replays folder cannot be read: {e.Message}");
+            return Array.Empty<string>();
+        }
+    }
+
+    /// <summary>Reads a replay file.</summary>
+    /// <exception cref="ReplayException">It cannot be read, or it is not a replay this version can play.</exception>
+    public static ReplayRecording Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > ReplayFile.MaxBodyBytes)
+                throw new ReplayException("This replay file is damaged and cannot be played.");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayException($"This replay file cannot be read: {e.Message}", e);
+        }
+
+        return ReplayFile.Decode(bytes);
+    }
+
+    /// <summary>Removes the oldest replay files beyond <see cref="Kept"/>; a damaged one counts like any other.</summary>
+    void Prune()
+    {
+        var files = Files();
+        for (int i = Kept; i < files.Count; i++)
+        {
+            try
+            {
+                File.Delete(files[i]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warn($"An old replay cannot be removed ({files[i]}): {e.Message}");
+            }
+        }
+    }
+
+    static string NameOf(ReplayRecording replay) =>
+        replay.Recorded.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-mode" +
+        replay.Setup.Mode.ToString(CultureInfo.InvariantCulture) + Extension;
+
+    /// <summary>The path, or the same name with a number added when a file of that name exists.</summary>
+    static string Unused(string path)
+    {
+        if (!File.Exists(path)) return path;
+        string stem = path[..^Extension.Length];
+        for (int n = 2; ; n++)
+        {
+            string candidate = stem + "-" + n.ToString(CultureInfo.InvariantCulture) + Extension;
+            if (!File.Exists(candidate)) return candidate;
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: a leftover temporary file is never read as a replay.
+        }
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Glimmerfall.Board;
+using Glimmerfall.Platform;
+using Glimmerfall.Replay;
+using Glimmerfall.Screens;
+
+namespace Glimmerfall.Scene;
+
+/// <summary>
+/// The replays' part of the scene: the recorder that keeps every game (in the data folder's "replays" folder,
+/// or in memory where the host gives no folder), a "Watch replay" control on each screen that shows a game's end,
+/// and the "Replay" screen on layer 1, which shows the replay's own world under a bar of controls: pause, the
+/// three speeds and Back, with the time and a progress bar. Built while the menus are, before the screen
+/// controller exists.
+/// </summary>
+public sealed class ReplayScreens
+{
+    public const string FolderName = "replays";
+
+    /// <summary>Over the menus' canvas, so nothing of the screens under the replay draws on it.</summary>
+    public const int CanvasOrder = GameScene.MenuCanvasOrder + 2;
+
+    /// <summary>Where each result screen's control goes, in canvas units from the screen's centre.</summary>
+    static readonly (string Screen, Vector2 At, Vector2 Size)[] WatchControls =
+    {
+        ("GameOver", new Vector2(0f, -480f), new Vector2(640f, 150f)),
+        (PuzzleSetup.CompleteScreen, new Vector2(0f, -360f), new Vector2(640f, 150f)),
+        (PuzzleSetup.FailedScreen, new Vector2(0f, -460f), new Vector2(640f, 150f)),
+        (VersusScreens.ResultScreen, new Vector2(0f, -870f), new Vector2(640f, 120f)),
+    };
+
+    ReplayScreens() { }
+
+    public ReplayRecorder Recorder { get; private set; } = null!;
+
+    public ReplayStore Store { get; private set; } = null!;
+
+    public ReplayViewer Viewer { get; private set; } = null!;
+
+    /// <summary>The "Watch replay" controls, by the screen they are on.</summary>
+    public IReadOnlyDictionary<string, Button> WatchButtons => watch;
+
+    public Button PauseButton { get; private set; } = null!;
+
+    public Button[] SpeedButtons { get; private set; } = Array.Empty<Button>();
+
+    public Button BackButton { get; private set; } = null!;
+
+    readonly Dictionary<string, Button> watch = new(StringComparer.Ordinal);
+
+    public static ReplayScreens Build(World world, UiFactory ui, MenuScreens menus)
+    {
+        var s = new ReplayScreens();
+        var folder = world.Services.DataFolder;
+        s.Store = new ReplayStore(folder == null ? null : Path.Combine(folder, FolderName), world.Log);
+        var store = s.Store;
+        s.Recorder = world.CreateNode("Replay Recorder").AddComponent<ReplayRecorder>(r => r.store = store);
+
+        menus.AddScreen(ui, ReplayViewer.ScreenName, 1, node => s.BuildViewer(world, ui, node));
+        foreach (var (screen, at, size) in WatchControls)
+        {
+            var node = menus.ScreenNode(screen);
+            if (node == null) continue;
+            string from = screen;
+            var viewer = s;
+            var button = ui.Button(node, "Watch Replay", "Watch replay", new Vector2(0.5f, 0.5f), at, size,
+                ResourceLoader.Palette[4], () => viewer.Viewer.Watch(store.Latest, from), size.Y >= 150f ? 64f : 56f);
+            s.watch[screen] = button;
+        }
+
+        return s;
+    }
+
+    void BuildViewer(World world, UiFactory ui, Node screen)
+    {
+        var canvasNode = world.CreateNode("Replay Canvas", screen);
+        canvasNode.AddComponent<Canvas>(c => c.SortOrder = CanvasOrder);
+        var view = canvasNode.AddComponent<WorldView>();
+        var root = ui.Fill(canvasNode, "Replay Frame");
+        // Takes every press that misses the controls: nothing under the replay can be reached through it.
+        ui.Panel(root, new Color(0f, 0f, 0f, 0f));
+        var shade = ui.Fill(root, "Shade").AddComponent<Image>(i =>
+        {
+            i.Color = UiFactory.Shade;
+            i.RaycastTarget = false;
+        });
+
+        var top = ui.Rect(root, "Top Bar", new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, 150f),
+            new Vector2(0.5f, 1f));
+        ui.Panel(top, new Color(0.03f, 0.02f, 0.09f, 0.78f), blocks: false);
+        var title = ui.Label(top, "Title", "Replay", 56f, new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(1040f, 80f));
+        var clock = ui.Label(top, "Clock", "", 44f, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(600f, 60f),
+            color: UiFactory.Dim);
+        var message = ui.Label(root, "Message", "", 64f, new Vector2(0.5f, 0.5f), new Vector2(0f, 100f), new Vector2(940f, 500f));
+
+        var bottom = ui.Rect(root, "Controls", new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, 260f),
+            new Vector2(0.5f, 0f));
+        ui.Panel(bottom, new Color(0.03f, 0.02f, 0.09f, 0.78f), blocks: false);
+        var progress = ProgressBar(ui, bottom);
+        var centre = new Vector2(0.5f, 0f);
+        var light = new Color(0.85f, 0.85f, 0.95f, 1f);
+        ReplayViewer viewer = null!;
+        PauseButton = ui.Button(bottom, "Pause", "Pause", centre, new Vector2(-370f, 90f), new Vector2(250f, 120f),
+            ResourceLoader.Palette[2], () => viewer.TogglePause(), 52f);
+        var pauseCaption = PauseButton.Node.GetComponentInChildren<TextLabel>(true)!;
+        SpeedButtons = new Button[ReplayViewer.Speeds.Length];
+        for (int i = 0; i < SpeedButtons.Length; i++)
+        {
+            int multiple = ReplayViewer.Speeds[i];
+            SpeedButtons[i] = ui.Button(bottom, multiple + "x", multiple + "x", centre, new Vector2(-140f + i * 150f, 90f),
+                new Vector2(130f, 120f), light, () => viewer.SetSpeed(multiple), 52f);
+        }
+
+        BackButton = ui.Button(bottom, "Back", "Back", centre, new Vector2(385f, 90f), new Vector2(220f, 120f), light,
+            () => viewer.Back(), 52f);
+
+        var speedButtons = SpeedButtons;
+        var pauseButton = PauseButton;
+        viewer = canvasNode.AddComponent<ReplayViewer>(v =>
+        {
+            v.view = view;
+            v.buildScene = static w => GameScene.Build(w);
+            v.title = title;
+            v.clock = clock;
+            v.message = message;
+            v.progress = progress;
+            v.pauseButton = pauseButton;
+            v.pauseCaption = pauseCaption;
+            v.speedButtons = speedButtons;
+            v.speedColor = light;
+            v.chosenSpeedColor = ResourceLoader.Palette[1];
+            v.shade = shade;
+        });
+        Viewer = viewer;
+    }
+
+    static Slider ProgressBar(UiFactory ui, Node bar)
+    {
+        var node = ui.Rect(bar, "Progress", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 205f),
+            new Vector2(980f, 18f));
+        Paint(ui, ui.Fill(node, "Track"), new Color(0.25f, 0.23f, 0.35f, 1f));
+        var fill = ui.Fill(node, "Fill");
+        Paint(ui, fill, ResourceLoader.Palette[4]);
+        return node.AddComponent<Slider>(s =>
+        {
+            s.Interactable = false;
+            s.FillRect = fill.GetComponent<RectTransform>();
+        });
+    }
+
+    static void Paint(UiFactory ui, Node node, Color color) =>
+        node.AddComponent<Image>(i =>
+        {
+            i.Sprite = ui.WhiteSprite;
+            i.Color = color;
+            i.RaycastTarget = false;
+        });
+}

@@ -1,0 +1,136 @@
+using Glimmerfall.Platform;
+using Glimmerfall.Puzzle;
+using Glimmerfall.Replay;
+using Glimmerfall.Scene;
+using Glimmerfall.Tests.Puzzle;
+using Glimmerfall.Tests.Scenarios;
+using Xunit;
+
+namespace Glimmerfall.Tests.Replay;
+
+/// <summary>
+/// Every mode's game, played through the touch path, is recorded, and "Watch replay" plays it back in a world of
+/// its own to the very same end, bit for bit.
+/// </summary>
+public class ReplayRoundTripTests
+{
+    static SceneDriver AtHome(int seed)
+    {
+        var d = new SceneDriver(seed);
+        Assert.True(d.Until(() => d.Shown("Home")));
+        d.Seconds(0.5f);
+        return d;
+    }
+
+    /// <summary>Watches the last game from its result screen at 4x and returns the run once it has played every frame.</summary>
+    static ReplayRun WatchToTheEnd(SceneDriver d, string resultScreen)
+    {
+        var replays = d.Scene.Screens.Replays;
+        Assert.True(d.Until(() => d.Shown(resultScreen), 5f));
+        d.Seconds(0.5f);
+        d.Click(replays.WatchButtons[resultScreen]);
+        Assert.True(d.Until(() => d.Shown(ReplayViewer.ScreenName), 3f));
+        var run = replays.Viewer.Run;
+        Assert.NotNull(run);
+        d.Click(replays.SpeedButtons[2]);
+        Assert.Equal(4, replays.Viewer.Speed);
+        Assert.True(d.Until(() => run!.Ended, 600f), $"the replay stopped at frame {run!.Position} of {run.Count}");
+        return run!;
+    }
+
+    static void AssertSameEnd(SceneDriver d, ReplayRun run)
+    {
+        var saved = d.Scene.Screens.Replays.Recorder.LastSaved;
+        Assert.NotNull(saved);
+        Assert.Equal(saved!.Frames.Count, run.Count);
+        Assert.Equal(saved.Outcome, run.Outcome);
+    }
+
+    [Theory]
+    [InlineData(0, 11)]
+    [InlineData(1, 12)]
+    public void An_endless_game_comes_out_the_same_when_watched(int modeButton, int seed)
+    {
+        using var d = AtHome(seed);
+        d.Click(d.Scene.Screens.ModeButtons[modeButton]);
+        var game = d.Scene.MainGame;
+        Assert.True(d.Until(() => game.Enabled, 2f));
+        var player = new ScriptedPlayer(d, seed, d.Board);
+        Assert.True(player.PlayUntil(() => d.Shown("GameOver"), 400f));
+        Assert.True(game.totalScore > 0, "the scripted player never scored");
+        var run = WatchToTheEnd(d, "GameOver");
+        AssertSameEnd(d, run);
+        // The replay's world is what the screen shows, under the replay's own controls.
+        Assert.NotNull(d.Host.DrawList.Underlay);
+        Assert.NotEmpty(d.Host.DrawList.Underlay!.Sprites);
+        Assert.Equal(run.Replay.Outcome, run.Inside(() => ReplayOutcome.Of(Glimmerfall.Modes.GameManager.Instance!)));
+
+        d.Click(d.Scene.Screens.Replays.BackButton);
+        Assert.True(d.Until(() => d.Shown("GameOver"), 3f));
+        Assert.Null(d.Scene.Screens.Replays.Viewer.Run);
+        Assert.Null(d.Host.DrawList.Underlay);
+        // The player's own game is as it was: the replay wrote nothing to its records.
+        Assert.Same(d.Scene.Manager, Glimmerfall.Modes.GameManager.Instance);
+        Assert.Equal(game.totalScore, Glimmerfall.Records.ProfileManager.Instance.LastScore);
+    }
+
+    [Fact]
+    public void A_second_game_of_the_run_comes_out_the_same_as_a_first()
+    {
+        using var d = AtHome(21);
+        d.Click(d.Scene.Screens.ModeButtons[3]);
+        Assert.True(d.Until(() => d.Scene.MainGame.Enabled, 2f));
+        var player = new ScriptedPlayer(d, 5, d.Board);
+        Assert.True(player.PlayUntil(() => d.Shown("GameOver"), 400f));
+        d.Seconds(0.5f);
+        d.Click(d.Scene.Screens.PlayAgainButton);
+        Assert.True(d.Until(() => d.Scene.MainGame.Enabled && !d.Shown("GameOver"), 3f));
+        Assert.True(player.PlayUntil(() => d.Shown("GameOver"), 400f));
+        AssertSameEnd(d, WatchToTheEnd(d, "GameOver"));
+    }
+
+    [Fact]
+    public void The_tutorial_comes_out_the_same_when_watched()
+    {
+        using var d = AtHome(31);
+        d.Click(d.Scene.Tutorial.HomeButton);
+        var game = d.Scene.Tutorial.Game;
+        Assert.True(d.Until(() => game.Enabled, 2f));
+        var player = new ScriptedPlayer(d, 31, d.Scene.Tutorial.Board);
+        Assert.True(player.PlayUntil(() => d.Shown("GameOver"), 600f));
+        AssertSameEnd(d, WatchToTheEnd(d, "GameOver"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_versus_match_comes_out_the_same_when_watched(bool secondPlayer)
+    {
+        using var d = AtHome(41);
+        var v = d.Scene.Versus;
+        d.Click(v.HomeButton);
+        Assert.True(d.Until(() => v.Game.Enabled, 2f));
+        if (secondPlayer)
+        {
+            Assert.True(d.Until(() => d.Shown(VersusScreens.PlayScreen) && v.TapToStart.Node.ActiveInHierarchy, 3f));
+            d.Seconds(0.5f);
+            d.Click(v.TapToStart);
+            Assert.False(v.Upper.BotEnabled);
+        }
+
+        var player = secondPlayer ? new ScriptedPlayer(d, 41, v.LowerBoard, v.UpperBoard) : new ScriptedPlayer(d, 41, v.LowerBoard);
+        Assert.True(player.PlayUntil(() => d.Shown(VersusScreens.ResultScreen), 600f));
+        AssertSameEnd(d, WatchToTheEnd(d, VersusScreens.ResultScreen));
+    }
+
+    [Fact]
+    public void A_puzzle_level_comes_out_the_same_when_watched()
+    {
+        using var d = PuzzleRig.Scene(51);
+        d.Load(0);
+        d.UntilPlayable();
+        d.DragMove(2, 4, 2, 3);
+        AssertSameEnd(d, WatchToTheEnd(d, PuzzleSetup.CompleteScreen));
+        Assert.Contains("puzzle level=0", d.Scene.Screens.Replays.Recorder.LastSaved!.Outcome);
+    }
+}
