@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerfall.Audio;
+using Glimmerfall.Board;
 using Glimmerfall.Modes;
 using Glimmerfall.Records;
 using Glimmerfall.Screens;
@@ -41,7 +42,18 @@ public class PuzzleGame : Game
 
     int shownMoves = -1;
 
+    /// <summary>The board before each swap of this attempt, the latest last.</summary>
+    readonly List<BoardSnapshot> history = new();
+    BoardSnapshot? spare;
+    bool failed;
+
     public Level? CurLevel => level;
+
+    /// <summary>
+    /// True when <see cref="Undo"/> would take a swap back: the player has swapped in this attempt, is playing
+    /// (or has just run out of moves), and the board has settled, nothing moving or about to explode.
+    /// </summary>
+    public bool CanUndo => history.Count > 0 && !solve && noRedLeft && (Enabled || failed) && Settled();
 
     /// <summary>Makes a level the current one; the game manager starts it.</summary>
     public void LoadLevel(Level level)
@@ -76,6 +88,52 @@ public class PuzzleGame : Game
 
         noRedLeft = false;
         solveTime = 0f;
+        history.Clear();
+        failed = false;
+    }
+
+    /// <summary>
+    /// Takes the last swap back once the board has settled: the board and the moves left are as they were just
+    /// before it. From the out-of-moves screen, play goes on. It solves nothing.
+    /// </summary>
+    public bool Undo()
+    {
+        if (!CanUndo) return false;
+        var snapshot = history[^1];
+        history.RemoveAt(history.Count - 1);
+        // The held gem goes with the board it was on.
+        base.OnDragStop(Vector3.Zero);
+        snapshot.Restore(grid!);
+        spare = snapshot;
+        movesLeft = level!.NumberOfMovements - grid!.TotalSwaps;
+        ShowMoves(movesLeft);
+        if (failed)
+        {
+            failed = false;
+            AnimationManager.Instance?.End("PuzzleFailed");
+            Enabled = true;
+        }
+
+        return true;
+    }
+
+    /// <summary>Starts the level again from its build, the way "Try again" does; it solves nothing.</summary>
+    public void RestartLevel()
+    {
+        if (level == null || solve) return;
+        if (failed) AnimationManager.Instance?.End("PuzzleFailed");
+        GameManager.Instance?.ResetGame();
+    }
+
+    /// <summary>Nothing on the board is moving or about to explode.</summary>
+    bool Settled()
+    {
+        var g = grid!;
+        for (int i = 0; i < g.Rows; i++)
+            for (int j = 0; j < g.Width; j++)
+                if (g[i, j] is { } gem && (gem.IsMoving() || gem.IsGoingToExplode()))
+                    return false;
+        return true;
     }
 
     protected override void GameUpdate()
@@ -177,7 +235,19 @@ public class PuzzleGame : Game
 
     public override void OnDrag(Vector3 pos)
     {
-        if (Ready()) base.OnDrag(pos);
+        if (!Ready()) return;
+        if (selectedBlock == null || grid == null)
+        {
+            base.OnDrag(pos);
+            return;
+        }
+
+        // A held gem may swap on this drag: the board as it stands goes into the history if it does.
+        var before = (spare ?? new BoardSnapshot()).Take(grid);
+        spare = null;
+        base.OnDrag(pos);
+        if (grid.TotalSwaps > before.TotalSwaps) history.Add(before);
+        else spare = before;
     }
 
     public override void OnDragStop(Vector3 pos)
@@ -188,6 +258,7 @@ public class PuzzleGame : Game
     /// <summary>The level is failed: the moves are used up and gems are left.</summary>
     public override void Stop()
     {
+        failed = !solve;
         Enabled = false;
         AudioManager.Instance?.Play(GAME_OVER_SONG);
         AnimationManager.Instance?.Play("PuzzleFailed");

@@ -47,6 +47,15 @@ public sealed class PuzzleSetup
 
     public Button FailedMenuButton { get; private set; } = null!;
 
+    /// <summary>The play screen's control that takes the last swap back, shown in the puzzle mode.</summary>
+    public Button UndoButton { get; private set; } = null!;
+
+    /// <summary>The play screen's control that starts the level again, shown in the puzzle mode.</summary>
+    public Button RestartButton { get; private set; } = null!;
+
+    /// <summary>The out-of-moves screen's control that takes the last swap back and plays on.</summary>
+    public Button FailedUndoButton { get; private set; } = null!;
+
     /// <summary>The screen the two overlays' menu buttons go back to.</summary>
     public string MenuScreen { get; set; } = "Home";
 
@@ -108,6 +117,12 @@ public sealed class PuzzleSetup
             new Vector2(440f, 120f), TextAlignment.MiddleLeft);
         LevelLabel = ui.Label(bar, "Level", "", 64f, new Vector2(0.5f, 0.5f), new Vector2(60f, 0f), new Vector2(300f, 120f),
             color: UiFactory.Dim);
+        // Under the bar at the right, where the levels, which are low, leave the screen free.
+        var light = new Color(0.85f, 0.85f, 0.95f, 1f);
+        UndoButton = ui.Button(bar, "Undo", "Undo", new Vector2(1f, 0f), new Vector2(-330f, -80f), new Vector2(220f, 100f),
+            light, () => Game.Undo(), 48f);
+        RestartButton = ui.Button(bar, "Restart", "Restart", new Vector2(1f, 0f), new Vector2(-115f, -80f),
+            new Vector2(190f, 100f), light, () => Game.RestartLevel(), 44f);
         var setup = this;
         bar.AddComponent<PlayLabels>(p => p.setup = setup);
     }
@@ -138,6 +153,8 @@ public sealed class PuzzleSetup
             new Vector2(640f, 150f), ResourceLoader.Palette[3], () => Game.SolveCurrentLevel());
         FailedMenuButton = ui.Button(screen, "Menu", "Menu", centre, new Vector2(0f, -260f), new Vector2(640f, 150f),
             new Color(0.85f, 0.85f, 0.95f, 1f), BackToMenu);
+        FailedUndoButton = ui.Button(screen, "Undo", "Undo last move", centre, new Vector2(0f, -460f),
+            new Vector2(640f, 150f), new Color(0.85f, 0.85f, 0.95f, 1f), () => Game.Undo(), 60f);
     }
 
     void ShowCompleted() =>
@@ -168,8 +185,18 @@ public sealed class PuzzleSetup
                 puzzleShown = puzzle;
                 setup.Moves.Node.SetActive(puzzle);
                 setup.LevelLabel.Node.SetActive(puzzle);
+                setup.UndoButton.Node.SetActive(puzzle);
+                setup.RestartButton.Node.SetActive(puzzle);
                 setup.menus.Score.Node.SetActive(!puzzle);
                 setup.menus.Time.Node.SetActive(!puzzle);
+            }
+
+            if (puzzle)
+            {
+                bool canUndo = game!.CanUndo;
+                setup.UndoButton.Interactable = canUndo;
+                setup.FailedUndoButton.Interactable = canUndo;
+                setup.RestartButton.Interactable = !game.solve;
             }
 
             int level = game?.CurLevel?.ID ?? -1;

@@ -25,7 +25,7 @@ public sealed class ReplayScreens
     {
         ("GameOver", new Vector2(0f, -480f), new Vector2(640f, 150f)),
         (PuzzleSetup.CompleteScreen, new Vector2(0f, -360f), new Vector2(640f, 150f)),
-        (PuzzleSetup.FailedScreen, new Vector2(0f, -460f), new Vector2(640f, 150f)),
+        (PuzzleSetup.FailedScreen, new Vector2(0f, -660f), new Vector2(640f, 150f)),
         (VersusScreens.ResultScreen, new Vector2(0f, -870f), new Vector2(640f, 120f)),
     };
 

@@ -133,4 +133,37 @@ public class ReplayRoundTripTests
         AssertSameEnd(d, WatchToTheEnd(d, PuzzleSetup.CompleteScreen));
         Assert.Contains("puzzle level=0", d.Scene.Screens.Replays.Recorder.LastSaved!.Outcome);
     }
+
+    [Fact]
+    public void A_puzzle_with_a_swap_taken_back_comes_out_the_same_when_watched()
+    {
+        using var d = PuzzleRig.Scene(52);
+        d.Load(6);
+        d.UntilPlayable();
+        d.DragMove(2, 1, 2, 2);
+        Assert.True(d.Until(() => d.Game().CanUndo, 5f));
+        d.Click(d.Scene.Puzzle.UndoButton);
+        Assert.Equal(4, d.Game().movesLeft);
+        d.DragSolution();
+        AssertSameEnd(d, WatchToTheEnd(d, PuzzleSetup.CompleteScreen));
+    }
+
+    [Fact]
+    public void A_puzzle_played_on_from_the_out_of_moves_screen_is_one_replay_to_its_new_end()
+    {
+        using var d = PuzzleRig.Scene(53);
+        d.Load(0);
+        d.UntilPlayable();
+        d.DragMove(2, 4, 2, 5);
+        Assert.True(d.Until(() => d.Shown(PuzzleSetup.FailedScreen), 10f));
+        d.Step(2);
+        int failedFrames = d.Scene.Screens.Replays.Recorder.LastSaved!.Frames.Count;
+        d.Seconds(0.5f);
+        d.Click(d.Scene.Puzzle.FailedUndoButton);
+        Assert.True(d.Until(() => d.Game().Enabled, 2f));
+        d.DragMove(2, 4, 2, 3);
+        var run = WatchToTheEnd(d, PuzzleSetup.CompleteScreen);
+        AssertSameEnd(d, run);
+        Assert.True(run.Count > failedFrames);
+    }
 }

@@ -44,7 +44,7 @@ public sealed class ScriptedPlayer
         var board = boards[random.Next(boards.Length)];
         double seconds = 0;
         Vector2 start, end;
-        if (board.Rows >= 2 && random.Next(8) > 0)
+        if (board.Rows >= 2 && random.Next(20) > 0)
         {
             int row = random.Next(1, board.Rows);
             int column = random.Next(board.Width);
