@@ -140,7 +140,8 @@ public static class ReplayFile
                 foreach (var t in f.Touches)
                 {
                     w.Write7BitEncodedInt(t.fingerId);
-                    w.Write((byte)t.phase);
+                    // The phase in the low bits, what made the touch (a finger or the mouse) above them.
+                    w.Write((byte)((int)t.phase | ((int)t.source << 4)));
                     w.Write(t.position.X);
                     w.Write(t.position.Y);
                     w.Write(t.deltaPosition.X);
@@ -207,11 +208,12 @@ public static class ReplayFile
                 for (int k = 0; k < n; k++)
                 {
                     int finger = r.Read7BitEncodedInt();
-                    byte phase = r.ReadByte();
-                    if (phase > (byte)TouchPhase.Canceled) throw new FormatException("phase");
+                    byte kind = r.ReadByte();
+                    int phase = kind & 0x0F, source = kind >> 4;
+                    if (phase > (int)TouchPhase.Canceled || source > (int)TouchSource.Mouse) throw new FormatException("phase");
                     var position = new Vector2(r.ReadSingle(), r.ReadSingle());
                     var moved = new Vector2(r.ReadSingle(), r.ReadSingle());
-                    touches[k] = new Touch(finger, position, moved, (TouchPhase)phase);
+                    touches[k] = new Touch(finger, position, moved, (TouchPhase)phase, (TouchSource)source);
                 }
             }
 

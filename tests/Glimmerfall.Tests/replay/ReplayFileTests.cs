@@ -16,7 +16,7 @@ public class ReplayFileTests
             Touch[]? touches = i % 7 == 0
                 ? new[] { new Touch(0, new Vector2(100.25f + i, 800.5f), new Vector2(i, -1f), (TouchPhase)(i % 5)) }
                 : i % 50 == 1
-                    ? new[] { new Touch(0, new Vector2(1, 2), Vector2.Zero, TouchPhase.Moved), new Touch(3, new Vector2(3, 4), Vector2.One, TouchPhase.Began) }
+                    ? new[] { new Touch(0, new Vector2(1, 2), Vector2.Zero, TouchPhase.Moved), new Touch(3, new Vector2(3, 4), Vector2.One, TouchPhase.Began, TouchSource.Mouse) }
                     : null;
             frames.Add(new ReplayFrame(i % 3 == 0 ? 1f / 60f : 1f / 144f + i * 1e-7f, i > 200 ? 0f : 1f,
                 i < 150 ? 540 : 720, i < 150 ? 960 : 1280, new Vector2(i * 0.5f, 3f), i % 11 < 4,

@@ -1,3 +1,4 @@
+using Glimmerfall.Platform;
 using Glimmerfall.Puzzle;
 using Glimmerfall.Replay;
 using Glimmerfall.Scene;
@@ -27,10 +28,11 @@ public static class ReplayFixtures
         _ => throw new ArgumentException($"No fixture named {name}."),
     };
 
-    /// <summary>Hard, with a pause and a continue half way.</summary>
+    /// <summary>Hard, played with the mouse as on a desktop, with a pause and a continue half way.</summary>
     static ReplayRecording Endless()
     {
         using var d = AtHome(7);
+        d.Host.PointerSource = TouchSource.Mouse;
         d.Click(d.Scene.Screens.ModeButtons[1]);
         Expect(d.Until(() => d.Scene.MainGame.Enabled, 2f), "the game to start");
         var player = new ScriptedPlayer(d, 7, d.Board);

@@ -47,11 +47,12 @@ public class ReplayRoundTripTests
     }
 
     [Theory]
-    [InlineData(0, 11)]
-    [InlineData(1, 12)]
-    public void An_endless_game_comes_out_the_same_when_watched(int modeButton, int seed)
+    [InlineData(0, 11, TouchSource.Finger)]
+    [InlineData(1, 12, TouchSource.Mouse)]
+    public void An_endless_game_comes_out_the_same_when_watched(int modeButton, int seed, TouchSource pointer)
     {
         using var d = AtHome(seed);
+        d.Host.PointerSource = pointer;
         d.Click(d.Scene.Screens.ModeButtons[modeButton]);
         var game = d.Scene.MainGame;
         Assert.True(d.Until(() => game.Enabled, 2f));

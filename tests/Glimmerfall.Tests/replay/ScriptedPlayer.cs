@@ -70,6 +70,9 @@ public sealed class ScriptedPlayer
             seconds += Frame();
         }
 
+        // Now and then the finger rests on its last point before it lets go.
+        int hold = random.Next(4) == 0 ? random.Next(1, 4) : 0;
+        for (int i = 0; i < hold; i++) seconds += Frame();
         d.Host.TouchUp();
         seconds += Frame();
         int rest = random.Next(0, 12);
