@@ -8,8 +8,16 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase,
     TouchSource source = TouchSource.Finger);
 
-/// <summary>The named keys the game listens to. Back is the system's back key (Escape on a desktop).</summary>
-public enum Key { Back, FullScreen, Screenshot, Enter, Space, Left, Right, Up, Down }
+/// <summary>
+/// The named keys the game listens to. Back is the system's back key (Escape on a desktop). The gamepad's
+/// buttons are keys too, by their place on the pad: south is the bottom face button.
+/// </summary>
+public enum Key
+{
+    Back, FullScreen, Screenshot, Enter, Space, Left, Right, Up, Down,
+    Tab, E, Q, R, F, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6,
+    GamepadSouth, GamepadEast, GamepadWest, GamepadNorth, GamepadStart,
+}
 
 /// <summary>
 /// The input of the current frame, sampled by the host before the frame runs: the touch list, the pointer that
@@ -62,6 +70,13 @@ public sealed class Input
             if (!released.Remove(k)) pressed.Add(k);
         }
     }
+
+    /// <summary>The gamepad's left stick: x to the right and y up, each from −1 to 1; zero without a pad.</summary>
+    public Vector2 GamepadLeftStick { get; private set; }
+
+    /// <summary>Host side: the gamepad's left stick this frame; values beyond the unit range are clamped.</summary>
+    public void SetGamepadStick(Vector2 leftStick) =>
+        GamepadLeftStick = float.IsFinite(leftStick.X) && float.IsFinite(leftStick.Y) ? Vector2.Clamp(leftStick, -Vector2.One, Vector2.One) : Vector2.Zero;
 
     /// <summary>Host side: the pointer of this frame.</summary>
     public void SetPointer(Vector2 position, bool held)

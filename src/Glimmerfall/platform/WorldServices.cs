@@ -20,4 +20,7 @@ public sealed class WorldServices
 
     /// <summary>Opens web addresses in the system's browser; reach it through <see cref="Platform.UrlOpener.Open(World, string?)"/>, which checks them. Without one, nothing opens.</summary>
     public IUrlOpener UrlOpener { get; init; } = Platform.UrlOpener.None;
+
+    /// <summary>The device's gyroscope; absent unless the host has one.</summary>
+    public Gyroscope Gyroscope { get; init; } = new();
 }
