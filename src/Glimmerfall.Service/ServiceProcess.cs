@@ -13,11 +13,13 @@ public sealed class ServiceProcess : IDisposable
 
     readonly Process process;
     readonly List<string> output = new();
+    readonly bool ownsFolder;
 
-    ServiceProcess(Process process, string dataFolder)
+    ServiceProcess(Process process, string dataFolder, bool ownsFolder)
     {
         this.process = process;
         DataFolder = dataFolder;
+        this.ownsFolder = ownsFolder;
     }
 
     public Uri Address { get; private set; } = null!;
@@ -38,6 +40,7 @@ public sealed class ServiceProcess : IDisposable
     /// <param name="dataFolder">The data folder; null makes a fresh one.</param>
     public static ServiceProcess Start(string? postgres = null, string? dataFolder = null, params string[] settings)
     {
+        bool ownsFolder = dataFolder == null;
         dataFolder ??= Directory.CreateTempSubdirectory("glimmerfall-service-").FullName;
         var dll = typeof(ServiceProcess).Assembly.Location;
         var start = new ProcessStartInfo("dotnet")
@@ -56,7 +59,7 @@ public sealed class ServiceProcess : IDisposable
         start.Environment.Remove("ConnectionStrings__Postgres");
 
         var process = Process.Start(start) ?? throw new InvalidOperationException("The service program did not start.");
-        var service = new ServiceProcess(process, dataFolder);
+        var service = new ServiceProcess(process, dataFolder, ownsFolder);
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) => service.Seen(e.Data, listening);
         process.ErrorDataReceived += (_, e) => service.Seen(e.Data, listening);
@@ -102,9 +105,18 @@ public sealed class ServiceProcess : IDisposable
         }
     }
 
+    /// <summary>Stops the service; a data folder it made for itself goes with it.</summary>
     public void Dispose()
     {
         Stop();
         process.Dispose();
+        if (!ownsFolder) return;
+        try
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }
