@@ -24,6 +24,7 @@ public static class KeyBindings
         (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Backspace, Key.Backspace),
     };
 
     /// <summary>The key that switches between the window and full screen.</summary>

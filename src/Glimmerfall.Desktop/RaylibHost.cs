@@ -1,4 +1,7 @@
+using Glimmerfall.Online;
 using Glimmerfall.Platform;
+using Glimmerfall.Records;
+using Glimmerfall.Store;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
 
@@ -9,7 +12,7 @@ namespace Glimmerfall.Desktop;
 /// device and the font's metrics, and each frame samples the mouse, touches and keys, steps the world and draws
 /// what it collected. Every call must come from the thread that made the host, which owns the window.
 /// </summary>
-public sealed class RaylibHost : Host
+public sealed class RaylibHost : Host, IScreenCapture
 {
     /// <summary>The interface's font, under the assets folder.</summary>
     public const string FontFile = Resources.InterfaceFont;
@@ -45,6 +48,8 @@ public sealed class RaylibHost : Host
             SetIcon(resources);
             Preferences = new FilePreferenceStore(this.options.PreferencesPath ?? FilePreferenceStore.DefaultPath(), Log);
             audio = this.options.Audio ? RaylibAudioBackend.Create(Log) : new SilentAudioBackend();
+            var folders = new AppFolders(this.options.DataPath ?? UserFolders.Data(), this.options.CacheFolder ?? UserFolders.Cache());
+            var log = Log;
             CreateWorld(new WorldServices
             {
                 Preferences = Preferences,
@@ -56,6 +61,12 @@ public sealed class RaylibHost : Host
                 UrlOpener = new SystemUrlOpener(),
                 Uploader = new RaylibAssetUploader(renderer, font, () => audio, Log),
                 DataFolder = this.options.DataPath ?? UserFolders.Data(),
+                FolderOpener = new SystemFolderOpener(),
+                Clipboard = new RaylibClipboard(),
+                Capture = this,
+                Folders = folders,
+                Credentials = new FileCredentialStore(this.options.CredentialsPath ?? FileCredentialStore.DefaultPath(), Log),
+                LocalGames = () => LocalGamesBackend.InFolder(folders.Data, GPGSIds.All, log),
             }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
         catch
@@ -151,6 +162,32 @@ public sealed class RaylibHost : Host
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The finished frame as RGB pixels, for the game's screenshots and shares; null (logged) when it cannot be read.</summary>
+    public ScreenPicture? Capture()
+    {
+        try
+        {
+            var frame = CaptureFrame();
+            var rgb = new byte[frame.Width * frame.Height * 3];
+            for (int y = 0; y < frame.Height; y++)
+            for (int x = 0; x < frame.Width; x++)
+            {
+                var c = frame.GetPixel(x, frame.Height - 1 - y);
+                int i = (y * frame.Width + x) * 3;
+                rgb[i] = c.r;
+                rgb[i + 1] = c.g;
+                rgb[i + 2] = c.b;
+            }
+
+            return new ScreenPicture(frame.Width, frame.Height, rgb);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"The screen cannot be read: {e.Message}");
+            return null;
         }
     }
 

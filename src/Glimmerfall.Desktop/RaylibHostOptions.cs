@@ -17,7 +17,7 @@ public sealed class RaylibHostOptions
     /// <summary>The preferences file; null is the user's standard one.</summary>
     public string? PreferencesPath { get; init; }
 
-    /// <summary>The folder for the files the game keeps (replays); null is the user's data folder.</summary>
+    /// <summary>The folder for the files the game keeps (replays, screenshots, local leaderboards); null is the user's data folder.</summary>
     public string? DataPath { get; init; }
 
     /// <summary>The log file; null is glimmerfall.log in the user's state folder.</summary>
@@ -29,6 +29,12 @@ public sealed class RaylibHostOptions
     /// missing font stops the host from opening.
     /// </summary>
     public bool FontInBackground { get; init; }
+
+    /// <summary>The game's cache folder (the picture of a share); null is the user's standard one.</summary>
+    public string? CacheFolder { get; init; }
+
+    /// <summary>The file that keeps the sign-in to the games service; null is the user's standard one.</summary>
+    public string? CredentialsPath { get; init; }
 
     /// <summary>False keeps the audio device closed and plays nothing (voices still keep time).</summary>
     public bool Audio { get; init; } = true;

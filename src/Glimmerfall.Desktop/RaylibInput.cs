@@ -15,6 +15,7 @@ internal sealed class RaylibInput
     readonly List<Touch> touches = new();
     readonly List<Key> keys = new();
     readonly List<(int Id, Vector2 Position)> points = new();
+    readonly System.Text.StringBuilder typed = new();
 
     /// <summary>The full-screen key went down since the last frame.</summary>
     public bool FullScreenPressed { get; private set; }
@@ -24,6 +25,7 @@ internal sealed class RaylibInput
     public void Sample(Input input, int screenHeight)
     {
         SampleKeys();
+        input.SetTyped(SampleTyped());
         touches.Clear();
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         var mousePosition = ToScreen(Raylib.GetMousePosition(), screenHeight);
@@ -62,6 +64,16 @@ internal sealed class RaylibInput
         foreach (var (keyboard, game) in KeyBindings.All)
             if (Raylib.IsKeyDown(keyboard) && !keys.Contains(game))
                 keys.Add(game);
+    }
+
+    /// <summary>The characters typed since the last frame, as the keyboard layout made them.</summary>
+    string SampleTyped()
+    {
+        typed.Clear();
+        for (int code = Raylib.GetCharPressed(); code != 0; code = Raylib.GetCharPressed())
+            if (code >= 0x20 && code != 0x7F && code <= 0x10FFFF && (code < 0xD800 || code > 0xDFFF))
+                typed.Append(char.ConvertFromUtf32(code));
+        return typed.Length == 0 ? "" : typed.ToString();
     }
 
     void ReadTouchPoints(int screenHeight)

@@ -127,6 +127,7 @@ public sealed class ProgramTests : IDisposable
         ["XDG_CONFIG_HOME"] = Path.Combine(folder.Path, "config"),
         ["XDG_STATE_HOME"] = Path.Combine(folder.Path, "state"),
         ["XDG_DATA_HOME"] = Path.Combine(folder.Path, "data"),
+        ["XDG_CACHE_HOME"] = Path.Combine(folder.Path, "cache"),
     };
 
     string[] LogLines()

@@ -27,6 +27,8 @@ public sealed class TestFolder : IDisposable
             PreferencesPath = System.IO.Path.Combine(Path, "preferences.json"),
             LogPath = LogPath,
             DataPath = System.IO.Path.Combine(Path, "data"),
+            CacheFolder = System.IO.Path.Combine(Path, "cache"),
+            CredentialsPath = System.IO.Path.Combine(Path, "games-token.json"),
             Audio = audio,
             FrameRateCap = 0,
             FontInBackground = fontInBackground,

@@ -174,6 +174,8 @@ public sealed class GameManager : Component
     {
         if (!World.Input.GetKeyDown(Key.Back)) return;
         if (BackKeyOverride?.Invoke() == true) return;
+        // An open dialog is closed first; quitting from under it would lose what the player was doing there.
+        if (BackKeyDialog.DismissTop()) return;
         var screens = AnimationManager.Instance;
         if (screens == null) return;
         if (screens.IsAnimationRunning("Home"))

@@ -15,13 +15,16 @@ public sealed class HeadlessHost : Host
     readonly List<Key> frameKeys = new();
     readonly PointerTouchTracker tracker = new(TouchSource.Finger);
     readonly List<ScriptedFinger> fingers = new();
+    string typed = "";
     Vector2 touchPosition;
     bool touchDown;
     bool touchBegan;
     bool touchEnded;
     bool clickRelease;
 
-    public HeadlessHost(int seed = 1, PreferenceStore? preferences = null, string? assets = null, int width = 540, int height = 960)
+    /// <param name="localGames">The embedded games service the scene uses without a service address; null: none.</param>
+    public HeadlessHost(int seed = 1, PreferenceStore? preferences = null, string? assets = null, int width = 540, int height = 960,
+        Func<Glimmerfall.Online.IGamesBackend>? localGames = null)
     {
         Log = new MemoryLog();
         Audio = new SilentAudioBackend();
@@ -34,7 +37,28 @@ public sealed class HeadlessHost : Host
             Log = Log,
             Audio = Audio,
             Text = new FixedTextMeasurer(),
+            UrlOpener = Urls,
+            FolderOpener = Folders,
+            Clipboard = Clipboard,
+            Capture = new DrawListCapture(this),
+            LocalGames = localGames,
         }, width, height);
+    }
+
+    /// <summary>The addresses the game asked to open, in order.</summary>
+    public RecordingUrlOpener Urls { get; } = new();
+
+    /// <summary>The folders the game asked to show, in order.</summary>
+    public RecordingFolderOpener Folders { get; } = new();
+
+    public MemoryClipboard Clipboard { get; } = new();
+
+    /// <summary>The last frame, painted from its draw list.</summary>
+    public ScreenPicture CaptureScreen() => DrawListRaster.Paint(DrawList, World.Screen.Width, World.Screen.Height);
+
+    sealed class DrawListCapture(HeadlessHost host) : IScreenCapture
+    {
+        public ScreenPicture Capture() => host.CaptureScreen();
     }
 
     public MemoryLog Log { get; }
@@ -144,6 +168,9 @@ public sealed class HeadlessHost : Host
     /// <summary>Presses a key for one frame.</summary>
     public void PressKey(Key key) => keysOnce.Add(key);
 
+    /// <summary>Types text on the physical keyboard: it arrives with the next frame.</summary>
+    public void TypeText(string text) => typed += text;
+
     public void HoldKey(Key key)
     {
         if (!keysHeld.Contains(key)) keysHeld.Add(key);
@@ -197,6 +224,8 @@ public sealed class HeadlessHost : Host
         keysOnce.Clear();
         World.Input.BeginFrame(frameTouches, frameKeys);
         World.Input.SetPointer(touchPosition, pointerHeld);
+        World.Input.SetTyped(typed);
+        typed = "";
         if (clickRelease)
         {
             clickRelease = false;

@@ -17,6 +17,7 @@ public enum Key
     Back, FullScreen, Screenshot, Enter, Space, Left, Right, Up, Down,
     Tab, E, Q, R, F, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6,
     GamepadSouth, GamepadEast, GamepadWest, GamepadNorth, GamepadStart,
+    Backspace,
 }
 
 /// <summary>
@@ -48,6 +49,9 @@ public sealed class Input
     /// <summary>The pointer went up this frame.</summary>
     public bool PointerReleased { get; private set; }
 
+    /// <summary>The characters typed on a physical keyboard this frame, in order (no control characters).</summary>
+    public string TypedText { get; private set; } = "";
+
     public bool GetKeyDown(Key key) => pressed.Contains(key);
 
     public bool GetKey(Key key) => held.Contains(key);
@@ -77,6 +81,9 @@ public sealed class Input
     /// <summary>Host side: the gamepad's left stick this frame; values beyond the unit range are clamped.</summary>
     public void SetGamepadStick(Vector2 leftStick) =>
         GamepadLeftStick = float.IsFinite(leftStick.X) && float.IsFinite(leftStick.Y) ? Vector2.Clamp(leftStick, -Vector2.One, Vector2.One) : Vector2.Zero;
+
+    /// <summary>Host side: the text typed this frame.</summary>
+    public void SetTyped(string text) => TypedText = text;
 
     /// <summary>Host side: the pointer of this frame.</summary>
     public void SetPointer(Vector2 position, bool held)
