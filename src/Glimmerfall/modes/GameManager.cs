@@ -2,6 +2,8 @@ using System.Numerics;
 using Glimmerfall.Audio;
 using Glimmerfall.Platform;
 using Glimmerfall.Puzzle;
+using Glimmerfall.Online;
+using Glimmerfall.Records;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Modes;
@@ -168,6 +170,29 @@ public sealed class GameManager : Component
     {
         isReseting = false;
         cleanScreen = true;
+    }
+
+    /// <summary>The subject of a share.</summary>
+    public const string ShareSubject = "Hey, I am playing Glimmerfall. This game is awesome!";
+
+    /// <summary>The game's store page, the text of a share (a setting of the scene).</summary>
+    public string storeUrl = "";
+
+    /// <summary>Shares the game with a picture of the screen as it is when the frame has been drawn.</summary>
+    public void Share() => StartRoutine(SocialUtils.Share(ShareSubject, storeUrl));
+
+    public void ContactUS() => SocialUtils.ContactUS();
+
+    /// <summary>
+    /// Copies the five best endless scores of the profile into the leaderboard table, easy first, then shows the
+    /// leaderboards (signing the player in first if needed).
+    /// </summary>
+    public void ShowLeaderboard()
+    {
+        if (CloudManager.Instance is not { } cloud) return;
+        var profile = ProfileManager.Instance;
+        for (int level = (int)Difficult.easy; level <= (int)Difficult.devs; level++) cloud.UpdateScore(level, profile.GetScore((Difficult)level));
+        cloud.ShowLeaderboard();
     }
 
     void BackKey()

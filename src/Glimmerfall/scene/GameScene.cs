@@ -64,6 +64,8 @@ public sealed class GameScene
 
     public VersusScreens Versus { get; private set; } = null!;
 
+    public OnlineScreens Online { get; private set; } = null!;
+
     public static GameScene Build(World world)
     {
         var scene = new GameScene();
@@ -137,6 +139,9 @@ public sealed class GameScene
         scene.Versus = scene.Screens.Versus;
         scene.Versus.BuildGame(world, play, scene.Fitter, gemTemplate);
 
+        scene.Online = scene.Screens.Online;
+        scene.Online.BuildServices(world);
+
         var heldRing = world.Resources.LoadSprite(Path.Combine("ui", "held.png"), pivot, 300f);
         foreach (var game in new Game[] { scene.MainGame, scene.Tutorial.Game, scene.Puzzle.Game, scene.Versus.Lower, scene.Versus.Upper })
             HeldGemHighlight.Attach(world, game, heldRing);
@@ -148,6 +153,7 @@ public sealed class GameScene
             m.puzzleGame = scene.Puzzle.Game;
             m.vsGame = scene.Versus.Game;
             m.fitter = scene.Fitter;
+            m.storeUrl = OnlineAddresses.StorePage;
         });
 
         return scene;

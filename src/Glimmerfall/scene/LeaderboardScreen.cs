@@ -51,8 +51,10 @@ public sealed class LeaderboardScreen : Component, ILeaderboardView
         bool bottom = connection.PopupGravity == Gravity.BOTTOM;
         playerNote.AnchorMin = playerNote.AnchorMax = new Vector2(0.5f, bottom ? 0f : 1f);
         playerNote.AnchoredPosition = new Vector2(0f, bottom ? 330f : -250f);
-        StopRoutine(loading);
-        loading = StartRoutine(Read(connection));
+        // The screen is still hidden here, and a hidden screen's routines do not run: the connection, which is
+        // always there, reads the boards.
+        loading?.Stop();
+        loading = connection.StartRoutine(Read(connection));
     }
 
     public void Close() => AnimationManager.Instance?.End(ScreenName);
@@ -97,7 +99,7 @@ public sealed class LeaderboardScreen : Component, ILeaderboardView
     }
 
     /// <summary>Builds the screen under the menus, on the overlay layer.</summary>
-    public static LeaderboardScreen Build(World world, UiFactory ui, MenuScreens menus, Canvas canvas)
+    public static LeaderboardScreen Build(UiFactory ui, MenuScreens menus, Canvas canvas)
     {
         LeaderboardScreen screen = null!;
         menus.AddScreen(ui, ScreenName, 1, node =>

@@ -54,6 +54,14 @@ public sealed class MenuScreens
 
     public ReplayScreens Replays { get; private set; } = null!;
 
+    public OnlineScreens Online { get; private set; } = null!;
+
+    /// <summary>The main menu's screen node.</summary>
+    public Node HomeScreen => homeScreen!;
+
+    /// <summary>The canvas of every menu screen.</summary>
+    public Canvas Canvas { get; private set; } = null!;
+
     /// <summary>The main menu's difficulty buttons, in the order of <see cref="Difficulties"/>.</summary>
     public Button[] ModeButtons { get; private set; } = Array.Empty<Button>();
 
@@ -78,7 +86,7 @@ public sealed class MenuScreens
     {
         var m = new MenuScreens();
         var root = world.CreateNode("Interface");
-        root.AddComponent<Canvas>(c => c.SortOrder = GameScene.MenuCanvasOrder);
+        m.Canvas = root.AddComponent<Canvas>(c => c.SortOrder = GameScene.MenuCanvasOrder);
         m.interfaceRoot = root;
 
         var home = m.Screen(ui, root, "Home");
@@ -99,6 +107,7 @@ public sealed class MenuScreens
         m.LevelSelect = LevelSelectScreens.Build(ui, m);
         m.Versus = VersusScreens.BuildScreens(world, ui, m);
         m.Replays = ReplayScreens.Build(world, ui, m);
+        m.Online = OnlineScreens.BuildScreens(ui, m);
 
         root.AddComponent<Animator>(a =>
         {

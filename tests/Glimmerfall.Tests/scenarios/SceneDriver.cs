@@ -8,9 +8,9 @@ namespace Glimmerfall.Tests.Scenarios;
 /// <summary>The whole game on a headless host, driven through the same touch and click paths a player uses.</summary>
 public sealed class SceneDriver : IDisposable
 {
-    public SceneDriver(int seed = 1, PreferenceStore? preferences = null)
+    public SceneDriver(int seed = 1, PreferenceStore? preferences = null, Func<Glimmerfall.Online.IGamesBackend>? localGames = null)
     {
-        Host = new HeadlessHost(seed, preferences);
+        Host = new HeadlessHost(seed, preferences, localGames: localGames);
         Scene = GameScene.Build(Host.World);
     }
 

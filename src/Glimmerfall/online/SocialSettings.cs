@@ -1,0 +1,11 @@
+namespace Glimmerfall.Online;
+
+/// <summary>The addresses that sharing and the contact links use; settings of the scene.</summary>
+public sealed class SocialSettings
+{
+    /// <summary>The game maker's contact page.</summary>
+    public string contactUrl = "";
+
+    /// <summary>The game's video page.</summary>
+    public string videoUrl = "";
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using System.Text.Json;
+using Glimmerfall.Online;
+using Glimmerfall.Platform;
+using Glimmerfall.Scene;
+using Glimmerfall.Service;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Glimmerfall.Desktop.Tests;
+
+/// <summary>
+/// The online side in the window, against the real service: the news button, signing in with the on-screen
+/// keyboard, the leaderboards, sharing, the feedback form and the screenshot key, all through the real pointer
+/// and keyboard.
+/// </summary>
+public sealed class OnlineWindowTests : IDisposable
+{
+    readonly TestFolder folder = new();
+    readonly ITestOutputHelper output;
+    readonly ServiceProcess service;
+
+    public OnlineWindowTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        service = ServiceProcess.Start(settings: "Glimmerfall:OperatorKey=window-test");
+        // A newer version is announced: the news button leads to the store page.
+        File.WriteAllText(Path.Combine(service.DataFolder, "news.json"), "{\"version\":\"9.0.0\",\"news\":[]}");
+    }
+
+    public void Dispose()
+    {
+        service.Dispose();
+        folder.Dispose();
+    }
+
+    (RaylibHost Host, GameScene Scene, RealPointer Pointer) Start()
+    {
+        var host = folder.Host();
+        host.Preferences.SetString(OnlineScreens.ServiceAddressKey, service.Address.AbsoluteUri);
+        // The last check was long ago, so this start checks for news.
+        host.Preferences.SetString(NotificationManager.PreferenceKey,
+            DateTime.Now.AddDays(-30).ToString("G", System.Globalization.CultureInfo.CurrentCulture));
+        GameScene scene = null!;
+        host.Load(world => scene = GameScene.Build(world));
+        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning("Home"), 5.0));
+        RealTime.RunFor(host, 0.5);
+        return (host, scene, new RealPointer(host));
+    }
+
+    static void Type(string keys, RaylibHost host)
+    {
+        foreach (char c in keys)
+        {
+            var sym = c switch { ' ' => "space", '!' => "exclam", _ => c.ToString() };
+            bool shift = char.IsUpper(c) || c == '!';
+            if (shift) X11.Shared.Key("Shift_L", true);
+            X11.Shared.Key(sym, true);
+            RealTime.RunFor(host, 0.03);
+            X11.Shared.Key(sym, false);
+            if (shift) X11.Shared.Key("Shift_L", false);
+            RealTime.RunFor(host, 0.03);
+        }
+    }
+
+    static Button Child(Node node, string name) => node.Find(name)!.GetComponent<Button>()!;
+
+    [Fact]
+    public void Signing_in_on_the_keyboard_screen_opens_the_leaderboards_that_drag_sideways()
+    {
+        var (host, scene, pointer) = Start();
+        using var _ = host;
+        var online = scene.Online;
+        Assert.True(RealTime.RunUntil(host, () => online.NewsButton.Node.ActiveSelf, 10.0), "no news button");
+        RealTime.RunFor(host, 0.3);
+        RealTime.Shot(host, "online-home.png", output);
+
+        Glimmerfall.Records.ProfileManager.Instance.SaveStatistics(Glimmerfall.Modes.Difficult.easy, 1234, 2, 50f);
+        pointer.Click(online.LeaderboardsButton);
+        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(SignInScreen.ScreenName), 3.0));
+        foreach (var letter in new[] { "A", "D", "A" }) pointer.Click(Child(online.SignIn.keyboard.Node, letter));
+        Type(" Lo", host);
+        RealTime.RunFor(host, 0.4);
+        Assert.Equal("ADA Lo", online.SignIn.Typed);
+        RealTime.Shot(host, "online-signin.png", output);
+
+        pointer.Click(Child(online.SignIn.Node, "Sign In Button"));
+        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(LeaderboardScreen.ScreenName)
+                                                  && !online.Leaderboards.Loading && online.Leaderboards.Entries.Count == 5, 10.0));
+        RealTime.RunFor(host, 0.6);
+        RealTime.Shot(host, "online-leaderboards.png", output);
+        Assert.Contains("1.  ADA Lo   1,234", online.Leaderboards.Entries[0]);
+
+        // A sideways drag with the mouse goes to the next board.
+        var view = online.Leaderboards.billboard.Node.GetComponent<RectTransform>()!.ScreenRect.center;
+        pointer.MoveTo(view);
+        RealTime.RunFor(host, 0.05);
+        pointer.Press();
+        for (int i = 1; i <= 8; i++)
+        {
+            pointer.MoveTo(view - new Vector2(i * 25f, 0f));
+            RealTime.RunFor(host, 0.03);
+        }
+
+        pointer.Release();
+        RealTime.RunFor(host, 0.8);
+        Assert.Equal(1, online.Leaderboards.billboard.currentHint);
+        RealTime.Shot(host, "online-leaderboards-next.png", output);
+
+        X11.Shared.Key("Escape", true);
+        RealTime.RunFor(host, 0.05);
+        X11.Shared.Key("Escape", false);
+        Assert.True(RealTime.RunUntil(host, () => !scene.Screens.Manager.IsAnimationRunning(LeaderboardScreen.ScreenName), 3.0));
+        Assert.True(scene.Screens.Manager.IsAnimationRunning("Home"));
+    }
+
+    [Fact]
+    public void Share_shows_the_panel_with_the_picture_of_the_screen_and_feedback_reaches_the_service()
+    {
+        var (host, scene, pointer) = Start();
+        using var _ = host;
+        var online = scene.Online;
+        pointer.Click(online.ShareButton);
+        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(SharePanel.ScreenName), 3.0));
+        RealTime.RunFor(host, 0.5);
+        RealTime.Shot(host, "online-share.png", output);
+        var shared = online.Share.Current!;
+        Assert.Equal(Path.Combine(folder.Path, "cache", SocialUtils.SharedPicture), shared.FilePath);
+        var png = File.ReadAllBytes(shared.FilePath!);
+        Assert.Equal(host.World.Screen.Width, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+        Assert.Equal(host.World.Screen.Height, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+        pointer.Click(Child(online.Share.Node, "Copy"));
+        Assert.Contains(shared.FilePath!, host.World.Services.Clipboard.GetText());
+        pointer.Click(Child(online.Share.Node, "Close"));
+        Assert.True(RealTime.RunUntil(host, () => !online.Share.Node.ActiveInHierarchy, 3.0));
+
+        pointer.Click(online.FeedbackButton);
+        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(ContactScreen.ScreenName), 3.0));
+        Type("Lovely game!", host);
+        pointer.Click(Child(online.Contact.Node, "Send"));
+        Assert.True(RealTime.RunUntil(host, () => online.Contact.Outcome == RequestResult.SUCCESS, 10.0), online.Contact.Status);
+        RealTime.RunFor(host, 0.3);
+        RealTime.Shot(host, "online-feedback.png", output);
+
+        var fields = Reports()[0].GetProperty("fields");
+        Assert.Equal("message", fields[0][0].GetString());
+        Assert.Equal("Lovely game!", fields[0][1].GetString());
+    }
+
+    /// <summary>The reports the service keeps, as its operator reads them.</summary>
+    JsonElement Reports()
+    {
+        using var http = new HttpClient { BaseAddress = service.Address };
+        using var read = new HttpRequestMessage(HttpMethod.Get, "api/reports");
+        read.Headers.Add("X-Operator-Key", "window-test");
+        using var response = http.Send(read);
+        using var stream = response.Content.ReadAsStream();
+        return JsonDocument.Parse(stream).RootElement.Clone();
+    }
+
+    [Fact]
+    public void The_screenshot_key_saves_the_screen_in_the_data_folder()
+    {
+        var (host, scene, _) = Start();
+        using var _ = host;
+        X11.Shared.Key("F9", true);
+        RealTime.RunFor(host, 0.05);
+        X11.Shared.Key("F9", false);
+        Assert.True(RealTime.RunUntil(host, () => scene.Online.Screenshot.Saved != null, 3.0));
+        var path = Path.Combine(folder.Path, "data") + "/screen.png";
+        Assert.Equal(path, scene.Online.Screenshot.Saved);
+        Assert.True(new FileInfo(path).Length > 1000);
+        Assert.Contains(folder.LogLines(), l => l.Contains("Screenshot saved at " + path));
+    }
+}
