@@ -173,14 +173,14 @@ public sealed class RaylibHost : Host, IScreenCapture
             var frame = CaptureFrame();
             var rgb = new byte[frame.Width * frame.Height * 3];
             for (int y = 0; y < frame.Height; y++)
-            for (int x = 0; x < frame.Width; x++)
-            {
-                var c = frame.GetPixel(x, frame.Height - 1 - y);
-                int i = (y * frame.Width + x) * 3;
-                rgb[i] = c.r;
-                rgb[i + 1] = c.g;
-                rgb[i + 2] = c.b;
-            }
+                for (int x = 0; x < frame.Width; x++)
+                {
+                    var c = frame.GetPixel(x, frame.Height - 1 - y);
+                    int i = (y * frame.Width + x) * 3;
+                    rgb[i] = c.r;
+                    rgb[i + 1] = c.g;
+                    rgb[i + 2] = c.b;
+                }
 
             return new ScreenPicture(frame.Width, frame.Height, rgb);
         }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Glimmerfall.Audio;
+using Glimmerfall.Online;
 using Glimmerfall.Platform;
 using Glimmerfall.Puzzle;
-using Glimmerfall.Online;
 using Glimmerfall.Records;
 using Glimmerfall.Screens;
 

@@ -18,13 +18,14 @@ public sealed class NotificationManager : Component
     /// <summary>Largest news file read, in bytes.</summary>
     public const int MaxNewsBytes = 16 * 1024;
 
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
-
     public string newsFileUrl = "";
     public string storeUrl = "";
     public string[] targetUrls = Array.Empty<string>();
     public int checkFrequency = 7;
     public Button? button;
+
+    /// <summary>Seconds the news file may take to arrive.</summary>
+    public float timeoutSeconds = 10f;
 
     /// <summary>The local date and time; the scene's clock, which tests set.</summary>
     public Func<DateTime> clock = () => DateTime.Now;
@@ -82,7 +83,7 @@ public sealed class NotificationManager : Component
 
     IEnumerator GetRequest(string uri)
     {
-        var request = Request = WebRequests.Get(uri, Timeout, MaxNewsBytes);
+        var request = Request = WebRequests.Get(uri, TimeSpan.FromSeconds(timeoutSeconds), MaxNewsBytes);
         yield return request;
         var response = request.Result;
         // An error page is nothing to show, whatever its body says.

@@ -41,9 +41,12 @@ public class LeaderboardScenarioTests
         game.Step(30);
         ProfileManager.Instance.SaveStatistics(Difficult.hard, 4200, 3, 60f);
         ProfileManager.Instance.SaveStatistics(Difficult.easy, 90, 1, 20f);
+        ProfileManager.Instance.SaveStatistics(Difficult.puzzle, 777, 1, 20f);
 
-        GameManager.Instance!.ShowLeaderboard();
+        game.Click(game.Scene.Online.LeaderboardsButton);
         Assert.True(game.Until(() => game.Shown(SignInScreen.ScreenName)));
+        // The five endless bests, easy first, are in the table; the puzzle's is not.
+        Assert.Equal(new[] { 90, 0, 4200, 0, 0 }, game.Scene.Online.Cloud.scores.Select(r => r.value));
         var signIn = game.Scene.Online.SignIn;
         foreach (var letter in new[] { "A", "D", "A", "X" }) game.Click(KeyButton(game, letter));
         game.Click(KeyButton(game, "DeleteBtn"));

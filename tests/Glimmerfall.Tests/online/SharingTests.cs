@@ -1,0 +1,125 @@
+using System.Buffers.Binary;
+using Glimmerfall.Online;
+using Glimmerfall.Platform;
+using Glimmerfall.Scene;
+using Glimmerfall.Tests.Scenarios;
+using Xunit;
+
+namespace Glimmerfall.Tests.Online;
+
+/// <summary>Share, contact and the screenshot key from the main menu of the whole game.</summary>
+public class SharingTests
+{
+    static (int Width, int Height) PngSize(byte[] png) =>
+        (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+
+    static SceneDriver AtHome()
+    {
+        var game = new SceneDriver();
+        Assert.True(game.Until(() => game.Shown("Home")));
+        game.Seconds(0.5f);
+        return game;
+    }
+
+    [Fact]
+    public void Share_writes_the_finished_frame_to_game_png_replacing_the_last_and_opens_the_share_panel()
+    {
+        using var game = AtHome();
+        var online = game.Scene.Online;
+        game.Click(online.ShareButton);
+        Assert.True(game.Until(() => game.Shown(SharePanel.ScreenName)));
+        var request = online.Share.Current!;
+        Assert.Equal(ShareSubject, request.Subject);
+        Assert.Equal(OnlineAddresses.StorePage, request.Text);
+        var path = Path.Combine(game.World.Services.Folders.Cache, "game.png");
+        Assert.Equal(path, request.FilePath);
+        var first = File.ReadAllBytes(path);
+        Assert.Equal((540, 960), PngSize(first));
+        Assert.Equal(540, request.Picture!.Width);
+
+        // The copy button puts the text and the picture's place on the clipboard; the other shows the folder.
+        game.Click(online.Share.Node.Find("Copy")!.GetComponent<Button>()!);
+        Assert.Equal($"{request.Subject}\n{request.Text}\n{path}", game.Host.Clipboard.GetText());
+        game.Click(online.Share.Node.Find("Open Folder")!.GetComponent<Button>()!);
+        Assert.Equal(new[] { Path.GetDirectoryName(path)! }, game.Host.Folders.Opened);
+
+        // A second share, of another screen (the panel is up now), replaces the picture.
+        File.SetLastWriteTimeUtc(path, DateTime.UtcNow.AddHours(-1));
+        var before = File.GetLastWriteTimeUtc(path);
+        ShareAgain(game);
+        Assert.True(game.Until(() => File.GetLastWriteTimeUtc(path) > before));
+        var second = File.ReadAllBytes(path);
+        Assert.Equal((540, 960), PngSize(second));
+        Assert.NotEqual(first, second);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+
+    const string ShareSubject = "Hey, I am playing Glimmerfall. This game is awesome!";
+
+    static void ShareAgain(SceneDriver game)
+    {
+        Glimmerfall.Modes.GameManager.Instance!.Share();
+        game.Step(2);
+    }
+
+    [Fact]
+    public void The_headless_capture_paints_the_frame_from_its_draw_list()
+    {
+        using var game = AtHome();
+        var picture = game.Host.CaptureScreen();
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        // The leaderboard button's yellow is where the button is; the title's row is the menu's dark panel.
+        var at = game.Scene.Online.LeaderboardsButton.Node.GetComponent<RectTransform>()!.ScreenRect.center;
+        var c = picture.GetPixel((int)at.X, (int)at.Y);
+        Assert.True(c.r > 200 && c.g > 200 && c.b < 120, $"button pixel {c}");
+        var png = picture.EncodePng();
+        Assert.Equal((540, 960), PngSize(png));
+    }
+
+    [Fact]
+    public void Contact_opens_the_contact_page_and_nothing_but_web_addresses_are_opened()
+    {
+        using var game = AtHome();
+        game.Click(game.Scene.Online.ContactButton);
+        Assert.Equal(new[] { OnlineAddresses.ContactPage }, game.Host.Urls.Opened);
+        SocialUtils.Youtube();
+        Assert.Equal(OnlineAddresses.VideoPage, game.Host.Urls.Opened[^1]);
+        SocialUtils.Attach(game.World, new SocialSettings { contactUrl = "file:///etc/passwd" }, null);
+        SocialUtils.ContactUS();
+        Assert.Equal(2, game.Host.Urls.Opened.Count);
+    }
+
+    [Fact]
+    public void The_screenshot_key_saves_screen_png_in_the_data_folder_and_says_where()
+    {
+        using var game = AtHome();
+        game.Host.PressKey(Key.Screenshot);
+        game.Step(3);
+        var path = game.World.Services.Folders.Data + "/screen.png";
+        Assert.Equal((540, 960), PngSize(File.ReadAllBytes(path)));
+        Assert.Contains(game.Host.Log.Lines, l => l.Message == "Screenshot saved at " + path);
+    }
+
+    [Fact]
+    public void Without_a_scene_key_the_screenshot_key_is_the_letter_s()
+    {
+        using var host = new HeadlessHost();
+        var shot = host.World.CreateNode("Shot").AddComponent<Screenshot>();
+        host.TypeText("S");
+        host.Step(2);
+        Assert.EndsWith("/screen.png", shot.Saved);
+        Assert.True(File.Exists(shot.Saved));
+    }
+
+    [Fact]
+    public void A_texture_is_shared_as_Lexigrid_png()
+    {
+        using var game = AtHome();
+        var texture = game.World.Resources.LoadTexture(Path.Combine("ui", "button.png"));
+        SocialUtils.Share("subject", "text", texture);
+        game.Step();
+        var request = game.Scene.Online.Share.Current!;
+        Assert.Equal(Path.Combine(game.World.Services.Folders.Cache, "Lexigrid.png"), request.FilePath);
+        Assert.Equal(File.ReadAllBytes(texture.Path), File.ReadAllBytes(request.FilePath!));
+    }
+}
