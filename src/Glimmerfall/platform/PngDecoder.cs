@@ -222,28 +222,8 @@ public static class PngDecoder
         return rgba;
     }
 
-    static readonly uint[] CrcTable = MakeCrcTable();
-
-    static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-
-        return table;
-    }
-
     /// <summary>The chunk checksum of the format: CRC-32 over the chunk's type and body.</summary>
-    static uint Crc(ReadOnlySpan<byte> bytes)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
+    static uint Crc(ReadOnlySpan<byte> bytes) => PngCrc.Compute(bytes);
 
     /// <summary>A sample as a byte: 16 bits keep their high byte; narrower greys are spread over 0..255.</summary>
     static byte Scale(int depth, int max, int s) => depth == 16 ? (byte)(s >> 8) : depth == 8 ? (byte)s : (byte)(s * 255 / max);

@@ -7,8 +7,6 @@ namespace Glimmerfall.Platform;
 /// <summary>Writes 8-bit RGB pictures as PNG files: one IDAT chunk, no filtering, zlib at the fastest level.</summary>
 public static class PngEncoder
 {
-    static readonly uint[] CrcTable = MakeCrcTable();
-
     /// <param name="rgb">Three bytes a pixel, rows from the top.</param>
     public static byte[] EncodeRgb(int width, int height, ReadOnlySpan<byte> rgb)
     {
@@ -37,35 +35,17 @@ public static class PngEncoder
         return png.ToArray();
     }
 
-    static void Chunk(Stream to, string type, byte[] data)
+    /// <summary>Writes one chunk: its length, type, body and checksum.</summary>
+    internal static void Chunk(Stream to, string type, byte[] data)
     {
         var head = new byte[8];
         BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
         Encoding.ASCII.GetBytes(type).CopyTo(head, 4);
         to.Write(head);
         to.Write(data);
-        uint crc = Crc(Crc(0xFFFFFFFFu, head.AsSpan(4)), data) ^ 0xFFFFFFFFu;
+        uint crc = PngCrc.Update(PngCrc.Update(0xFFFFFFFFu, head.AsSpan(4)), data) ^ 0xFFFFFFFFu;
         var tail = new byte[4];
         BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
         to.Write(tail);
-    }
-
-    static uint Crc(uint crc, ReadOnlySpan<byte> bytes)
-    {
-        foreach (var b in bytes) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-
-        return table;
     }
 }

@@ -1,14 +1,13 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Glimmerfall.Platform;
 
 namespace Glimmerfall.Tests.Platform;
 
 /// <summary>Small but complete image and sound files for the resource tests.</summary>
 static class TestFiles
 {
-    static readonly uint[] CrcTable = MakeCrcTable();
-
     /// <summary>An RGBA PNG of the given size, every pixel white.</summary>
     public static byte[] Png(int width, int height)
     {
@@ -30,9 +29,9 @@ static class TestFiles
 
         var png = new MemoryStream();
         png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", packed.ToArray());
-        Chunk(png, "IEND", Array.Empty<byte>());
+        PngEncoder.Chunk(png, "IHDR", header);
+        PngEncoder.Chunk(png, "IDAT", packed.ToArray());
+        PngEncoder.Chunk(png, "IEND", Array.Empty<byte>());
         return png.ToArray();
     }
 
@@ -78,14 +77,14 @@ static class TestFiles
         header[12] = interlace;
         var png = new MemoryStream();
         png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-        Chunk(png, "IHDR", header);
-        if (palette != null) Chunk(png, "PLTE", palette);
-        if (transparency != null) Chunk(png, "tRNS", transparency);
+        PngEncoder.Chunk(png, "IHDR", header);
+        if (palette != null) PngEncoder.Chunk(png, "PLTE", palette);
+        if (transparency != null) PngEncoder.Chunk(png, "tRNS", transparency);
         // Split in two, as encoders that stream do.
         var data = packed.ToArray();
-        Chunk(png, "IDAT", data[..(data.Length / 2)]);
-        Chunk(png, "IDAT", data[(data.Length / 2)..]);
-        Chunk(png, "IEND", Array.Empty<byte>());
+        PngEncoder.Chunk(png, "IDAT", data[..(data.Length / 2)]);
+        PngEncoder.Chunk(png, "IDAT", data[(data.Length / 2)..]);
+        PngEncoder.Chunk(png, "IEND", Array.Empty<byte>());
         return png.ToArray();
     }
 
@@ -99,9 +98,9 @@ static class TestFiles
         header[9] = (byte)colourType;
         var png = new MemoryStream();
         png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", data);
-        Chunk(png, "IEND", Array.Empty<byte>());
+        PngEncoder.Chunk(png, "IHDR", header);
+        PngEncoder.Chunk(png, "IDAT", data);
+        PngEncoder.Chunk(png, "IEND", Array.Empty<byte>());
         return png.ToArray();
     }
 
@@ -126,35 +125,5 @@ static class TestFiles
         return wav;
     }
 
-    static void Chunk(Stream to, string type, byte[] data)
-    {
-        var head = new byte[8];
-        BinaryPrimitives.WriteInt32BigEndian(head, data.Length);
-        Encoding.ASCII.GetBytes(type).CopyTo(head, 4);
-        to.Write(head);
-        to.Write(data);
-        uint crc = Crc(Crc(0xFFFFFFFFu, head.AsSpan(4)), data) ^ 0xFFFFFFFFu;
-        var tail = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
-        to.Write(tail);
-    }
 
-    static uint Crc(uint crc, ReadOnlySpan<byte> bytes)
-    {
-        foreach (var b in bytes) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-
-        return table;
-    }
 }
