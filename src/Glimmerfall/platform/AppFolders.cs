@@ -8,11 +8,18 @@ public sealed class AppFolders
 {
     readonly string data;
     readonly string cache;
+    readonly string? temporaryRoot;
 
     public AppFolders(string data, string cache)
+        : this(data, cache, null)
+    {
+    }
+
+    AppFolders(string data, string cache, string? temporaryRoot)
     {
         this.data = data;
         this.cache = cache;
+        this.temporaryRoot = temporaryRoot;
     }
 
     /// <summary>The user's folders of this system (<see cref="UserFolders"/>).</summary>
@@ -22,7 +29,21 @@ public sealed class AppFolders
     public static AppFolders Temporary()
     {
         var root = Path.Combine(Path.GetTempPath(), "glimmerfall-" + Guid.NewGuid().ToString("N")[..12]);
-        return new AppFolders(Path.Combine(root, "data"), Path.Combine(root, "cache"));
+        return new AppFolders(Path.Combine(root, "data"), Path.Combine(root, "cache"), root);
+    }
+
+    /// <summary>Removes temporary folders with everything in them; the user's folders are never touched.</summary>
+    public void DeleteTemporary()
+    {
+        if (temporaryRoot == null || !Directory.Exists(temporaryRoot)) return;
+        try
+        {
+            Directory.Delete(temporaryRoot, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file still open elsewhere; the system's temporary folder is cleaned in time.
+        }
     }
 
     public string Data => Made(data);

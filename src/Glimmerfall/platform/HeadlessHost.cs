@@ -41,9 +41,13 @@ public sealed class HeadlessHost : Host
             FolderOpener = Folders,
             Clipboard = Clipboard,
             Capture = new DrawListCapture(this),
+            Folders = folders,
             LocalGames = localGames,
         }, width, height);
     }
+
+    /// <summary>Its own temporary data and cache folders, removed when the host is disposed.</summary>
+    readonly AppFolders folders = AppFolders.Temporary();
 
     /// <summary>The addresses the game asked to open, in order.</summary>
     public RecordingUrlOpener Urls { get; } = new();
@@ -55,6 +59,8 @@ public sealed class HeadlessHost : Host
 
     /// <summary>The last frame, painted from its draw list.</summary>
     public ScreenPicture CaptureScreen() => DrawListRaster.Paint(DrawList, World.Screen.Width, World.Screen.Height);
+
+    protected override void Dispose(bool disposing) => folders.DeleteTemporary();
 
     sealed class DrawListCapture(HeadlessHost host) : IScreenCapture
     {
