@@ -61,15 +61,17 @@ internal sealed class FrameRenderer : IDisposable
         float scale = MathF.Min(screenWidth / (float)Math.Max(1, width), screenHeight / (float)Math.Max(1, height));
         float x = (screenWidth - width * scale) * 0.5f, y = (screenHeight - height * scale) * 0.5f;
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginScissorMode((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(width * scale),
-            (int)MathF.Round(height * scale));
+        // In the window's own pixels, counted from its bottom, as the graphics card counts them.
+        int sw = (int)MathF.Round(width * scale), sh = (int)MathF.Round(height * scale);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)MathF.Round(x), screenHeight - (int)MathF.Round(y) - sh, sw, sh);
         Rlgl.PushMatrix();
         Rlgl.Translatef(x, y, 0f);
         Rlgl.Scalef(scale, scale, 1f);
         DrawContent(list, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
-        Raylib.EndScissorMode();
+        Rlgl.DisableScissorTest();
     }
 
     void DrawContent(DrawList list, int screenHeight)

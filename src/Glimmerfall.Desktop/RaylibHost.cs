@@ -30,6 +30,8 @@ public sealed class RaylibHost : Host, IScreenCapture
     bool drewThisFrame;
     bool closed;
     (int Width, int Height) windowedSize;
+    WindowPlacement? placement;
+    bool fullScreenAtStart;
 
     /// <exception cref="ResourceException">The font is missing or unreadable (unless it is left to the background loader).</exception>
     /// <exception cref="InvalidOperationException">The window cannot be opened (no display).</exception>
@@ -47,6 +49,13 @@ public sealed class RaylibHost : Host, IScreenCapture
             renderer = new FrameRenderer(font, measurer, Log);
             SetIcon(resources);
             Preferences = new FilePreferenceStore(this.options.PreferencesPath ?? FilePreferenceStore.DefaultPath(), Log);
+            if (this.options.RememberWindow)
+            {
+                placement = new WindowPlacement(Preferences);
+                // Full screen comes with the first frame, once the window has taken its remembered size.
+                fullScreenAtStart = placement.Restore();
+            }
+
             audio = this.options.Audio ? RaylibAudioBackend.Create(Log) : new SilentAudioBackend();
             var folders = new AppFolders(this.options.DataPath ?? UserFolders.Data(), this.options.CacheFolder ?? UserFolders.Cache());
             var log = Log;
@@ -60,14 +69,13 @@ public sealed class RaylibHost : Host, IScreenCapture
                 Text = measurer,
                 UrlOpener = new SystemUrlOpener(),
                 Uploader = new RaylibAssetUploader(renderer, font, () => audio, Log),
-                DataFolder = this.options.DataPath ?? UserFolders.Data(),
                 FolderOpener = new SystemFolderOpener(),
                 Clipboard = new RaylibClipboard(),
                 Capture = this,
                 Folders = folders,
                 Credentials = new FileCredentialStore(this.options.CredentialsPath ?? FileCredentialStore.DefaultPath(), Log),
                 LocalGames = () => LocalGamesBackend.InFolder(folders.Data, GPGSIds.All, log),
-            }, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         }
         catch
         {
@@ -232,7 +240,8 @@ public sealed class RaylibHost : Host, IScreenCapture
 
     protected override void SampleInput()
     {
-        input.Sample(World.Input, World.Screen.Height);
+        World.Services.Application.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+        input.Sample(World.Input, World.Screen.Height, PixelsPerPoint());
         if (input.FullScreenPressed) ToggleFullScreen();
     }
 
@@ -247,13 +256,23 @@ public sealed class RaylibHost : Host, IScreenCapture
     void Frame()
     {
         CheckThread();
+        if (fullScreenAtStart)
+        {
+            fullScreenAtStart = false;
+            if (!IsFullScreen) ToggleFullScreen();
+        }
+
+        // The game draws in the window's own pixels, as many as a high-density display has, so it stays sharp.
         // A minimised window reports no size; the screen keeps at least one pixel.
-        World.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        World.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.BeginDrawing();
+        // The library would scale the desktop's points up to those pixels; the frame is in pixels already.
+        Rlgl.LoadIdentity();
         drewThisFrame = false;
         try
         {
             RunFrame(Raylib.GetFrameTime());
+            placement?.Track(Raylib.GetFrameTime(), IsFullScreen);
         }
         finally
         {
@@ -261,6 +280,15 @@ public sealed class RaylibHost : Host, IScreenCapture
             if (!drewThisFrame) Raylib.ClearBackground(Raylib_cs.Color.Black);
             Raylib.EndDrawing();
         }
+    }
+
+    /// <summary>Pixels of the window per point of the desktop, which the mouse counts in: 2 on a high-density display.</summary>
+    static System.Numerics.Vector2 PixelsPerPoint()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        return w <= 0 || h <= 0
+            ? System.Numerics.Vector2.One
+            : new System.Numerics.Vector2(Raylib.GetRenderWidth() / (float)w, Raylib.GetRenderHeight() / (float)h);
     }
 
     Image ReadFrame()
@@ -277,7 +305,7 @@ public sealed class RaylibHost : Host, IScreenCapture
     void OpenWindow()
     {
         using var display = DisplayCheck.Connect();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         NativeLog.BeginHolding(openingWindow: true);
@@ -335,6 +363,18 @@ public sealed class RaylibHost : Host, IScreenCapture
         (audio as IDisposable)?.Dispose();
         renderer?.Dispose();
         font?.Dispose();
+        if (windowOpen)
+        {
+            try
+            {
+                placement?.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn($"The window's place cannot be kept: {e.Message}");
+            }
+        }
+
         if (windowOpen)
         {
             Raylib.CloseWindow();

@@ -20,6 +20,9 @@ public sealed class RaylibHostOptions
     /// <summary>The folder for the files the game keeps (replays, screenshots, local leaderboards); null is the user's data folder.</summary>
     public string? DataPath { get; init; }
 
+    /// <summary>The window comes back at the size, place and full-screen state it had when it last closed.</summary>
+    public bool RememberWindow { get; init; } = true;
+
     /// <summary>The log file; null is glimmerfall.log in the user's state folder.</summary>
     public string? LogPath { get; init; }
 

@@ -17,13 +17,17 @@ internal sealed class RaylibInput
     readonly List<(int Id, Vector2 Position)> points = new();
     readonly System.Text.StringBuilder typed = new();
 
+    Vector2 scale = Vector2.One;
+
     /// <summary>The full-screen key went down since the last frame.</summary>
     public bool FullScreenPressed { get; private set; }
 
     /// <param name="input">The world's input, given this frame's touches, keys and pointer.</param>
     /// <param name="screenHeight">Window height in pixels, to turn y-down window positions into y-up ones.</param>
-    public void Sample(Input input, int screenHeight)
+    /// <param name="pixelsPerPoint">The window's pixels per point of the desktop, in which the mouse is read.</param>
+    public void Sample(Input input, int screenHeight, Vector2 pixelsPerPoint)
     {
+        scale = pixelsPerPoint;
         SampleKeys();
         input.SetTyped(SampleTyped());
         touches.Clear();
@@ -84,5 +88,5 @@ internal sealed class RaylibInput
             points.Add((Raylib.GetTouchPointId(i), ToScreen(Raylib.GetTouchPosition(i), screenHeight)));
     }
 
-    static Vector2 ToScreen(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
+    Vector2 ToScreen(Vector2 window, int screenHeight) => new(window.X * scale.X, screenHeight - window.Y * scale.Y);
 }

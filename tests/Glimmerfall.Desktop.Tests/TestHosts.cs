@@ -15,7 +15,7 @@ public sealed class TestFolder : IDisposable
     public string LogPath => System.IO.Path.Combine(Path, "glimmerfall.log");
 
     public RaylibHost Host(bool audio = false, int width = 540, int height = 960, string? assets = null,
-        bool fontInBackground = false)
+        bool fontInBackground = false, bool remember = false)
     {
         // Held open so that the display does not reset between one window and the next.
         _ = X11.Shared;
@@ -32,6 +32,7 @@ public sealed class TestFolder : IDisposable
             Audio = audio,
             FrameRateCap = 0,
             FontInBackground = fontInBackground,
+            RememberWindow = remember,
         });
     }
 

@@ -117,6 +117,32 @@ public sealed class X11
         XSync(display, false);
     }
 
+    /// <summary>Gives the keyboard's focus to a window; 0 gives it to none, as when the player switches to another program.</summary>
+    public void Focus(ulong window)
+    {
+        // PointerRoot (1) lets the focus follow the pointer; None (0) takes it from every window.
+        XSetInputFocus(display, window == 0 ? 0UL : window, 2, 0);
+        XSync(display, false);
+    }
+
+    /// <summary>
+    /// Sets the display's resources (the text a desktop keeps its settings in, "Xft.dpi: 192" for a display of twice
+    /// the usual density), which a window reads as it opens; null takes them away.
+    /// </summary>
+    public void SetResources(string? text)
+    {
+        ulong root = XDefaultRootWindow(display);
+        ulong property = XInternAtom(display, "RESOURCE_MANAGER", false);
+        if (text == null) XDeleteProperty(display, root, property);
+        else
+        {
+            var bytes = System.Text.Encoding.ASCII.GetBytes(text);
+            XChangeProperty(display, root, property, 31, 8, 0, bytes, bytes.Length);
+        }
+
+        XSync(display, false);
+    }
+
     /// <summary>Presses or releases a key given by its X key symbol name ("Escape", "F11", "Return").</summary>
     public void Key(string keysym, bool press)
     {
@@ -148,6 +174,9 @@ public sealed class X11
     [DllImport(LibX11)] static extern ulong XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport(LibX11)] static extern int XSendEvent(IntPtr display, ulong window, bool propagate, long mask, ref ClientMessageEvent ev);
     [DllImport(LibX11)] static extern int XSync(IntPtr display, bool discard);
+    [DllImport(LibX11)] static extern int XSetInputFocus(IntPtr display, ulong focus, int revertTo, ulong time);
+    [DllImport(LibX11)] static extern int XChangeProperty(IntPtr display, ulong window, ulong property, ulong type, int format, int mode, byte[] data, int count);
+    [DllImport(LibX11)] static extern int XDeleteProperty(IntPtr display, ulong window, ulong property);
     [DllImport(LibX11)] static extern ulong XStringToKeysym(string name);
     [DllImport(LibX11)] static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
     [DllImport(LibXtst)] static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool isPress, ulong delay);

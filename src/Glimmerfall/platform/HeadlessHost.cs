@@ -171,6 +171,9 @@ public sealed class HeadlessHost : Host
         return made;
     }
 
+    /// <summary>The window gains or loses the focus, as when the player switches to another program and back.</summary>
+    public void SetFocus(bool focused) => World.Services.Application.SetFocus(focused);
+
     /// <summary>Presses a key for one frame.</summary>
     public void PressKey(Key key) => keysOnce.Add(key);
 

@@ -17,8 +17,6 @@ public sealed class WorldServices
 
     public ApplicationControl Application { get; init; } = new();
 
-    /// <summary>Where the game keeps the files it makes (its replays); null keeps them in memory only.</summary>
-    public string? DataFolder { get; init; }
 
     /// <summary>Opens web addresses in the system's browser; reach it through <see cref="Platform.UrlOpener.Open(World, string?)"/>, which checks them. Without one, nothing opens.</summary>
     public IUrlOpener UrlOpener { get; init; } = Platform.UrlOpener.None;

@@ -120,6 +120,24 @@ public sealed class ReplayRun : IDisposable
         Elapsed += f.Delta;
     }
 
+    /// <summary>
+    /// After the last frame, lets the replay's world run on with no input, so the screen that ends the game comes
+    /// in as it did. It changes nothing of the game, which has ended.
+    /// </summary>
+    public void StepIdle(float seconds)
+    {
+        if (!Ended || disposed) return;
+        using (SingletonRegistry.Enter(statics))
+        {
+            touches.Clear();
+            keys.Clear();
+            World.Input.BeginFrame(touches, keys);
+            World.Input.SetPointer(World.Input.PointerPosition, false);
+            World.Time.TimeScale = 1f;
+            World.Step(seconds);
+        }
+    }
+
     /// <summary>Runs <paramref name="read"/> with the replay's statics in, to look at its world.</summary>
     public T Inside<T>(Func<T> read)
     {

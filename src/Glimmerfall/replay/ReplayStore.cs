@@ -16,15 +16,22 @@ public sealed class ReplayStore
     public const string Extension = ".glreplay";
 
     readonly ILog log;
+    readonly Func<string?> folder;
 
     public ReplayStore(string? folder, ILog log)
+        : this(() => folder, log)
     {
-        Folder = folder;
+    }
+
+    /// <summary>A store whose folder is found when first needed (a folder that is made when asked for).</summary>
+    public ReplayStore(Func<string?> folder, ILog log)
+    {
+        this.folder = folder;
         this.log = log;
     }
 
     /// <summary>The replays' folder; null when they are kept in memory only.</summary>
-    public string? Folder { get; }
+    public string? Folder => folder();
 
     /// <summary>The file of the last replay saved, as written (null before the first).</summary>
     public byte[]? Latest { get; private set; }
@@ -37,12 +44,23 @@ public sealed class ReplayStore
     {
         Latest = ReplayFile.Encode(replay);
         LatestPath = null;
-        if (Folder == null) return null;
-        string path = replacing ?? Path.Combine(Folder, NameOf(replay));
+        string? where;
+        try
+        {
+            where = Folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"The replays folder cannot be made: {e.Message}");
+            return null;
+        }
+
+        if (where == null) return null;
+        string path = replacing ?? Path.Combine(where, NameOf(replay));
         string temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Folder);
+            Directory.CreateDirectory(where);
             if (replacing == null) path = Unused(path);
             temp = path + ".tmp";
             File.WriteAllBytes(temp, Latest);
@@ -63,10 +81,11 @@ public sealed class ReplayStore
     /// <summary>The replay files in the folder, newest first.</summary>
     public IReadOnlyList<string> Files()
     {
-        if (Folder == null || !Directory.Exists(Folder)) return Array.Empty<string>();
         try
         {
-            var files = Directory.GetFiles(Folder, "*" + Extension);
+            var where = Folder;
+            if (where == null || !Directory.Exists(where)) return Array.Empty<string>();
+            var files = Directory.GetFiles(where, "*" + Extension);
             Array.Sort(files, StringComparer.Ordinal);
             Array.Reverse(files);
             return files;

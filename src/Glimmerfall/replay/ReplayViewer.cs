@@ -18,6 +18,9 @@ public sealed class ReplayViewer : Component
     /// <summary>The speeds offered, as multiples of the recorded pace.</summary>
     public static readonly int[] Speeds = { 1, 2, 4 };
 
+    /// <summary>Seconds the replay's world runs on after its last frame, for the game's end screen to come in.</summary>
+    public const float Coda = 1f;
+
     /// <summary>Most recorded frames played in one frame of this world, so a slow machine does not fall ever further behind.</summary>
     public const int MaxFramesPerStep = 32;
 
@@ -45,6 +48,7 @@ public sealed class ReplayViewer : Component
     int speed = 1;
     bool paused;
     double owed;
+    float coda;
     GameManager? manager;
 
     /// <summary>The run being shown, or null.</summary>
@@ -63,6 +67,11 @@ public sealed class ReplayViewer : Component
         if (manager != null) manager.BackKeyOverride = TakeBackKey;
         ShowSpeed();
     }
+
+    // Away from the window, the replay waits for the player.
+    protected internal override void OnEnable() => World.Services.Application.FocusLost += Pause;
+
+    protected internal override void OnDisable() => World.Services.Application.FocusLost -= Pause;
 
     protected internal override void OnDestroy()
     {
@@ -150,6 +159,14 @@ public sealed class ReplayViewer : Component
         if (input.GetKeyDown(Key.Space)) TogglePause();
         if (input.GetKeyDown(Key.Right)) SetSpeed(Speeds[Math.Min(Speeds.Length - 1, Array.IndexOf(Speeds, speed) + 1)]);
         if (input.GetKeyDown(Key.Left)) SetSpeed(Speeds[Math.Max(0, Array.IndexOf(Speeds, speed) - 1)]);
+        if (run is { Ended: true } && coda > 0f)
+        {
+            float dt = MathF.Min(coda, Time.UnscaledDeltaTime);
+            coda -= dt;
+            if (dt > 0f) run.StepIdle(dt);
+            Show();
+        }
+
         if (run == null || paused || run.Ended) return;
 
         owed += Time.UnscaledDeltaTime * speed;
@@ -212,6 +229,7 @@ public sealed class ReplayViewer : Component
         DisposeRun();
         paused = false;
         owed = 0;
+        coda = 0f;
         if (replay == null || buildScene == null) return;
         try
         {
@@ -232,6 +250,7 @@ public sealed class ReplayViewer : Component
     void Finish()
     {
         paused = true;
+        coda = Coda;
         if (run!.Outcome != run.Replay.Outcome)
             World.Log.Warn($"The replay \"{run.Replay.Title}\" came out otherwise than the game did.");
         ShowState();

@@ -155,6 +155,7 @@ public sealed class GameScene
             m.fitter = scene.Fitter;
             m.storeUrl = OnlineAddresses.StorePage;
         });
+        scene.Manager.Node.AddComponent<FocusPause>();
 
         return scene;
     }

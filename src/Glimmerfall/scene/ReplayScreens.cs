@@ -7,8 +7,7 @@ using Glimmerfall.Screens;
 namespace Glimmerfall.Scene;
 
 /// <summary>
-/// The replays' part of the scene: the recorder that keeps every game (in the data folder's "replays" folder,
-/// or in memory where the host gives no folder), a "Watch replay" control on each screen that shows a game's end,
+/// The replays' part of the scene: the recorder that keeps every game (in the data folder's "replays" folder), a "Watch replay" control on each screen that shows a game's end,
 /// and the "Replay" screen on layer 1, which shows the replay's own world under a bar of controls: pause, the
 /// three speeds and Back, with the time and a progress bar. Built while the menus are, before the screen
 /// controller exists.
@@ -51,8 +50,8 @@ public sealed class ReplayScreens
     public static ReplayScreens Build(World world, UiFactory ui, MenuScreens menus)
     {
         var s = new ReplayScreens();
-        var folder = world.Services.DataFolder;
-        s.Store = new ReplayStore(folder == null ? null : Path.Combine(folder, FolderName), world.Log);
+        var folders = world.Services.Folders;
+        s.Store = new ReplayStore(() => Path.Combine(folders.Data, FolderName), world.Log);
         var store = s.Store;
         s.Recorder = world.CreateNode("Replay Recorder").AddComponent<ReplayRecorder>(r => r.store = store);
 
@@ -85,34 +84,37 @@ public sealed class ReplayScreens
             i.RaycastTarget = false;
         });
 
-        var top = ui.Rect(root, "Top Bar", new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, 150f),
-            new Vector2(0.5f, 1f));
-        ui.Panel(top, new Color(0.03f, 0.02f, 0.09f, 0.78f), blocks: false);
-        var title = ui.Label(top, "Title", "Replay", 56f, new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(1040f, 80f));
-        var clock = ui.Label(top, "Clock", "", 44f, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(600f, 60f),
-            color: UiFactory.Dim);
+        // The game's own bar stays in sight at the top; the replay says what it is in a badge under it.
+        var badge = ui.Rect(root, "Badge", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(20f, -175f),
+            new Vector2(590f, 64f), new Vector2(0f, 1f));
+        ui.Panel(badge, new Color(0.03f, 0.02f, 0.09f, 0.6f), blocks: false);
+        var title = ui.Label(badge, "Title", "Replay", 36f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 60f),
+            TextAlignment.MiddleLeft);
         var message = ui.Label(root, "Message", "", 64f, new Vector2(0.5f, 0.5f), new Vector2(0f, 100f), new Vector2(940f, 500f));
 
-        var bottom = ui.Rect(root, "Controls", new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, 260f),
+        // A low, see-through bar, so the bottom rows of the board still show under it.
+        var bottom = ui.Rect(root, "Controls", new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, 195f),
             new Vector2(0.5f, 0f));
-        ui.Panel(bottom, new Color(0.03f, 0.02f, 0.09f, 0.78f), blocks: false);
+        ui.Panel(bottom, new Color(0.03f, 0.02f, 0.09f, 0.6f), blocks: false);
         var progress = ProgressBar(ui, bottom);
+        var clock = ui.Label(bottom, "Clock", "", 34f, new Vector2(0.5f, 0f), new Vector2(0f, 168f), new Vector2(1040f, 44f),
+            TextAlignment.MiddleRight, UiFactory.Dim);
         var centre = new Vector2(0.5f, 0f);
         var light = new Color(0.85f, 0.85f, 0.95f, 1f);
         ReplayViewer viewer = null!;
-        PauseButton = ui.Button(bottom, "Pause", "Pause", centre, new Vector2(-370f, 90f), new Vector2(250f, 120f),
-            ResourceLoader.Palette[2], () => viewer.TogglePause(), 52f);
+        PauseButton = ui.Button(bottom, "Pause", "Pause", centre, new Vector2(-375f, 70f), new Vector2(230f, 110f),
+            ResourceLoader.Palette[2], () => viewer.TogglePause(), 50f);
         var pauseCaption = PauseButton.Node.GetComponentInChildren<TextLabel>(true)!;
         SpeedButtons = new Button[ReplayViewer.Speeds.Length];
         for (int i = 0; i < SpeedButtons.Length; i++)
         {
             int multiple = ReplayViewer.Speeds[i];
-            SpeedButtons[i] = ui.Button(bottom, multiple + "x", multiple + "x", centre, new Vector2(-140f + i * 150f, 90f),
-                new Vector2(130f, 120f), light, () => viewer.SetSpeed(multiple), 52f);
+            SpeedButtons[i] = ui.Button(bottom, multiple + "x", multiple + "x", centre, new Vector2(-150f + i * 140f, 70f),
+                new Vector2(120f, 110f), light, () => viewer.SetSpeed(multiple), 48f);
         }
 
-        BackButton = ui.Button(bottom, "Back", "Back", centre, new Vector2(385f, 90f), new Vector2(220f, 120f), light,
-            () => viewer.Back(), 52f);
+        BackButton = ui.Button(bottom, "Back", "Back", centre, new Vector2(390f, 70f), new Vector2(220f, 110f), light,
+            () => viewer.Back(), 50f);
 
         var speedButtons = SpeedButtons;
         var pauseButton = PauseButton;
@@ -136,8 +138,8 @@ public sealed class ReplayScreens
 
     static Slider ProgressBar(UiFactory ui, Node bar)
     {
-        var node = ui.Rect(bar, "Progress", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 205f),
-            new Vector2(980f, 18f));
+        var node = ui.Rect(bar, "Progress", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(-120f, 168f),
+            new Vector2(760f, 14f));
         Paint(ui, ui.Fill(node, "Track"), new Color(0.25f, 0.23f, 0.35f, 1f));
         var fill = ui.Fill(node, "Fill");
         Paint(ui, fill, ResourceLoader.Palette[4]);
