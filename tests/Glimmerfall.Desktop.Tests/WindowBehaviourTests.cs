@@ -31,11 +31,18 @@ public sealed class WindowBehaviourTests : IDisposable
         Assert.True(RealTime.RunUntil(host, () => game.Enabled && !scene.Screens.ReadyGo.Enabled, 8));
         Assert.True(host.World.Services.Application.HasFocus);
 
-        x11.Focus(0);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Pause"), 3));
-        Assert.False(game.Enabled);
-        var window = x11.FindWindow("Glimmerfall");
-        x11.Focus(window);
+        try
+        {
+            x11.Focus(0);
+            Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Pause"), 3));
+            Assert.False(game.Enabled);
+        }
+        finally
+        {
+            // The next window finds the display as it started.
+            x11.FocusFollowsPointer();
+        }
+
         Assert.True(RealTime.RunUntil(host, () => host.World.Services.Application.HasFocus, 3));
         RealTime.RunFor(host, 1.0);
         Assert.False(game.Enabled);

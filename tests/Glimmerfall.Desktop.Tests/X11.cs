@@ -120,8 +120,14 @@ public sealed class X11
     /// <summary>Gives the keyboard's focus to a window; 0 gives it to none, as when the player switches to another program.</summary>
     public void Focus(ulong window)
     {
-        // PointerRoot (1) lets the focus follow the pointer; None (0) takes it from every window.
-        XSetInputFocus(display, window == 0 ? 0UL : window, 2, 0);
+        XSetInputFocus(display, window, 2, 0);
+        XSync(display, false);
+    }
+
+    /// <summary>Lets the keyboard's focus follow the pointer again, as the display starts.</summary>
+    public void FocusFollowsPointer()
+    {
+        XSetInputFocus(display, 1, 1, 0);
         XSync(display, false);
     }
 
