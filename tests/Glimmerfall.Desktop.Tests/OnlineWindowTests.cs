@@ -78,6 +78,8 @@ public sealed class OnlineWindowTests : IDisposable
         Glimmerfall.Records.ProfileManager.Instance.SaveStatistics(Glimmerfall.Modes.Difficult.easy, 1234, 2, 50f);
         pointer.Click(online.LeaderboardsButton);
         Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(SignInScreen.ScreenName), 3.0));
+        // The screen slides in; its keys stand still once the entry is over.
+        RealTime.RunFor(host, MenuScreens.EntrySeconds + 0.1);
         foreach (var letter in new[] { "A", "D", "A" }) pointer.Click(Child(online.SignIn.keyboard.Node, letter));
         Type(" Lo", host);
         RealTime.RunFor(host, 0.4);
@@ -136,6 +138,7 @@ public sealed class OnlineWindowTests : IDisposable
 
         pointer.Click(online.FeedbackButton);
         Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(ContactScreen.ScreenName), 3.0));
+        RealTime.RunFor(host, MenuScreens.EntrySeconds + 0.1);
         Type("Lovely game!", host);
         pointer.Click(Child(online.Contact.Node, "Send"));
         Assert.True(RealTime.RunUntil(host, () => online.Contact.Outcome == RequestResult.SUCCESS, 10.0), online.Contact.Status);

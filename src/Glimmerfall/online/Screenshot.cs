@@ -13,6 +13,9 @@ public sealed class Screenshot : Component
     public string filePath = "screen.png";
     public string key = "s";
 
+    string? parsedFrom;
+    Key? gameKey;
+
     /// <summary>The path of the last picture saved, or null.</summary>
     public string? Saved { get; private set; }
 
@@ -24,8 +27,14 @@ public sealed class Screenshot : Component
     bool Released()
     {
         var input = World.Input;
-        if (Enum.TryParse<Key>(key, ignoreCase: true, out var named) && !int.TryParse(key, out _)) return input.GetKeyUp(named);
-        return key.Length == 1 && input.TypedText.Contains(key, StringComparison.OrdinalIgnoreCase);
+        if (!ReferenceEquals(parsedFrom, key))
+        {
+            parsedFrom = key;
+            gameKey = Enum.TryParse<Key>(key, ignoreCase: true, out var named) && !int.TryParse(key, out _) ? named : null;
+        }
+
+        if (gameKey is { } k) return input.GetKeyUp(k);
+        return key.Length == 1 && input.TypedText.Length > 0 && input.TypedText.Contains(key, StringComparison.OrdinalIgnoreCase);
     }
 
     IEnumerator Take()

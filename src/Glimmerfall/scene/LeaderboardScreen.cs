@@ -32,8 +32,10 @@ public sealed class LeaderboardScreen : Component, ILeaderboardView
     public Billboard billboard = null!;
     public TextLabel playerLabel = null!;
     public RectTransform playerNote = null!;
+    public TextLabel pageLabel = null!;
 
     Routine? loading;
+    int shownPage = -1;
 
     /// <summary>The texts of the entries, once the boards are read.</summary>
     public IReadOnlyList<string> Entries => billboard.Texts ?? Array.Empty<string>();
@@ -58,6 +60,15 @@ public sealed class LeaderboardScreen : Component, ILeaderboardView
     }
 
     public void Close() => AnimationManager.Instance?.End(ScreenName);
+
+    /// <summary>Which board of the five is in view.</summary>
+    protected internal override void Update()
+    {
+        int page = billboard.Count == Boards.Length ? billboard.currentHint : -1;
+        if (page == shownPage) return;
+        shownPage = page;
+        pageLabel.Text = page < 0 ? "" : $"{page + 1} / {Boards.Length}";
+    }
 
     IEnumerator Read(GamesConnection connection)
     {
@@ -135,7 +146,8 @@ public sealed class LeaderboardScreen : Component, ILeaderboardView
 
             // Drawn after the carousel, these hide the parts of a long list that scroll out of its view.
             var top = Cover(ui, node, "Header", new Vector2(0f, 0.5f), Vector2.One, 40f + height / 2f, 0f, shade);
-            ui.Label(top, "Title", "Leaderboards", 110f, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1000f, 170f));
+            ui.Label(top, "Title", "Leaderboards", 110f, new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(1000f, 170f));
+            var dots = ui.Label(top, "Pages", "", 44f, new Vector2(0.5f, 0f), new Vector2(0f, 45f), new Vector2(600f, 60f), color: UiFactory.Dim);
             Cover(ui, node, "Footer", Vector2.Zero, new Vector2(1f, 0.5f), 0f, 40f - height / 2f, shade);
 
             ui.Button(node, "Previous", "<", new Vector2(0f, 0.5f), new Vector2(70f, 40f), new Vector2(110f, 200f),
@@ -160,6 +172,7 @@ public sealed class LeaderboardScreen : Component, ILeaderboardView
                 s.billboard = carousel;
                 s.playerLabel = player;
                 s.playerNote = note.GetComponent<RectTransform>()!;
+                s.pageLabel = dots;
             });
             node.AddComponent<BackKeyDialog>(d => d.onBack = () => screen.Close());
         });
