@@ -147,8 +147,8 @@ CaseResult VersusMatch(Difficult level)
         while (bar.Value < (int)level) bar.MoreButtonPressed();
     }
 
-    // Through the main menu's button, as a player would: the menu leaves, so no touch of the match lands on it.
-    versus.HomeButton.OnClick.Invoke();
+    // Through the set-up's button, as a player would: the menu leaves, so no touch of the match lands on it.
+    versus.PlayBotButton.OnClick.Invoke();
     var finger = new ScriptedDrag(host, restFrames: 0);
     int matches = 1;
     int lastScore = 0;

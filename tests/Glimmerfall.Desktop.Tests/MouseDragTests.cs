@@ -95,17 +95,18 @@ public sealed class MouseDragTests : IDisposable
         float before = scene.Board.Node.LocalPosition.Y;
         pointer.Press();
         RealTime.RunFor(host, 0.1);
-        // Half a cell up at a time with a rest after each: three make more than the unit of travel that starts
-        // the gesture, the five after them push the stack half a row each, and the rests push nothing.
+        // 0.45 cells up at a time with a rest after each: three make more than the unit of travel that starts the
+        // gesture, the five after them push the stack 0.45 rows each, and the rests push nothing.
         for (int i = 1; i <= 8; i++)
         {
-            pointer.MoveTo(start + new Vector2(0f, i * 0.5f * ppu));
+            pointer.MoveTo(start + new Vector2(0f, i * 0.45f * ppu));
             RealTime.RunFor(host, 0.1);
         }
 
         pointer.Release();
         RealTime.RunFor(host, 0.1);
-        Assert.Equal(2.5f, scene.Board.Node.LocalPosition.Y - before, 1);
+        // The pointer moves in whole pixels: a little slack for their rounding.
+        Assert.InRange(scene.Board.Node.LocalPosition.Y - before, 2.15f, 2.35f);
     }
 
     static Vector2 Screen(RaylibHost host, Vector3 world)

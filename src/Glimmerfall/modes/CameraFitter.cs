@@ -10,14 +10,24 @@ namespace Glimmerfall.Modes;
 public sealed class CameraFitter : Component
 {
     public WorldRect? target;
+
+    /// <summary>
+    /// Canvas units at the top of the screen that an interface bar covers (0 for none): the target is framed in
+    /// the screen below them. Measured on <see cref="canvas"/>, whose scale turns them into pixels.
+    /// </summary>
+    public float topInset;
+
+    public Canvas? canvas;
+
     int fittedWidth;
     int fittedHeight;
+    float fittedInset;
 
     protected internal override void Start() => Fit();
 
     protected internal override void LateUpdate()
     {
-        if (World.Screen.Width != fittedWidth || World.Screen.Height != fittedHeight) Fit();
+        if (World.Screen.Width != fittedWidth || World.Screen.Height != fittedHeight || InsetPixels() != fittedInset) Fit();
     }
 
     public void Fit()
@@ -26,15 +36,28 @@ public sealed class CameraFitter : Component
         if (target == null || cam == null) return;
         fittedWidth = World.Screen.Width;
         fittedHeight = World.Screen.Height;
-        float screenAspect = (float)World.Screen.Width / World.Screen.Height;
+        fittedInset = InsetPixels();
+        // The target is framed in the part of the screen below the inset, then that part's view is stretched
+        // to the whole screen's height and moved up by half the inset.
+        float height = World.Screen.Height - fittedInset;
+        float screenAspect = World.Screen.Width / height;
         var size = target.size;
         float targetAspect = size.X / size.Y;
-        cam.OrthographicSize = screenAspect >= targetAspect
+        float half = screenAspect >= targetAspect
             ? size.Y * 0.5f
             : size.Y * 0.5f * (targetAspect / screenAspect);
+        cam.OrthographicSize = half * World.Screen.Height / height;
+        float up = cam.OrthographicSize * fittedInset / World.Screen.Height;
         var p = target.Node.Position;
         // The camera looks along +z, so stepping back is towards -z.
-        cam.Node.Position = new Vector3(p.X, p.Y, p.Z - 10f);
+        cam.Node.Position = new Vector3(p.X, p.Y + up, p.Z - 10f);
+    }
+
+    /// <summary>The inset in screen pixels, at most half the screen.</summary>
+    float InsetPixels()
+    {
+        if (topInset <= 0f || canvas == null || World.Screen.Height <= 0) return 0f;
+        return MathF.Min(topInset * canvas.ScaleFactor, World.Screen.Height * 0.5f);
     }
 
     /// <summary>The centre of the frame of a board of width columns and height rows, in the board's parent space.</summary>

@@ -55,6 +55,9 @@ public class PuzzleGame : Game
     /// </summary>
     public bool CanUndo => history.Count > 0 && !solve && noRedLeft && (Enabled || failed) && Settled();
 
+    /// <summary>The level last completed was solved by the playback, not by the player.</summary>
+    public bool CompletedBySolution { get; private set; }
+
     /// <summary>Makes a level the current one; the game manager starts it.</summary>
     public void LoadLevel(Level level)
     {
@@ -216,6 +219,7 @@ public class PuzzleGame : Game
 
     void LevelComplete()
     {
+        CompletedBySolution = solve;
         if (!solve)
         {
             // A level solved by playback does not advance the player's progress.

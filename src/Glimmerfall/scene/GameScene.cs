@@ -137,14 +137,18 @@ public sealed class GameScene
         scene.Puzzle = scene.Screens.Puzzle;
         scene.Puzzle.BuildGame(world, play);
         scene.Versus = scene.Screens.Versus;
-        scene.Versus.BuildGame(world, play, scene.Fitter, gemTemplate);
+        scene.Versus.BuildGame(world, play, gemTemplate);
 
         scene.Online = scene.Screens.Online;
         scene.Online.BuildServices(world);
 
         var heldRing = world.Resources.LoadSprite(Path.Combine("ui", "held.png"), pivot, 300f);
         foreach (var game in new Game[] { scene.MainGame, scene.Tutorial.Game, scene.Puzzle.Game, scene.Versus.Lower, scene.Versus.Upper })
+        {
             HeldGemHighlight.Attach(world, game, heldRing);
+            var grid = game.grid;
+            game.Node.AddComponent<EnteringRowShade>(r => r.grid = grid);
+        }
 
         scene.Manager = world.CreateNode("GameManager").AddComponent<GameManager>(m =>
         {
@@ -156,6 +160,15 @@ public sealed class GameScene
             m.storeUrl = OnlineAddresses.StorePage;
         });
         scene.Manager.Node.AddComponent<FocusPause>();
+        scene.Fitter.canvas = scene.Screens.Canvas;
+        world.CreateNode("Play Frame").AddComponent<PlayFrame>(f =>
+        {
+            f.fitter = scene.Fitter;
+            f.puzzle = scene.Puzzle.Game;
+            f.versus = scene.Versus.Game;
+            f.barInset = MenuScreens.PlayBarHeight;
+            f.puzzleInset = PuzzleSetup.GoalInset;
+        });
 
         return scene;
     }

@@ -24,7 +24,8 @@ public sealed class LevelSelectScreens
 
     static readonly Color ButtonTint = new(0.86f, 0.83f, 1f, 1f);
     static readonly Color LockedTint = new(0.5f, 0.48f, 0.62f, 1f);
-    static readonly Color CaptionInk = new(0.12f, 0.08f, 0.22f, 1f);
+    /// <summary>The level buttons' caption colour, kept through the newest level's pulse so it stays readable.</summary>
+    public static readonly Color CaptionInk = new(0.12f, 0.08f, 0.22f, 1f);
     static readonly Color ArrowTint = new(0.85f, 0.85f, 0.95f, 1f);
 
     /// <summary>How much of a locked button shows through.</summary>
@@ -84,7 +85,9 @@ public sealed class LevelSelectScreens
             ArrowTint, static () => AnimationManager.Instance?.EndAndPlay("Home"), 58f);
 
         var levels = ui.Rect(screen, "Levels", centre, centre, Vector2.Zero, GridSize);
-        var template = LevelButton(ui);
+        var notice = screen.AddComponent<LockNotice>(n => n.label = ProgressLabel);
+        notice.restore = ShowProgress;
+        var template = LevelButton(ui, notice);
         var prev = PrevButton;
         var next = NextButton;
         Selector = levels.AddComponent<PuzzleLevelSelector>(l =>
@@ -94,7 +97,10 @@ public sealed class LevelSelectScreens
             l.anchor = TextAlignment.UpperLeft;
             l.prev = prev;
             l.next = next;
+            // Dark on the gold of the pulse, as on the plain plate: the caption reads at every moment of it.
+            l.textHighlightColor = CaptionInk;
         });
+        notice.selector = Selector;
 
         // Beside the pages, not under the selector's node, which holds only its pages.
         var selector = Selector;
@@ -106,8 +112,8 @@ public sealed class LevelSelectScreens
         });
     }
 
-    /// <summary>One level button: a tinted plate with its caption, dimmed while it is locked.</summary>
-    static NodeTemplate LevelButton(UiFactory ui) => new("Level", node =>
+    /// <summary>One level button: a tinted plate with its caption, dimmed while it is locked, saying so when clicked.</summary>
+    static NodeTemplate LevelButton(UiFactory ui, LockNotice notice) => new("Level", node =>
     {
         node.AddComponent<RectTransform>();
         node.AddComponent<Image>(i =>
@@ -128,6 +134,11 @@ public sealed class LevelSelectScreens
             t.RaycastTarget = false;
         });
         node.AddComponent<LockShade>(l => l.button = button);
+        node.AddComponent<LockedClick>(l =>
+        {
+            l.button = button;
+            l.notice = notice;
+        });
     });
 
     void ShowProgress()
@@ -152,6 +163,84 @@ public sealed class LevelSelectScreens
             if (button != null && group != null) group.Alpha = button.Interactable ? 1f : LockedAlpha;
         }
     }
+
+    /// <summary>A click on a locked level: the button shakes and the screen says which level opens it.</summary>
+    sealed class LockedClick : Component, IPointerClickHandler
+    {
+        public Button? button;
+        public LockNotice? notice;
+        float shake;
+        Vector3 rest;
+
+        public void OnPointerClick(PointerEventData eventData)
+        {
+            if (button == null || button.Interactable || notice == null) return;
+            notice.Show(button);
+            if (shake <= 0f) rest = Node.LocalPosition;
+            shake = ShakeSeconds;
+        }
+
+        protected internal override void Update()
+        {
+            if (shake <= 0f) return;
+            shake -= Time.UnscaledDeltaTime;
+            float offset = shake > 0f ? MathF.Sin(shake * 60f) * 12f * (shake / ShakeSeconds) : 0f;
+            Node.LocalPosition = rest + new Vector3(offset, 0f, 0f);
+        }
+
+        protected internal override void OnDisable()
+        {
+            if (shake > 0f) Node.LocalPosition = rest;
+            shake = 0f;
+        }
+    }
+
+    const float ShakeSeconds = 0.35f;
+
+    /// <summary>Seconds the locked notice stays in place of the progress line.</summary>
+    public const float NoticeSeconds = 2.5f;
+
+    /// <summary>Says in the progress line which level a locked one waits for, then gives the line back.</summary>
+    sealed class LockNotice : Component
+    {
+        public TextLabel? label;
+        public PuzzleLevelSelector? selector;
+        public Action? restore;
+        float left;
+
+        public void Show(Button locked)
+        {
+            if (label == null || selector == null) return;
+            int level = Array.IndexOf(selector.buttons, locked) + 1;
+            int open = Math.Max(1, selector.enabledLevels);
+            label.Text = level > 0
+                ? $"Level {level.ToString(CultureInfo.InvariantCulture)} is locked: solve level {open.ToString(CultureInfo.InvariantCulture)} first"
+                : "This level is locked";
+            label.Color = LockedInk;
+            left = NoticeSeconds;
+        }
+
+        protected internal override void Update()
+        {
+            if (left <= 0f) return;
+            left -= Time.UnscaledDeltaTime;
+            if (left <= 0f) Restore();
+        }
+
+        protected internal override void OnDisable()
+        {
+            if (left > 0f) Restore();
+            left = 0f;
+        }
+
+        void Restore()
+        {
+            if (label != null) label.Color = UiFactory.Dim;
+            restore?.Invoke();
+        }
+    }
+
+    static readonly Color LockedInk = new(1f, 0.78f, 0.55f, 1f);
 
     /// <summary>Shows which page of how many is open.</summary>
     sealed class PageCaption : Component

@@ -14,6 +14,9 @@ namespace Glimmerfall.Scene;
 /// </summary>
 public sealed class MenuScreens
 {
+    /// <summary>Canvas units the play screen's top bar covers at the top of the screen.</summary>
+    public const float PlayBarHeight = 150f;
+
     public const float EntrySeconds = 0.3f;
     public const float ExitSeconds = 0.2f;
 
@@ -32,6 +35,9 @@ public sealed class MenuScreens
     MenuScreens() { }
 
     public AnimationManager Manager { get; private set; } = null!;
+
+    /// <summary>The interface's canvas, over the whole screen.</summary>
+    public Canvas Canvas { get; private set; } = null!;
 
     public TextLabel Score { get; private set; } = null!;
 
@@ -227,7 +233,7 @@ public sealed class MenuScreens
 
     void BuildPlay(UiFactory ui, Node play)
     {
-        var bar = ui.Rect(play, "Top Bar", new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, 150f),
+        var bar = ui.Rect(play, "Top Bar", new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, PlayBarHeight),
             new Vector2(0.5f, 1f));
         ui.Panel(bar, new Color(0.03f, 0.02f, 0.09f, 0.6f), blocks: false);
         Score = ui.Label(bar, "Score", Game.ScoreFormat, 84f, new Vector2(0f, 0.5f), new Vector2(250f, 0f),

@@ -18,6 +18,12 @@ public sealed class PuzzleSetup
     public const string CompleteScreen = "PuzzleComplete";
     public const string FailedScreen = "PuzzleFailed";
 
+    public const string GoalText = "Clear every gem above the stone floor";
+    public const string PlaybackText = "Watch: this is how the level is solved";
+
+    /// <summary>Canvas units at the top kept free of the board: the top bar and the goal under it.</summary>
+    public const float GoalInset = MenuScreens.PlayBarHeight + 150f;
+
     MenuScreens menus = null!;
 
     PuzzleSetup() { }
@@ -31,13 +37,21 @@ public sealed class PuzzleSetup
 
     public TextLabel LevelLabel { get; private set; } = null!;
 
+    /// <summary>Under the top bar while a level is played: what the level asks, or that its solution is shown.</summary>
+    public TextLabel Goal { get; private set; } = null!;
+
     /// <summary>
     /// The level-complete screen's control to go on. It carries no click handling of its own: the level
     /// selection, which knows the catalogue and the player's progress, adds its next-level command.
     /// </summary>
     public Button NextLevelButton { get; private set; } = null!;
 
+    public TextLabel CompleteTitle { get; private set; } = null!;
+
     public TextLabel CompleteCaption { get; private set; } = null!;
+
+    /// <summary>The next-level button's caption, which says where it leads.</summary>
+    public TextLabel NextCaption { get; private set; } = null!;
 
     public Button CompleteMenuButton { get; private set; } = null!;
 
@@ -123,6 +137,9 @@ public sealed class PuzzleSetup
             light, () => Game.Undo(), 48f);
         RestartButton = ui.Button(bar, "Restart", "Restart", new Vector2(1f, 0f), new Vector2(-115f, -80f),
             new Vector2(190f, 100f), light, () => Game.RestartLevel(), 44f);
+        // Beside those two, at the left under the bar.
+        Goal = ui.Label(bar, "Goal", GoalText, 40f, new Vector2(0f, 0f), new Vector2(320f, -80f), new Vector2(600f, 120f),
+            color: new Color(1f, 0.94f, 0.72f, 1f));
         var setup = this;
         bar.AddComponent<PlayLabels>(p => p.setup = setup);
     }
@@ -131,12 +148,13 @@ public sealed class PuzzleSetup
     {
         ui.Panel(screen, UiFactory.Shade);
         var centre = new Vector2(0.5f, 0.5f);
-        ui.Label(screen, "Title", "Level complete", 120f, centre, new Vector2(0f, 420f), new Vector2(1040f, 200f),
+        CompleteTitle = ui.Label(screen, "Title", "Level complete", 120f, centre, new Vector2(0f, 420f), new Vector2(1040f, 200f),
             color: new Color(0.8f, 1f, 0.78f, 1f));
         CompleteCaption = ui.Label(screen, "Caption", "", 56f, centre, new Vector2(0f, 270f), new Vector2(900f, 90f),
             color: UiFactory.Dim);
         NextLevelButton = ui.Button(screen, "Next Level", "Next level", centre, new Vector2(0f, 40f),
             new Vector2(640f, 150f), ResourceLoader.Palette[2], () => { });
+        NextCaption = NextLevelButton.Node.GetComponentInChildren<TextLabel>(includeInactive: true)!;
         CompleteMenuButton = ui.Button(screen, "Menu", "Menu", centre, new Vector2(0f, -160f), new Vector2(640f, 150f),
             new Color(0.85f, 0.85f, 0.95f, 1f), BackToMenu);
     }
@@ -157,8 +175,29 @@ public sealed class PuzzleSetup
             new Vector2(640f, 150f), new Color(0.85f, 0.85f, 0.95f, 1f), () => Game.Undo(), 60f);
     }
 
-    void ShowCompleted() =>
-        CompleteCaption.Text = Game.CurLevel is { } level ? $"Level {level.ID + 1} cleared" : "";
+    /// <summary>
+    /// After the player's own clear: "Level complete" and the way on. After a playback the level is not the
+    /// player's yet: the screen says what was shown, and its button (the same next-level command, which starts
+    /// the level again while it is unsolved) offers to try it.
+    /// </summary>
+    void ShowCompleted()
+    {
+        if (Game.CurLevel is not { } level)
+        {
+            CompleteCaption.Text = "";
+            return;
+        }
+
+        int n = level.ID + 1;
+        int open = Records.ProfileManager.Instance.CurrLevel;
+        bool solvedBefore = level.ID < open;
+        bool allSolved = open >= new PuzzleLevels().Count();
+        CompleteTitle.Text = Game.CompletedBySolution ? "Solution shown" : "Level complete";
+        CompleteCaption.Text = Game.CompletedBySolution
+            ? solvedBefore ? $"That is one way to clear level {n}" : $"Now clear level {n} yourself"
+            : $"Level {n} cleared";
+        NextCaption.Text = allSolved ? "Back to levels" : solvedBefore ? "Next level" : "Try it yourself";
+    }
 
     static void TryAgain()
     {
@@ -173,6 +212,7 @@ public sealed class PuzzleSetup
     {
         public PuzzleSetup? setup;
         bool? puzzleShown;
+        bool shownPlayback;
         int shownLevel = -1;
 
         protected internal override void Update()
@@ -187,6 +227,7 @@ public sealed class PuzzleSetup
                 setup.LevelLabel.Node.SetActive(puzzle);
                 setup.UndoButton.Node.SetActive(puzzle);
                 setup.RestartButton.Node.SetActive(puzzle);
+                setup.Goal.Node.SetActive(puzzle);
                 setup.menus.Score.Node.SetActive(!puzzle);
                 setup.menus.Time.Node.SetActive(!puzzle);
             }
@@ -197,6 +238,13 @@ public sealed class PuzzleSetup
                 setup.UndoButton.Interactable = canUndo;
                 setup.FailedUndoButton.Interactable = canUndo;
                 setup.RestartButton.Interactable = !game.solve;
+            }
+
+            bool playback = game is { solve: true };
+            if (playback != shownPlayback)
+            {
+                shownPlayback = playback;
+                setup.Goal.Text = playback ? PlaybackText : GoalText;
             }
 
             int level = game?.CurLevel?.ID ?? -1;

@@ -7,14 +7,17 @@ using Glimmerfall.Screens;
 namespace Glimmerfall.Scene;
 
 /// <summary>
-/// The versus mode's part of the scene: the "Multiplayer" screen on layer 0 (scores and balance bars across the
-/// middle, the pause button, the control that hands the upper board to a second player and back), the
-/// "MultiplayerGameOver" overlay on layer 1 (each side's result and tally, the match and bot difficulties, a
-/// rematch), a countdown for each side, the main menu's button, and the versus game with its two boards.
+/// The versus mode's part of the scene: the "VersusSetup" screen on layer 0, reached from the main menu's button
+/// (the rules in short, the match and bot difficulties, a start against the bot or a second player), the
+/// "Multiplayer" screen on layer 0 (scores and balance bars across the middle, with the pause button and the
+/// control that hands the upper board to a second player and back at the ends of the band), the
+/// "MultiplayerGameOver" overlay on layer 1 (each side's result and tally, a rematch, the way back to the set-up),
+/// a countdown for each side with a word on the bars, and the versus game with its two boards.
 /// Whatever belongs to the upper side is turned half round, to read the right way up from the other end.
 /// The screens are built while the menus are (<see cref="BuildScreens"/>), the game after them (<see cref="BuildGame"/>).
 /// <para>
-/// Geometry. The versus frame is the endless board's (<see cref="CameraFitter.AjustBounds"/> of 8 x 16): the
+/// Geometry. The versus frame is the endless board's (<see cref="CameraFitter.AjustBounds"/> of 8 x 16, over the
+/// whole screen: <see cref="PlayFrame"/> keeps no room for a top bar here): the
 /// camera looks at C = (3.5, 6.6) and shows 8.1 x 14.4 world units. The lower game stands at the origin, like
 /// the endless game, so its board coordinates are world coordinates. The upper game stands at 2C turned half
 /// round z: its point L is drawn at 2C - L, so the upper layout is the lower one turned about C. A touch at
@@ -30,6 +33,15 @@ public sealed class VersusScreens
 {
     public const string PlayScreen = "Multiplayer";
     public const string ResultScreen = "MultiplayerGameOver";
+
+    /// <summary>Where a series is set up: the bot's strength, the match, against the bot or a second player.</summary>
+    public const string SetupScreen = "VersusSetup";
+
+    public const string RulesText = "Two boards face each other. Every gem you clear pushes the bar in the middle " +
+                                    "towards the other side: lead by half the bar, or outlast the other stack, to win.";
+
+    /// <summary>Under each side's countdown when a match starts.</summary>
+    public const string BarsText = "Clear gems to push the bar your way.\nLead by half of it, or outlast the other stack.";
 
     /// <summary>The game mode number the main menu's button loads.</summary>
     public const int VersusMode = 6;
@@ -49,8 +61,8 @@ public sealed class VersusScreens
     /// <summary>Canvas units from the centre line to a side's countdown, over the middle of its board.</summary>
     const float CountdownAt = 560f;
 
-    /// <summary>Canvas units from the centre line to the hand-over button, between the band and the countdown.</summary>
-    const float TapToStartAt = 250f;
+    /// <summary>Canvas units from a strip's right end to the centre of its control (pause, hand-over), in the band.</summary>
+    const float ControlAt = 140f;
 
     public static readonly string[] DifficultyCaptions = { "Easy", "Normal", "Hard", "God", "Devs" };
 
@@ -59,8 +71,6 @@ public sealed class VersusScreens
 
     /// <summary>Half a turn about z, exactly: x and y both change sign.</summary>
     static readonly Quaternion HalfTurn = new(0f, 0f, 1f, 0f);
-
-    CameraFitter? fitter;
 
     VersusScreens() { }
 
@@ -113,6 +123,19 @@ public sealed class VersusScreens
 
     public Button RematchButton { get; private set; } = null!;
 
+    /// <summary>The result screen's way back to the set-up, for another match or bot.</summary>
+    public Button ChangeButton { get; private set; } = null!;
+
+    /// <summary>The set-up's buttons: a series against the bot, or against a second player at the other end.</summary>
+    public Button PlayBotButton { get; private set; } = null!;
+
+    public Button TwoPlayersButton { get; private set; } = null!;
+
+    public Button SetupBackButton { get; private set; } = null!;
+
+    /// <summary>What a match at the chosen difficulty asks: the lead that wins it.</summary>
+    public TextLabel TargetLabel { get; private set; } = null!;
+
     public Button ResultMenuButton { get; private set; } = null!;
 
     public Sprite Winner { get; private set; } = null!;
@@ -133,17 +156,17 @@ public sealed class VersusScreens
         var pipOn = ResourceLoader.GetInstance().frames[0];
         var pipOff = world.Resources.LoadSprite(Path.Combine("ui", "blank.png"), pivot, ResourceLoader.PixelsPerUnit);
 
+        menus.AddScreen(ui, SetupScreen, 0, node => s.BuildSetup(world, ui, node, pipOn, pipOff));
         var play = menus.AddScreen(ui, PlayScreen, 0, node => s.BuildPlay(world, ui, node));
-        menus.AddScreen(ui, ResultScreen, 1, node => s.BuildResult(world, ui, node, pipOn, pipOff));
+        menus.AddScreen(ui, ResultScreen, 1, node => s.BuildResult(ui, node));
         s.BuildCountdowns(world, ui, play.Node.Parent!);
-        s.HomeButton = menus.AddHomeButton("Versus", LowerColor, s.StartVersus);
+        s.HomeButton = menus.AddHomeButton("Versus", LowerColor, static () => AnimationManager.Instance?.EndAndPlay(SetupScreen));
         return s;
     }
 
     /// <summary>Builds the versus game and its two boards under the games' parent; called once the screens exist.</summary>
-    public void BuildGame(World world, Node play, CameraFitter cameraFitter, NodeTemplate gemTemplate)
+    public void BuildGame(World world, Node play, NodeTemplate gemTemplate)
     {
-        fitter = cameraFitter;
         var finger = world.Resources.LoadSprite(Path.Combine("ui", "finger.png"), TutorialSetup.FingerPivot, 260f);
 
         // Built hidden: the versus game and everything under it wake when its first match starts.
@@ -214,11 +237,11 @@ public sealed class VersusScreens
             g.gemTemplate = gemTemplate;
         });
 
-    void StartVersus()
+    /// <summary>A new series from the set-up: the game manager gives the upper board to the bot, or a second player takes it.</summary>
+    void StartVersus(bool againstBot)
     {
-        // Another mode may have framed a board of its own; the versus layout is made for the endless frame.
-        fitter?.AjustBounds(GameScene.BoardWidth, GameScene.BoardHeight);
         GameManager.Instance?.LoadGameMode(VersusMode);
+        if (!againstBot) Game.DisableBot();
         AnimationManager.Instance?.EndAndPlay(PlayScreen);
     }
 
@@ -230,6 +253,36 @@ public sealed class VersusScreens
     }
 
     static void BackToMenu() => MenuScreens.LeaveFor("Home");
+
+    /// <summary>
+    /// The set-up, before a series: the rules in short, the match and the bot's strength, and a start against the
+    /// bot or a second player.
+    /// </summary>
+    void BuildSetup(World world, UiFactory ui, Node screen, Sprite pipOn, Sprite pipOff)
+    {
+        ui.Panel(screen, new Color(0.03f, 0.02f, 0.09f, 0.6f));
+        var top = new Vector2(0.5f, 1f);
+        ui.Label(screen, "Title", "Versus", 130f, top, new Vector2(0f, -230f), new Vector2(1000f, 190f),
+            color: new Color(1f, 0.92f, 0.98f, 1f));
+        ui.Label(screen, "Rules", RulesText, 44f, top, new Vector2(0f, -450f), new Vector2(980f, 230f), color: UiFactory.Dim);
+        MatchDifficulty = Skills(world, ui, screen, "Match", -660f, pipOn, pipOff);
+        TargetLabel = ui.Label(screen, "Target", "", 40f, top, new Vector2(0f, -750f), new Vector2(900f, 60f),
+            color: UiFactory.Dim);
+        BotDifficulty = Skills(world, ui, screen, "Bot", -860f, pipOn, pipOff);
+        PlayBotButton = ui.Button(screen, "Play The Bot", "Play the bot", top, new Vector2(0f, -1060f),
+            new Vector2(640f, 150f), UpperColor, () => StartVersus(againstBot: true), 62f);
+        TwoPlayersButton = ui.Button(screen, "Two Players", "Two players", top, new Vector2(0f, -1240f),
+            new Vector2(640f, 150f), LowerColor, () => StartVersus(againstBot: false), 62f);
+        SetupBackButton = ui.Button(screen, "Back", "Back", top, new Vector2(0f, -1420f), new Vector2(520f, 130f),
+            new Color(0.85f, 0.85f, 0.95f, 1f), static () => AnimationManager.Instance?.EndAndPlay("Home"), 58f);
+        var match = MatchDifficulty;
+        var target = TargetLabel;
+        screen.AddComponent<TargetCaption>(t =>
+        {
+            t.match = match;
+            t.label = target;
+        });
+    }
 
     /// <summary>
     /// One side's half of a versus screen: 1080 canvas units wide (the boards' width), 960 high, hanging from
@@ -262,14 +315,15 @@ public sealed class VersusScreens
         LowerBar = lowerBar;
         UpperBar = upperBar;
 
-        var top = new Vector2(0.5f, 1f);
         var right = new Vector2(1f, 1f);
-        PauseButton = ui.Button(lower, "Pause Button", "II", right, new Vector2(-90f, -BandHalf * 0.5f),
-            new Vector2(130f, 70f), new Color(0.85f, 0.85f, 0.95f, 1f), () => GameManager.Instance?.Pause(), 48f);
-        BotButton = ui.Button(upper, "Bot Button", "Bot", right, new Vector2(-90f, -BandHalf * 0.5f),
-            new Vector2(130f, 70f), UpperColor, () => Game.EnableBot(), 40f);
-        TapToStart = ui.Button(upper, "Tap To Start", "Tap to play", top, new Vector2(0f, -TapToStartAt),
-            new Vector2(560f, 130f), UpperColor with { a = 0.8f }, () => Game.DisableBot(), 60f);
+        // The controls stand in the band, at each strip's right end, so none covers a board.
+        var control = new Vector2(-ControlAt, -BandHalf * 0.5f);
+        PauseButton = ui.Button(lower, "Pause Button", "II", right, control,
+            new Vector2(130f, 66f), new Color(0.85f, 0.85f, 0.95f, 1f), () => GameManager.Instance?.Pause(), 48f);
+        BotButton = ui.Button(upper, "Bot Button", "Bot", right, control,
+            new Vector2(250f, 66f), UpperColor, () => Game.EnableBot(), 38f);
+        TapToStart = ui.Button(upper, "Tap To Start", "Tap to play", right, control,
+            new Vector2(250f, 66f), UpperColor, () => Game.DisableBot(), 38f);
     }
 
     /// <summary>A side's strip of the band: its score at the left, its balance bar beside it, both facing it.</summary>
@@ -290,8 +344,8 @@ public sealed class VersusScreens
     /// </summary>
     static Slider BalanceBar(UiFactory ui, Node strip)
     {
-        var node = ui.Rect(strip, "Balance", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(90f, 0f),
-            new Vector2(500f, 26f));
+        var node = ui.Rect(strip, "Balance", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(50f, 0f),
+            new Vector2(420f, 26f));
         Paint(ui, ui.Fill(node, "Track"), UpperColor);
         var fill = ui.Fill(node, "Fill");
         Paint(ui, fill, LowerColor);
@@ -333,11 +387,14 @@ public sealed class VersusScreens
             t.Wrap = false;
             t.RaycastTarget = false;
         });
+        // Shown with the countdown, while the boards are still empty: how the bars in the middle work.
+        ui.Label(node, "Bars Hint", BarsText, 40f, new Vector2(0.5f, 0f), new Vector2(0f, -90f), new Vector2(1000f, 140f),
+            color: UiFactory.Ink);
         var pause = PauseButton;
         return node.AddComponent<ReadyGo>(r => r.MultiplayerPause = pause);
     }
 
-    void BuildResult(World world, UiFactory ui, Node screen, Sprite pipOn, Sprite pipOff)
+    void BuildResult(UiFactory ui, Node screen)
     {
         ui.Panel(screen, UiFactory.Shade);
         var lower = Half(ui, screen, "Lower Side", turned: false);
@@ -347,13 +404,13 @@ public sealed class VersusScreens
         LowerTally = lowerTally;
         UpperTally = upperTally;
 
-        MatchDifficulty = Skills(world, ui, lower, "Match", -440f, pipOn, pipOff);
-        BotDifficulty = Skills(world, ui, lower, "Bot", -560f, pipOn, pipOff);
         var top = new Vector2(0.5f, 1f);
-        RematchButton = ui.Button(lower, "Rematch", "Rematch", top, new Vector2(-250f, -730f), new Vector2(440f, 140f),
+        RematchButton = ui.Button(lower, "Rematch", "Rematch", top, new Vector2(0f, -500f), new Vector2(640f, 140f),
             ResourceLoader.Palette[1], Rematch, 60f);
-        ResultMenuButton = ui.Button(lower, "Menu", "Menu", top, new Vector2(250f, -730f), new Vector2(440f, 140f),
-            new Color(0.85f, 0.85f, 0.95f, 1f), BackToMenu, 60f);
+        ChangeButton = ui.Button(lower, "Change", "Change match", top, new Vector2(-200f, -680f), new Vector2(380f, 130f),
+            new Color(0.85f, 0.85f, 0.95f, 1f), static () => MenuScreens.LeaveFor(SetupScreen), 46f);
+        ResultMenuButton = ui.Button(lower, "Menu", "Menu", top, new Vector2(200f, -680f), new Vector2(380f, 130f),
+            new Color(0.85f, 0.85f, 0.95f, 1f), BackToMenu, 46f);
     }
 
     /// <summary>Where a side's result picture shows, with its caption, and the side's tally under it.</summary>
@@ -399,7 +456,7 @@ public sealed class VersusScreens
         var pips = new Image[DifficultyCaptions.Length];
         for (int i = 0; i < pips.Length; i++)
         {
-            var pip = ui.Rect(row, "Step " + i, centre, centre, new Vector2(-120f + i * 60f, 0f), new Vector2(52f, 52f));
+            var pip = ui.Rect(row, "Step " + i, centre, centre, new Vector2(-120f + i * 55f, 0f), new Vector2(48f, 48f));
             pips[i] = pip.AddComponent<Image>(im =>
             {
                 im.Sprite = pipOff;
@@ -421,6 +478,22 @@ public sealed class VersusScreens
             s.labels = DifficultyCaptions;
             s.defaultSkill = (uint)Difficult.normal;
         });
+    }
+
+    /// <summary>Says what the chosen match difficulty asks: the lead that wins (half of 100 times the step plus one).</summary>
+    sealed class TargetCaption : Component
+    {
+        public SkillBar? match;
+        public TextLabel? label;
+        int shown = -1;
+
+        protected internal override void LateUpdate()
+        {
+            if (match == null || label == null || match.Value == shown) return;
+            shown = match.Value;
+            int lead = EndGameScore * (shown + 1) / 2;
+            label.Text = $"Lead by more than {lead} points to win";
+        }
     }
 
     /// <summary>A result picture's caption and tint, following the picture the game puts on it.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerfall.Audio;
 using Glimmerfall.Board;
 using Glimmerfall.Platform;
+using Glimmerfall.Scene;
 using Xunit;
 
 namespace Glimmerfall.Tests.Board;
@@ -156,6 +157,8 @@ public class BlockTests : IDisposable
     [Fact]
     public void FlashFollowsTheGameClockNotTheMomentOfMarking()
     {
+        // Row 0 is never matched, so the test marks its gems by hand; its shade is switched off to see the tint.
+        world.Scene.MainGame.Node.GetComponent<EnteringRowShade>()!.Enabled = false;
         world.Fill("00000000");
         var early = Board[0, 1]!;
         var late = Board[0, 4]!;

@@ -24,7 +24,7 @@ public class VSGameTests
         d.Seconds(0.5f);
         var v = d.Scene.Versus;
         while (v.MatchDifficulty.Value < (int)level) v.MatchDifficulty.MoreButtonPressed();
-        d.Click(v.HomeButton);
+        d.StartVersus();
         Assert.True(d.Until(() => v.Game.Enabled, 2f));
         Assert.True(d.Until(() => !v.LowerCountdown.Enabled && !v.UpperCountdown.Enabled, 5f));
         return d;

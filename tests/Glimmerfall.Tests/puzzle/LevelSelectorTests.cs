@@ -341,7 +341,7 @@ public class LevelSelectorTests
         Assert.Same(s.Selector.buttons[open - 1], s.Selector.lastActiveButton);
         Assert.Equal(new Vector3(1.1f, 1.1f, 1f), pulse.MaxScale);
         Assert.Equal(0.9f, pulse.Speed);
-        Assert.Equal(Color.White, pulse.TextHighlightColor);
+        Assert.Equal(LevelSelectScreens.CaptionInk, pulse.TextHighlightColor);
         Assert.Equal((Color)new Color32(241, 215, 123, 255), pulse.HighlightColor);
     }
 

@@ -20,8 +20,8 @@ public class BackKeyRaceTests
 
     public static TheoryData<string> Buttons() => new()
     {
-        "Normal", "Hard", "God", "Devs", "Tutorial", "Versus", "Puzzle level 1", "Continue", "Play again",
-        "Next level", "Try again", "Show solution", "Rematch",
+        "Normal", "Hard", "God", "Devs", "Tutorial", "Play the bot", "Two players", "Puzzle level 1", "Continue",
+        "Play again", "Next level", "Try again", "Show solution", "Rematch",
     };
 
     [Theory]
@@ -64,7 +64,7 @@ public class BackKeyRaceTests
         var manager = d.Scene.Manager;
         var game = manager.GameScript!;
         bool gameScreen = d.Shown("Singleplayer") || d.Shown(VersusScreens.PlayScreen);
-        bool menu = d.Shown("Home") || d.Shown(LevelSelectScreens.ScreenName);
+        bool menu = d.Shown("Home") || d.Shown(LevelSelectScreens.ScreenName) || d.Shown(VersusScreens.SetupScreen);
         bool onScreen = game.Node.ActiveInHierarchy;
         string state = $"screens [{Shown(d)}], game {game.Node.Name} {(onScreen ? "on screen" : "hidden")}" +
                        $"{(game.Enabled ? " running" : "")}";
@@ -84,7 +84,7 @@ public class BackKeyRaceTests
         var names = new[]
         {
             "Home", "Singleplayer", "Pause", "GameOver", LevelSelectScreens.ScreenName, PuzzleSetup.CompleteScreen,
-            PuzzleSetup.FailedScreen, VersusScreens.PlayScreen, VersusScreens.ResultScreen,
+            PuzzleSetup.FailedScreen, VersusScreens.SetupScreen, VersusScreens.PlayScreen, VersusScreens.ResultScreen,
         };
         return string.Join(", ", names.Where(d.Shown));
     }
@@ -102,7 +102,11 @@ public class BackKeyRaceTests
             case "God": return s.ModeButtons[2];
             case "Devs": return s.ModeButtons[3];
             case "Tutorial": return d.Scene.Tutorial.HomeButton;
-            case "Versus": return d.Scene.Versus.HomeButton;
+            case "Play the bot":
+            case "Two players":
+                d.Click(d.Scene.Versus.HomeButton);
+                Assert.True(d.Until(() => d.Shown(VersusScreens.SetupScreen), 2f));
+                return button == "Two players" ? d.Scene.Versus.TwoPlayersButton : d.Scene.Versus.PlayBotButton;
             case "Puzzle level 1":
                 d.Click(s.LevelSelect.PuzzlesButton);
                 Assert.True(d.Until(() => d.Shown(LevelSelectScreens.ScreenName), 2f));
@@ -129,7 +133,7 @@ public class BackKeyRaceTests
                 Assert.True(d.Until(() => d.Shown(PuzzleSetup.FailedScreen), 10f));
                 return button == "Try again" ? d.Scene.Puzzle.RetryButton : d.Scene.Puzzle.SolutionButton;
             case "Rematch":
-                d.Click(d.Scene.Versus.HomeButton);
+                d.StartVersus();
                 var v = d.Scene.Versus;
                 Assert.True(d.Until(() => v.Lower.Enabled && !v.LowerCountdown.Enabled, 6f));
                 v.Lower.gameSpeed = 40f;

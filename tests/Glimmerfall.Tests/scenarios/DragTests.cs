@@ -64,7 +64,7 @@ public class DragTests
     }
 
     [Theory]
-    [InlineData(TouchSource.Mouse, 2.5f)]
+    [InlineData(TouchSource.Mouse, 2.25f)]
     [InlineData(TouchSource.Finger, 0f)]
     public void ThePushUpGestureWithPausesRaisesTheStackOnlyWhileTheMouseMoves(TouchSource source, float rise)
     {
@@ -79,9 +79,9 @@ public class DragTests
         float before = d.Board.Node.LocalPosition.Y;
         var cam = d.Scene.Camera;
         var start = cam.WorldToScreenPoint(new Vector3(3f, 8f, 0f));
-        // Half a cell up at a time, each followed by a rest: the first three make more than the unit of travel that
-        // starts the gesture, the five after them push the stack half a row each.
-        Gesture(d, new Vector2(start.X, start.Y), Enumerable.Range(1, 8).Select(i => (new Vector2(0f, i * 0.5f), 6)).ToArray());
+        // 0.45 cells up at a time, each followed by a rest: the first three make more than the unit of travel that
+        // starts the gesture, the five after them push the stack 0.45 rows each.
+        Gesture(d, new Vector2(start.X, start.Y), Enumerable.Range(1, 8).Select(i => (new Vector2(0f, i * 0.45f), 6)).ToArray());
         Assert.Equal(rise, d.Board.Node.LocalPosition.Y - before, 2);
     }
 

@@ -39,6 +39,16 @@ public sealed class SceneDriver : IDisposable
 
     public bool Shown(string screen) => Scene.Screens.Manager.IsAnimationRunning(screen);
 
+    /// <summary>From the main menu through the versus set-up into a series, against the bot unless told otherwise.</summary>
+    public void StartVersus(bool twoPlayers = false)
+    {
+        var v = Scene.Versus;
+        Click(v.HomeButton);
+        Xunit.Assert.True(Until(() => Shown(VersusScreens.SetupScreen), 2f));
+        Seconds(0.4f);
+        Click(twoPlayers ? v.TwoPlayersButton : v.PlayBotButton);
+    }
+
     /// <summary>The screen position of a cell's resting centre on the endless board.</summary>
     public Vector2 ScreenOf(int row, int column) => ScreenOf(Board, row, column);
 

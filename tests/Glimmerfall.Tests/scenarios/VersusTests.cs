@@ -19,7 +19,7 @@ public class VersusTests
         while (v.MatchDifficulty.Value > (int)match) v.MatchDifficulty.MinusButtonPressed();
         while (v.BotDifficulty.Value < (int)bot) v.BotDifficulty.MoreButtonPressed();
         while (v.BotDifficulty.Value > (int)bot) v.BotDifficulty.MinusButtonPressed();
-        d.Click(v.HomeButton);
+        d.StartVersus();
         return d;
     }
 
