@@ -36,9 +36,6 @@ public sealed class MenuScreens
 
     public AnimationManager Manager { get; private set; } = null!;
 
-    /// <summary>The interface's canvas, over the whole screen.</summary>
-    public Canvas Canvas { get; private set; } = null!;
-
     public TextLabel Score { get; private set; } = null!;
 
     public TextLabel Time { get; private set; } = null!;

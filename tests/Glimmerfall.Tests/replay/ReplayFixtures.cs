@@ -59,7 +59,7 @@ public static class ReplayFixtures
     {
         using var d = AtHome(9);
         var v = d.Scene.Versus;
-        d.Click(v.HomeButton);
+        d.StartVersus();
         Expect(d.Until(() => d.Shown(VersusScreens.PlayScreen) && v.TapToStart.Node.ActiveInHierarchy, 3f), "the versus screen");
         d.Seconds(0.5f);
         d.Click(v.TapToStart);

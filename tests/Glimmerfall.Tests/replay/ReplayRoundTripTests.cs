@@ -109,7 +109,7 @@ public class ReplayRoundTripTests
     {
         using var d = AtHome(41);
         var v = d.Scene.Versus;
-        d.Click(v.HomeButton);
+        d.StartVersus();
         Assert.True(d.Until(() => v.Game.Enabled, 2f));
         if (secondPlayer)
         {
