@@ -58,8 +58,14 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(ReplayViewer.ScreenName), 3));
         var run = replays.Viewer.Run;
         Assert.NotNull(run);
-        Assert.True(RealTime.RunUntil(host, () => run!.Position > run.Count / 2, 20));
+        Assert.True(RealTime.RunUntil(host, () => run!.Position > run.Count / 3, 20));
         RealTime.Shot(host, "replay-playing.png", output);
+        // A window made wider shows the replay at its recorded size, fitted in, and plays on to the same end.
+        host.SetWindowSize(800, 960);
+        Assert.True(RealTime.RunUntil(host, () => host.World.Screen.Width == 800, 3));
+        RealTime.RunFor(host, 0.3);
+        Assert.Equal((540, 960), host.DrawList.UnderlaySize);
+        RealTime.Shot(host, "replay-wider-window.png", output);
         Assert.True(RealTime.RunUntil(host, () => run!.Ended, 30));
         RealTime.RunFor(host, 0.3);
         RealTime.Shot(host, "replay-ended.png", output);
