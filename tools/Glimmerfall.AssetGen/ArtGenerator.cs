@@ -21,5 +21,8 @@ internal static class ArtGenerator
         writer.Write(Path.Combine("ui", "finger.png"), UiArt.Finger().ToPng());
         writer.Write(Path.Combine("ui", "button.png"), UiArt.Button().ToPng());
         writer.Write(Path.Combine("ui", "held.png"), UiArt.Held().ToPng());
+        writer.Write(Path.Combine("ui", "sound_on.png"), UiArt.Speaker(on: true).ToPng());
+        writer.Write(Path.Combine("ui", "sound_off.png"), UiArt.Speaker(on: false).ToPng());
+        writer.Write(Path.Combine("ui", "lock.png"), UiArt.Lock().ToPng());
     }
 }

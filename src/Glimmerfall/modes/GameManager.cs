@@ -26,6 +26,9 @@ public sealed class GameManager : Component
     public MainGame? defaultGame;
     public PuzzleGame? puzzleGame;
     public CameraFitter? fitter;
+
+    /// <summary>The panels that fly out when the screen is cleaned, in order.</summary>
+    public InOutController[] controllers = Array.Empty<InOutController>();
     public bool isReseting;
     public bool cleanScreen = true;
 
@@ -99,6 +102,7 @@ public sealed class GameManager : Component
     {
         isReseting = true;
         cleanScreen = true;
+        AdManager.Instance?.Banner.Hide();
     }
 
     public void StartGame() => Begin(GameScript);
@@ -122,7 +126,8 @@ public sealed class GameManager : Component
             return;
         }
 
-        if (GameScript.Enabled) UpdateControls();
+        // Under a full-screen advert the game clock stands still, and the fingers belong to the advert.
+        if (GameScript.Enabled && Time.TimeScale > 0f) UpdateControls();
     }
 
     void Begin(BaseGame? game)
@@ -153,6 +158,7 @@ public sealed class GameManager : Component
     {
         GameScript?.Pause();
         AnimationManager.Instance?.Play("Pause");
+        AdManager.Instance?.Banner.Show();
         isReseting = false;
         cleanScreen = false;
     }
@@ -161,15 +167,18 @@ public sealed class GameManager : Component
     {
         GameScript?.Continue();
         AnimationManager.Instance?.End("Pause");
+        AdManager.Instance?.Banner.Hide();
         isReseting = false;
         cleanScreen = false;
     }
 
-    /// <summary>Sends the active game's board off the screen without starting a new game.</summary>
+    /// <summary>Sends the active game's board off the screen without starting a new game, and the panels out.</summary>
     public void CleanScreen()
     {
         isReseting = false;
         cleanScreen = true;
+        AdManager.Instance?.Banner.Hide();
+        foreach (var controller in controllers) controller?.Out();
     }
 
     /// <summary>The subject of a share.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glimmerfall.Audio;
 using Glimmerfall.Board;
 using Glimmerfall.Modes;
+using Glimmerfall.Online;
 using Glimmerfall.Platform;
 using Glimmerfall.Records;
 using Glimmerfall.Screens;
@@ -23,6 +24,9 @@ public sealed class GameScene
     public const int ComboCanvasOrder = 5;
     public const int MenuCanvasOrder = 10;
 
+    /// <summary>The house adverts draw over the menus; a message box over them.</summary>
+    public const int AdvertCanvasOrder = 50;
+
     /// <summary>The name under which the loading screen loads this scene.</summary>
     public const string Name = "GameScene";
 
@@ -43,6 +47,8 @@ public sealed class GameScene
     public static SceneRecipe Recipe { get; } = new(Name, Assets, world => Build(world));
 
     public AudioManager Audio { get; private set; } = null!;
+
+    public AdManager Ads { get; private set; } = null!;
 
     public Camera Camera { get; private set; } = null!;
 
@@ -80,6 +86,7 @@ public sealed class GameScene
             world.Resources.LoadSprite(Path.Combine("ui", "white.png"), pivot, 100f));
 
         scene.Audio = world.CreateNode("AudioManager").AddComponent<AudioManager>(a => a.sounds = sounds);
+        scene.Ads = AdSetup.Build(world, ui);
 
         var cameraNode = world.CreateNode("Main Camera");
         scene.Camera = cameraNode.AddComponent<Camera>(c => c.BackgroundColor = new Color(0.06f, 0.05f, 0.14f, 1f));

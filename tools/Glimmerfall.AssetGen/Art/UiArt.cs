@@ -232,5 +232,56 @@ internal static class UiArt
         return canvas;
     }
 
+    /// <summary>
+    /// 160 x 160, white on transparent, to be tinted: a speaker, with two sound waves when <paramref name="on"/>
+    /// and a cross when not. The mute toggles show one or the other.
+    /// </summary>
+    public static Canvas Speaker(bool on)
+    {
+        const int size = 160;
+        double[] cone = [34, 62, 56, 62, 92, 30, 92, 130, 56, 98, 34, 98];
+        double Body(double x, double y) => Sdf.Polygon(x, y, cone) - 3;
+        double Wave(double x, double y, double radius)
+        {
+            // A ring about the cone's mouth, kept to the right within 50 degrees of the middle.
+            double dx = x - 78, dy = y - 80;
+            double ring = Math.Abs(Math.Sqrt(dx * dx + dy * dy) - radius) - 5;
+            double angle = Math.Atan2(Math.Abs(dy), dx);
+            double cut = (angle - 50 * Math.PI / 180) * radius;
+            return Math.Max(ring, cut);
+        }
+
+        double Cross(double x, double y) =>
+            Math.Min(Sdf.Capsule(x, y, 108, 56, 146, 104, 6), Sdf.Capsule(x, y, 108, 104, 146, 56, 6));
+        double Shape(double x, double y) =>
+            Math.Min(Body(x, y), on ? Math.Min(Wave(x, y, 32), Wave(x, y, 56)) : Cross(x, y));
+
+        var canvas = new Canvas(size, size);
+        canvas.Paint((x, y) => Rgba.Grey(1, Sdf.Coverage(Shape(x, y), 1.2)));
+        return canvas;
+    }
+
+    /// <summary>160 x 160, white on transparent, to be tinted: a padlock, for locked difficulties.</summary>
+    public static Canvas Lock()
+    {
+        const int size = 160;
+        double Shackle(double x, double y)
+        {
+            double dx = x - 80, dy = y - 66;
+            double ring = Math.Abs(Math.Sqrt(dx * dx + dy * dy) - 30) - 8;
+            // The upper half of the ring, and its two legs down into the body.
+            double legs = Math.Min(Sdf.Capsule(x, y, 50, 66, 50, 90, 8), Sdf.Capsule(x, y, 110, 66, 110, 90, 8));
+            return Math.Min(y > 66 ? double.MaxValue : ring, legs);
+        }
+
+        double Keyhole(double x, double y) => Math.Min(Sdf.Circle(x, y, 80, 106, 10), Sdf.Capsule(x, y, 80, 106, 80, 124, 5));
+        double Shape(double x, double y) =>
+            Math.Min(Shackle(x, y), Math.Max(Sdf.RoundedBox(x, y, 80, 110, 46, 36, 10), -Keyhole(x, y)));
+
+        var canvas = new Canvas(size, size);
+        canvas.Paint((x, y) => Rgba.Grey(1, Sdf.Coverage(Shape(x, y), 1.2)));
+        return canvas;
+    }
+
     private static double Lerp(double a, double b, double t) => a + (b - a) * t;
 }

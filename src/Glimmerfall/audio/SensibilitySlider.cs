@@ -1,0 +1,14 @@
+using Glimmerfall.Board;
+using Glimmerfall.Platform;
+
+namespace Glimmerfall.Audio;
+
+/// <summary>
+/// On the slider of the swipe sensitivity: it shows the stored value. Its changes reach the board's setting
+/// through the handlers the scene gives the slider; showing the stored value does not pass through them, so it
+/// writes nothing.
+/// </summary>
+public sealed class SensibilitySlider : Component
+{
+    protected internal override void Start() => Node.GetComponent<Slider>()?.SetValueWithoutNotify(Grid.GetSensibility());
+}
