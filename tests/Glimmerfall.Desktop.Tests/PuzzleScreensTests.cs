@@ -61,7 +61,21 @@ public sealed class PuzzleScreensTests : IDisposable
         RealTime.RunFor(host, 0.5);
         RealTime.Shot(host, "puzzle-failed.png", output);
 
-        puzzle.SolutionButton.OnClick.Invoke();
+        // The solution costs a rewarded advert, watched to its close control and closed with the mouse.
+        var pointer = new RealPointer(host);
+        Assert.True(RealTime.RunUntil(host, () => puzzle.SolutionButton.Interactable, 10));
+        pointer.Click(puzzle.SolutionButton);
+        var adverts = (Online.HouseAdService)scene.Ads.service!;
+        Assert.True(RealTime.RunUntil(host, () => adverts.OpenAd != null, 5));
+        Assert.Equal(0f, host.World.Time.TimeScale);
+        RealTime.RunFor(host, 0.3);
+        RealTime.Shot(host, "puzzle-solution-advert.png", output);
+        Button? close = null;
+        Assert.True(RealTime.RunUntil(host, () => (close = Adverts.CloseControl(host.World)) != null, 10));
+        RealTime.RunFor(host, 0.2);
+        pointer.Click(close!);
+        Assert.True(RealTime.RunUntil(host, () => adverts.OpenAd == null, 3));
+        Assert.Equal(1f, host.World.Time.TimeScale);
         // The level is built again and its moves are played for the player to watch.
         Assert.True(RealTime.RunUntil(host, () => game.solve && game.CurLevel is { solutionIndex: > 0 }, 15));
         RealTime.RunFor(host, 0.15);

@@ -24,10 +24,10 @@ public sealed class RealPointer
 
     public void Release() => x11.Button(false);
 
-    /// <summary>A click at the centre of a button, held for a few frames as a hand's click is.</summary>
-    public void Click(Button button)
+    /// <summary>A click at the centre of a control (a button, a toggle), held for a few frames as a hand's click is.</summary>
+    public void Click(Component control)
     {
-        MoveTo(button.Node.GetComponent<RectTransform>()!.ScreenRect.center);
+        MoveTo(control.Node.GetComponent<RectTransform>()!.ScreenRect.center);
         RealTime.RunFor(host, 0.05);
         Press();
         RealTime.RunFor(host, 0.08);

@@ -206,7 +206,8 @@ public sealed class GameManager : Component
 
     void BackKey()
     {
-        if (!World.Input.GetKeyDown(Key.Back)) return;
+        // Under a full-screen advert the game clock stands still and the key is the advert's.
+        if (!World.Input.GetKeyDown(Key.Back) || Time.TimeScale <= 0f) return;
         if (BackKeyOverride?.Invoke() == true) return;
         // An open dialog is closed first; quitting from under it would lose what the player was doing there.
         if (BackKeyDialog.DismissTop()) return;

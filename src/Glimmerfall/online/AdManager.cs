@@ -114,38 +114,20 @@ public sealed class AdManager : Component
 
     public void ShowInterstitialAd() => interstitialViewer.Show();
 
-    AdViewer CreateBanner(string? id, AdPosition position, AdSize size)
-    {
-        if (string.IsNullOrEmpty(id)) return new ErrorAdapter();
-        try
-        {
-            return new BannerAdapter(service!, id, position, size);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return new ErrorAdapter();
-        }
-    }
+    AdViewer CreateBanner(string? id, AdPosition position, AdSize size) =>
+        Create(id, unit => new BannerAdapter(service!, unit, position, size));
 
-    AdViewer CreateInterstitial(string? id)
-    {
-        if (string.IsNullOrEmpty(id)) return new ErrorAdapter();
-        try
-        {
-            return new InterstitialAdapter(service!, id, adTimeCap, this);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return new ErrorAdapter();
-        }
-    }
+    AdViewer CreateInterstitial(string? id) => Create(id, unit => new InterstitialAdapter(service!, unit, adTimeCap, this));
 
-    AdViewer CreateRewarded(string? id)
+    AdViewer CreateRewarded(string? id) => Create(id, unit => new RewardedAdapter(service!, unit, this));
+
+    /// <summary>A slot for an id: an <see cref="ErrorAdapter"/> when the id is empty or the slot cannot be made.</summary>
+    static AdViewer Create(string? id, Func<string, AdViewer> make)
     {
         if (string.IsNullOrEmpty(id)) return new ErrorAdapter();
         try
         {
-            return new RewardedAdapter(service!, id, this);
+            return make(id);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

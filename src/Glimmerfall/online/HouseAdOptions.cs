@@ -3,7 +3,7 @@ using Glimmerfall.Platform;
 namespace Glimmerfall.Online;
 
 /// <summary>How the house advert service is set up; a value left null is taken from its catalogue.</summary>
-public sealed class HouseAdOptions
+public sealed record HouseAdOptions
 {
     public const string DefaultCatalogue = "ads/house-ads.json";
 

@@ -81,18 +81,30 @@ public sealed partial class HouseAdService : IAdService
 
     public IFullScreenAd CreateRewarded(string adUnitId) => new FullScreenAd(this, adUnitId, Rewarded);
 
-    /// <summary>Once a frame: the answers that have come in, then the open advert's countdown.</summary>
+    /// <summary>
+    /// Once a frame: the answers that have come in, then the open advert's countdown. The back key closes an
+    /// open advert once its close control shows, as the close control does.
+    /// </summary>
     internal void Pump(float realSeconds)
     {
         while (answers.TryDequeue(out var answer)) answer();
         for (int i = open.Count - 1; i >= 0; i--) open[i].Tick(realSeconds);
+        if (open.Count > 0 && world.Input.GetKeyDown(Key.Back)) open[^1].CloseByKey();
     }
 
-    /// <summary>Answers a load after the service's delay, timed on another thread and run on the frame loop.</summary>
+    /// <summary>
+    /// Answers a load after the service's delay, timed on another thread and run on the frame loop; without a
+    /// delay, on the next frame.
+    /// </summary>
     void AnswerLater(Action answer)
     {
-        var delay = TimeSpan.FromSeconds(Math.Max(0f, LoadDelay));
-        _ = Task.Delay(delay).ContinueWith(_ => answers.Enqueue(answer), TaskScheduler.Default);
+        if (!(LoadDelay > 0f))
+        {
+            answers.Enqueue(answer);
+            return;
+        }
+
+        _ = Task.Delay(TimeSpan.FromSeconds(LoadDelay)).ContinueWith(_ => answers.Enqueue(answer), TaskScheduler.Default);
     }
 
     /// <summary>The next advert for a slot, in turn, or why there is none.</summary>
@@ -132,19 +144,8 @@ public sealed partial class HouseAdService : IAdService
     }
 
     // Drawing: plain rectangles, the game's own pictures and text.
-    Node Rect(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var node = world.CreateNode(name, parent);
-        node.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = anchorMin;
-            r.AnchorMax = anchorMax;
-            r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-            r.SizeDelta = size;
-            r.AnchoredPosition = position;
-        });
-        return node;
-    }
+    static Node Rect(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        RectTransform.Create(parent, name, anchorMin, anchorMax, position, size, pivot);
 
     static Image Paint(Node node, Color colour, bool blocks, Sprite? sprite = null) => node.AddComponent<Image>(i =>
     {
@@ -346,6 +347,11 @@ public sealed partial class HouseAdService : IAdService
                     ? (format == Rewarded ? "Reward in " : "Close in ") + seconds.ToString(CultureInfo.InvariantCulture)
                     : format == Rewarded ? "Thanks for watching!" : "";
             if (seconds == 0 && close != null && !close.Node.ActiveSelf) close.Node.SetActive(true);
+        }
+
+        internal void CloseByKey()
+        {
+            if (close is { Node.ActiveSelf: true }) Closed();
         }
 
         void Closed()

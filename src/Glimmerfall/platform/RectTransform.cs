@@ -14,6 +14,22 @@ namespace Glimmerfall.Platform;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    /// <summary>A new interface node under <paramref name="parent"/> with its rectangle: anchors, position and size in canvas units.</summary>
+    public static Node Create(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size,
+        Vector2? pivot = null)
+    {
+        var node = parent.World.CreateNode(name, parent);
+        node.AddComponent<RectTransform>(r =>
+        {
+            r.AnchorMin = anchorMin;
+            r.AnchorMax = anchorMax;
+            r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+            r.SizeDelta = size;
+            r.AnchoredPosition = position;
+        });
+        return node;
+    }
+
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);

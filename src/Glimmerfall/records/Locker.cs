@@ -29,6 +29,9 @@ public sealed class Locker : Component, IPointerDownHandler
 
     readonly List<Button> buttons = new();
 
+    /// <summary>True while the overlay is up.</summary>
+    public bool IsLocked => locker != null;
+
     bool Locked => ProfileManager.Instance.GetScore(baseDifficult) < score;
 
     protected internal override void Start()

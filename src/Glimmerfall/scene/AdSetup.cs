@@ -24,11 +24,12 @@ public static class AdSetup
     /// <summary>Seconds of game time between the moments an interstitial may show; 0 is no cap.</summary>
     public const float InterstitialCap = 60f;
 
+    /// <param name="options">The house service's set-up; its catalogue's settings where null (tests shorten the delays).</param>
     public static AdManager Build(World world, UiFactory ui, HouseAdOptions? options = null)
     {
-        var service = new HouseAdService(world, options ?? new HouseAdOptions
+        var service = new HouseAdService(world, (options ?? new HouseAdOptions()) with
         {
-            ButtonSprite = ui.ButtonSprite,
+            ButtonSprite = options?.ButtonSprite ?? ui.ButtonSprite,
             CanvasOrder = GameScene.AdvertCanvasOrder,
         });
         return world.CreateNode("AdManager").AddComponent<AdManager>(m =>

@@ -26,6 +26,7 @@ public sealed class GameScene
 
     /// <summary>The house adverts draw over the menus; a message box over them.</summary>
     public const int AdvertCanvasOrder = 50;
+    public const int MessageCanvasOrder = 60;
 
     /// <summary>The name under which the loading screen loads this scene.</summary>
     public const string Name = "GameScene";
@@ -72,7 +73,8 @@ public sealed class GameScene
 
     public OnlineScreens Online { get; private set; } = null!;
 
-    public static GameScene Build(World world)
+    /// <param name="ads">The house advert service's set-up; null takes its catalogue's.</param>
+    public static GameScene Build(World world, HouseAdOptions? ads = null)
     {
         var scene = new GameScene();
         ProfileManager.Log = world.Log;
@@ -86,7 +88,7 @@ public sealed class GameScene
             world.Resources.LoadSprite(Path.Combine("ui", "white.png"), pivot, 100f));
 
         scene.Audio = world.CreateNode("AudioManager").AddComponent<AudioManager>(a => a.sounds = sounds);
-        scene.Ads = AdSetup.Build(world, ui);
+        scene.Ads = AdSetup.Build(world, ui, ads);
 
         var cameraNode = world.CreateNode("Main Camera");
         scene.Camera = cameraNode.AddComponent<Camera>(c => c.BackgroundColor = new Color(0.06f, 0.05f, 0.14f, 1f));
@@ -165,6 +167,7 @@ public sealed class GameScene
             m.vsGame = scene.Versus.Game;
             m.fitter = scene.Fitter;
             m.storeUrl = OnlineAddresses.StorePage;
+            m.controllers = scene.Screens.Controllers.ToArray();
         });
         scene.Manager.Node.AddComponent<FocusPause>();
         scene.Fitter.canvas = scene.Screens.Canvas;

@@ -91,18 +91,8 @@ public sealed class LoadingScene
         return s;
     }
 
-    static Node Rect(World world, Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var node = world.CreateNode(name, parent);
-        node.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = anchor;
-            r.AnchorMax = anchor;
-            r.SizeDelta = size;
-            r.AnchoredPosition = position;
-        });
-        return node;
-    }
+    static Node Rect(World world, Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        RectTransform.Create(parent, name, anchor, anchor, position, size);
 
     /// <summary>A rectangle filling its parent less an inset on each side.</summary>
     static Node Stretch(World world, Node parent, string name, Vector2 inset)

@@ -10,7 +10,9 @@ namespace Glimmerfall.Scene;
 /// <summary>
 /// The menus and the play screen: "Home" and "Singleplayer" on layer 0, the "Pause" and "GameOver" overlays on
 /// layer 1 (so the back key over an overlay leaves for the main menu, and over the play screen pauses). Each
-/// screen fades and slides in, and fades out.
+/// screen fades and slides in, and fades out. The main menu's title, its mode buttons and its row of small
+/// buttons are panels that fly out when the screen is cleaned and back in when the menu shows again; so does the
+/// play screen's top bar. A message box over everything says what a button could not do.
 /// </summary>
 public sealed class MenuScreens
 {
@@ -20,15 +22,28 @@ public sealed class MenuScreens
     public const float EntrySeconds = 0.3f;
     public const float ExitSeconds = 0.2f;
 
-    /// <summary>The endless difficulties on the main menu, by mode number.</summary>
-    public static readonly (int Mode, string Caption)[] Difficulties =
-    {
-        (1, "Normal"), (2, "Hard"), (3, "God"), (4, "Devs"),
-    };
+    /// <summary>Canvas units per second at which the menu's panels fly.</summary>
+    public const float PanelSpeed = 6000f;
+
+    /// <summary>Height of the first mode button's centre on the main menu, and the step down to the next.</summary>
+    const float ModeTop = 250f;
+    const float ModeStep = 165f;
+
+    /// <summary>Height of the first row of small buttons, below the last mode button's room.</summary>
+    const float SmallTop = -560f;
+
+    /// <summary>Most mode buttons below "Endless", and most small buttons in the main menu's bottom rows.</summary>
+    public const int MoreModes = 4;
+    public const int SmallButtons = 6;
 
     readonly List<(Node Node, AnimatedObject Screen, CanvasGroup Group)> screens = new();
     readonly List<Button> extraHomeButtons = new();
+    readonly List<Button> smallHomeButtons = new();
+    readonly List<InOutController> controllers = new();
+    readonly List<InOutController> homePanels = new();
     Node? homeScreen;
+    Node? homeModes;
+    Node? homeSmall;
     UiFactory? homeUi;
     Node? interfaceRoot;
 
@@ -65,10 +80,23 @@ public sealed class MenuScreens
     /// <summary>The canvas of every menu screen.</summary>
     public Canvas Canvas { get; private set; } = null!;
 
-    /// <summary>The main menu's difficulty buttons, in the order of <see cref="Difficulties"/>.</summary>
-    public Button[] ModeButtons { get; private set; } = Array.Empty<Button>();
+    /// <summary>The difficulty selection "LevelSelector", its locks and its offer "PopUp".</summary>
+    public EndlessScreens Endless { get; private set; } = null!;
 
-    public TextLabel[] BestLabels { get; private set; } = Array.Empty<TextLabel>();
+    public RecordsScreen Records { get; private set; } = null!;
+
+    public SettingsScreen Settings { get; private set; } = null!;
+
+    /// <summary>The main menu's way to the endless difficulties.</summary>
+    public Button EndlessButton { get; private set; } = null!;
+
+    /// <summary>The short messages over everything (no advert available, say).</summary>
+    public PopUp Message { get; private set; } = null!;
+
+    /// <summary>The panels the game manager sends out when it cleans the screen, in order.</summary>
+    public IReadOnlyList<InOutController> Controllers => controllers;
+
+    public Button PauseSettingsButton { get; private set; } = null!;
 
     public Button ContinueButton { get; private set; } = null!;
 
@@ -82,8 +110,11 @@ public sealed class MenuScreens
 
     public Button GameOverMenuButton { get; private set; } = null!;
 
-    /// <summary>The buttons added below the endless difficulties (other modes), in order.</summary>
+    /// <summary>The buttons added below "Endless" (other modes), in order.</summary>
     public IReadOnlyList<Button> ExtraHomeButtons => extraHomeButtons;
+
+    /// <summary>The main menu's small buttons (records, settings and the services), in order.</summary>
+    public IReadOnlyList<Button> SmallHomeButtons => smallHomeButtons;
 
     public static MenuScreens Build(World world, UiFactory ui, GameScene scene)
     {
@@ -97,7 +128,7 @@ public sealed class MenuScreens
         var homeScreen = m.Register(home, "Home", 0);
         var play = m.Screen(ui, root, "Singleplayer");
         m.BuildPlay(ui, play);
-        m.Register(play, "Singleplayer", 0);
+        var playScreen = m.Register(play, "Singleplayer", 0);
         m.BuildCountdown(ui, root);
         var pause = m.Screen(ui, root, "Pause");
         m.BuildPause(ui, pause);
@@ -105,12 +136,17 @@ public sealed class MenuScreens
         var over = m.Screen(ui, root, "GameOver");
         m.BuildGameOver(ui, over);
         m.Register(over, "GameOver", 1).onBeginEvent.AddListener(() => m.ShowResult(scene));
+        m.Message = BuildMessage(world, ui);
+        m.Endless = EndlessScreens.Build(world, ui, m);
         m.Tutorial = TutorialSetup.BuildScreens(ui, m);
         m.Puzzle = PuzzleSetup.BuildScreens(ui, m);
         m.LevelSelect = LevelSelectScreens.Build(ui, m);
         m.Versus = VersusScreens.BuildScreens(world, ui, m);
         m.Replays = ReplayScreens.Build(world, ui, m);
         m.Online = OnlineScreens.BuildScreens(ui, m);
+        m.Records = RecordsScreen.Build(ui, m);
+        m.Settings = SettingsScreen.Build(world, ui, m);
+        m.PauseSettingsButton.OnClick.AddListener(m.Settings.OpenFromPause);
 
         root.AddComponent<Animator>(a =>
         {
@@ -119,7 +155,12 @@ public sealed class MenuScreens
             foreach (var (node, screen, group) in m.screens) AddStates(a, node, screen, group);
         });
         m.Manager = root.AddComponent<AnimationManager>(a => a.currentAnimatedObject = homeScreen);
-        homeScreen.onBeginEvent.AddListener(m.ShowBests);
+        homeScreen.onBeginEvent.AddListener(() =>
+        {
+            foreach (var panel in m.homePanels) panel.In();
+        });
+        var bar = m.PlayBar.GetComponent<InOutController>()!;
+        playScreen.onBeginEvent.AddListener(bar.In);
         return m;
     }
 
@@ -185,46 +226,76 @@ public sealed class MenuScreens
     {
         ui.Panel(home, new Color(0.03f, 0.02f, 0.09f, 0.55f));
         var top = new Vector2(0.5f, 1f);
-        ui.Label(home, "Title", "Glimmerfall", 150f, top, new Vector2(0f, -330f), new Vector2(1040f, 220f),
+        var title = ui.Fill(home, "Title Panel");
+        ui.Label(title, "Title", "Glimmerfall", 150f, top, new Vector2(0f, -330f), new Vector2(1040f, 220f),
             color: new Color(1f, 0.92f, 0.98f, 1f));
-        ui.Label(home, "Subtitle", "Match, chain, survive the rising stack.", 48f, top, new Vector2(0f, -470f),
+        ui.Label(title, "Subtitle", "Match, chain, survive the rising stack.", 48f, top, new Vector2(0f, -470f),
             new Vector2(1000f, 80f), color: UiFactory.Dim);
+        homePanels.Add(Flier(home, title, new Vector3(0f, 1200f, 0f)));
 
-        var tints = new[]
-        {
-            (Color)ResourceLoader.Palette[1], (Color)ResourceLoader.Palette[2], (Color)ResourceLoader.Palette[3],
-            (Color)ResourceLoader.Palette[0],
-        };
-        var centre = new Vector2(0.5f, 0.5f);
-        ModeButtons = new Button[Difficulties.Length];
-        BestLabels = new TextLabel[Difficulties.Length];
-        for (int i = 0; i < Difficulties.Length; i++)
-        {
-            var (mode, caption) = Difficulties[i];
-            var at = new Vector2(i % 2 == 0 ? -255f : 255f, i < 2 ? 330f : 100f);
-            ModeButtons[i] = ui.Button(home, caption, caption, centre, at, new Vector2(470f, 140f), tints[i],
-                () => StartEndless(mode), 66f);
-            BestLabels[i] = ui.Label(home, caption + " Best", "", 32f, centre, at - new Vector2(0f, 95f),
-                new Vector2(500f, 46f), color: UiFactory.Dim);
-        }
+        homeModes = ui.Fill(home, "Modes");
+        EndlessButton = ui.Button(homeModes, "Endless", "Endless", new Vector2(0.5f, 0.5f), new Vector2(0f, ModeTop),
+            new Vector2(720f, 140f), ResourceLoader.Palette[1], () => LeaveFor(EndlessScreens.ScreenName), 62f);
+        homePanels.Add(Flier(home, homeModes, new Vector3(-1400f, 0f, 0f)));
 
         homeScreen = home;
+        homeSmall = ui.Fill(home, "Small Buttons");
+        homePanels.Add(Flier(home, homeSmall, new Vector3(0f, -1200f, 0f)));
         homeUi = ui;
         ui.Label(home, "Hint", "Hold a gem and drag it to swap. Escape goes back, F11 toggles full screen.", 34f,
             new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(980f, 100f), color: UiFactory.Dim);
     }
 
     /// <summary>
-    /// Adds a wide button to the main menu below the endless difficulties (room for four), for another mode.
+    /// Makes a panel of a screen fly: a marker where it rests, one outside the screen, and its flier, which the
+    /// game manager sends out when it cleans the screen.
+    /// </summary>
+    InOutController Flier(Node screen, Node panel, Vector3 outside)
+    {
+        var world = screen.World;
+        var inside = world.CreateNode(panel.Name + " In", screen);
+        inside.LocalPosition = panel.LocalPosition;
+        var away = world.CreateNode(panel.Name + " Out", screen);
+        away.LocalPosition = panel.LocalPosition + outside;
+        var flier = panel.AddComponent<InOutController>(c =>
+        {
+            c.InTarget = inside;
+            c.OutTarget = away;
+            c.Speed = PanelSpeed;
+        });
+        controllers.Add(flier);
+        return flier;
+    }
+
+    /// <summary>
+    /// Adds a wide button to the main menu below "Endless" (room for four), for another mode.
     /// </summary>
     public Button AddHomeButton(string caption, Color tint, Action onClick)
     {
-        if (homeScreen == null || homeUi == null) throw new InvalidOperationException("The main menu is not built.");
-        if (extraHomeButtons.Count >= 4) throw new InvalidOperationException("The main menu has room for four more buttons.");
-        float y = -150f - extraHomeButtons.Count * 175f;
-        var button = homeUi.Button(homeScreen, caption, caption, new Vector2(0.5f, 0.5f), new Vector2(0f, y),
+        if (homeModes == null || homeUi == null) throw new InvalidOperationException("The main menu is not built.");
+        if (extraHomeButtons.Count >= MoreModes)
+            throw new InvalidOperationException($"The main menu has room for {MoreModes} more mode buttons.");
+        float y = ModeTop - (extraHomeButtons.Count + 1) * ModeStep;
+        var button = homeUi.Button(homeModes, caption, caption, new Vector2(0.5f, 0.5f), new Vector2(0f, y),
             new Vector2(720f, 140f), tint, onClick, 62f);
         extraHomeButtons.Add(button);
+        return button;
+    }
+
+    /// <summary>
+    /// Adds a small button to the main menu's bottom rows, three to a row (room for six): records, settings and
+    /// the online services. One call per button.
+    /// </summary>
+    public Button AddHomeSmallButton(string caption, Color tint, Action onClick)
+    {
+        if (homeSmall == null || homeUi == null) throw new InvalidOperationException("The main menu is not built.");
+        if (smallHomeButtons.Count >= SmallButtons)
+            throw new InvalidOperationException($"The main menu has room for {SmallButtons} small buttons.");
+        int k = smallHomeButtons.Count;
+        var at = new Vector2(((k % 3) - 1) * 345f, SmallTop - (k / 3) * 130f);
+        var button = homeUi.Button(homeSmall, caption, caption, new Vector2(0.5f, 0.5f), at, new Vector2(325f, 110f),
+            tint, onClick, 44f);
+        smallHomeButtons.Add(button);
         return button;
     }
 
@@ -240,6 +311,7 @@ public sealed class MenuScreens
             color: UiFactory.Dim);
         PauseButton = ui.Button(bar, "Pause Button", "II", new Vector2(1f, 0.5f), new Vector2(-95f, 0f),
             new Vector2(140f, 116f), new Color(0.85f, 0.85f, 0.95f, 1f), () => GameManager.Instance?.Pause(), 64f);
+        Flier(play, bar, new Vector3(0f, 400f, 0f));
 
     }
 
@@ -268,9 +340,11 @@ public sealed class MenuScreens
         ui.Panel(pause, UiFactory.Shade);
         var centre = new Vector2(0.5f, 0.5f);
         ui.Label(pause, "Title", "Paused", 130f, centre, new Vector2(0f, 380f), new Vector2(1000f, 200f));
-        ContinueButton = ui.Button(pause, "Continue", "Continue", centre, new Vector2(0f, 80f), new Vector2(640f, 150f),
+        ContinueButton = ui.Button(pause, "Continue", "Continue", centre, new Vector2(0f, 120f), new Vector2(640f, 150f),
             ResourceLoader.Palette[2], () => GameManager.Instance?.Continue());
-        PauseMenuButton = ui.Button(pause, "Menu", "Menu", centre, new Vector2(0f, -120f), new Vector2(640f, 150f),
+        PauseSettingsButton = ui.Button(pause, "Settings", "Settings", centre, new Vector2(0f, -70f),
+            new Vector2(640f, 150f), new Color(0.78f, 0.7f, 1f, 1f), static () => { });
+        PauseMenuButton = ui.Button(pause, "Menu", "Menu", centre, new Vector2(0f, -260f), new Vector2(640f, 150f),
             new Color(0.85f, 0.85f, 0.95f, 1f), BackToMenu);
     }
 
@@ -282,17 +356,12 @@ public sealed class MenuScreens
             color: new Color(1f, 0.75f, 0.85f, 1f));
         ui.Label(over, "Score Caption", "Score", 52f, centre, new Vector2(0f, 340f), new Vector2(800f, 80f), color: UiFactory.Dim);
         GameOverScore = ui.Label(over, "Score", Game.ScoreFormat, 120f, centre, new Vector2(0f, 230f), new Vector2(900f, 150f));
+        GameOverScore.Node.AddComponent<TextEvent>();
         GameOverBest = ui.Label(over, "Best", "", 48f, centre, new Vector2(0f, 110f), new Vector2(900f, 80f), color: UiFactory.Dim);
         PlayAgainButton = ui.Button(over, "Play Again", "Play again", centre, new Vector2(0f, -80f), new Vector2(640f, 150f),
             ResourceLoader.Palette[1], PlayAgain);
         GameOverMenuButton = ui.Button(over, "Menu", "Menu", centre, new Vector2(0f, -280f), new Vector2(640f, 150f),
             new Color(0.85f, 0.85f, 0.95f, 1f), BackToMenu);
-    }
-
-    static void StartEndless(int mode)
-    {
-        GameManager.Instance?.LoadGameMode(mode);
-        AnimationManager.Instance?.EndAndPlay("Singleplayer");
     }
 
     /// <summary>
@@ -318,26 +387,34 @@ public sealed class MenuScreens
     void ShowResult(GameScene scene)
     {
         var profile = ProfileManager.Instance;
-        GameOverScore.Text = profile.LastScore.ToString(Game.ScoreFormat);
         // The records of the game that ended: the tutorial keeps its own difficulty's.
         var level = (Difficult)(GameManager.Instance?.GameScript?.difficult ?? scene.MainGame.difficult);
         GameOverBest.Text = $"Best {profile.GetScore(level).ToString(Game.ScoreFormat)}   Combo x{profile.GetCombo(level)}";
     }
 
-    void ShowBests()
+    /// <summary>The message box: a card over everything that fades in with its text and out on a click.</summary>
+    static PopUp BuildMessage(World world, UiFactory ui)
     {
-        var profile = ProfileManager.Instance;
-        for (int i = 0; i < Difficulties.Length; i++)
+        var root = world.CreateNode("Messages");
+        root.AddComponent<Canvas>(c => c.SortOrder = GameScene.MessageCanvasOrder);
+        var box = ui.Rect(root, "Message", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -560f),
+            new Vector2(900f, 260f));
+        box.AddComponent<Image>(i =>
         {
-            var level = (Difficult)Difficulties[i].Mode;
-            int best = profile.GetScore(level);
-            // A game that scored nothing still counts: its play time is a record too.
-            BestLabels[i].Text = best > 0 || profile.GetTime(level) > 0f
-                ? $"Best {best.ToString(Game.ScoreFormat)}  x{profile.GetCombo(level)}  {FormatTime(profile.GetTime(level))}"
-                : "No record yet";
-        }
+            i.Sprite = ui.ButtonSprite;
+            i.Color = new Color(0.2f, 0.17f, 0.36f, 0.96f);
+        });
+        var text = ui.Label(box, "Text", "", 44f, new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(820f, 150f));
+        var popUp = box.AddComponent<PopUp>(p =>
+        {
+            p.textField = text;
+            p.fadeSpeed = 5f;
+        });
+        // A click anywhere on it closes it.
+        box.AddComponent<Button>().OnClick.AddListener(popUp.Close);
+        box.AddComponent<ButtonEvent>();
+        ui.Label(box, "Dismiss", "Tap to close", 30f, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(600f, 50f),
+            color: UiFactory.Dim);
+        return popUp;
     }
-
-    static string FormatTime(float seconds) =>
-        string.Format(Game.TimeFormat, (int)MathF.Floor(seconds / 60f), (int)MathF.Floor(seconds % 60f));
 }

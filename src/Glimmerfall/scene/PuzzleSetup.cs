@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerfall.Board;
 using Glimmerfall.Modes;
+using Glimmerfall.Online;
 using Glimmerfall.Platform;
 using Glimmerfall.Puzzle;
 using Glimmerfall.Screens;
@@ -57,7 +58,11 @@ public sealed class PuzzleSetup
 
     public Button RetryButton { get; private set; } = null!;
 
+    /// <summary>"Show solution": pressable while a rewarded advert is loaded; the solution plays once it has been shown.</summary>
     public Button SolutionButton { get; private set; } = null!;
+
+    /// <summary>The offer on <see cref="SolutionButton"/>, which only shows the advert.</summary>
+    public Records.SolutionButton SolutionOffer { get; private set; } = null!;
 
     public Button FailedMenuButton { get; private set; } = null!;
 
@@ -168,11 +173,30 @@ public sealed class PuzzleSetup
         RetryButton = ui.Button(screen, "Try Again", "Try again", centre, new Vector2(0f, 140f), new Vector2(640f, 150f),
             ResourceLoader.Palette[1], TryAgain);
         SolutionButton = ui.Button(screen, "Solution", "Show solution", centre, new Vector2(0f, -60f),
-            new Vector2(640f, 150f), ResourceLoader.Palette[3], () => Game.SolveCurrentLevel());
+            new Vector2(640f, 150f), ResourceLoader.Palette[3], AskForSolution);
+        SolutionOffer = SolutionButton.Node.AddComponent<Records.SolutionButton>();
+        ui.Label(screen, "Solution Caption", "after a short advert", 34f, centre, new Vector2(0f, -160f),
+            new Vector2(640f, 50f), color: UiFactory.Dim);
+        var setup = this;
+        screen.AddComponent<SolveAfterAdvert>(a => a.setup = setup);
         FailedMenuButton = ui.Button(screen, "Menu", "Menu", centre, new Vector2(0f, -260f), new Vector2(640f, 150f),
             new Color(0.85f, 0.85f, 0.95f, 1f), BackToMenu);
         FailedUndoButton = ui.Button(screen, "Undo", "Undo last move", centre, new Vector2(0f, -460f),
             new Vector2(640f, 150f), new Color(0.85f, 0.85f, 0.95f, 1f), () => Game.Undo(), 60f);
+    }
+
+    /// <summary>
+    /// The solution for a rewarded advert: the button shows the advert, and this screen starts the solution as
+    /// soon as the advert has closed. Without an advert to show, a message says so.
+    /// </summary>
+    void AskForSolution()
+    {
+        var ads = AdManager.Instance;
+        if (ads == null) return;
+        bool offered = ads.Rewarded.IsLoaded();
+        SolutionOffer.OnClick();
+        if (offered) SolutionButton.Node.Parent!.GetComponent<SolveAfterAdvert>()!.Begin();
+        else menus.Message.Show("No advert is available right now. Try again in a moment.");
     }
 
     /// <summary>
@@ -206,6 +230,26 @@ public sealed class PuzzleSetup
     }
 
     void BackToMenu() => MenuScreens.LeaveFor(MenuScreen);
+
+    /// <summary>Waits, on the failed screen, until the advert that pays for the solution has closed, then plays it.</summary>
+    sealed class SolveAfterAdvert : Component
+    {
+        public PuzzleSetup? setup;
+
+        public void Begin()
+        {
+            StopAllRoutines();
+            StartRoutine(Solve());
+        }
+
+        System.Collections.IEnumerator Solve()
+        {
+            // The advert stops the game clock while it is up.
+            yield return null;
+            yield return new WaitUntil(() => Time.TimeScale > 0f);
+            setup?.Game.SolveCurrentLevel();
+        }
+    }
 
     /// <summary>Shows the puzzle's labels instead of the endless score and time while the puzzle game is active.</summary>
     sealed class PlayLabels : Component

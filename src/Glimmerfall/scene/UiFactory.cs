@@ -25,19 +25,7 @@ public sealed class UiFactory
 
     /// <summary>A node with a rectangle anchored by its anchors; position and size in canvas units.</summary>
     public Node Rect(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size,
-        Vector2? pivot = null)
-    {
-        var node = world.CreateNode(name, parent);
-        node.AddComponent<RectTransform>(r =>
-        {
-            r.AnchorMin = anchorMin;
-            r.AnchorMax = anchorMax;
-            r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-            r.SizeDelta = size;
-            r.AnchoredPosition = position;
-        });
-        return node;
-    }
+        Vector2? pivot = null) => RectTransform.Create(parent, name, anchorMin, anchorMax, position, size, pivot);
 
     /// <summary>A rectangle that fills its parent.</summary>
     public Node Fill(Node parent, string name) => Rect(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);

@@ -298,6 +298,8 @@ public class LevelSelectorTests
         Assert.True(d.Until(() => d.Shown("PuzzleFailed"), 4f));
         d.Seconds(0.5f);
         d.Click(d.Scene.Puzzle.SolutionButton);
+        d.CloseAdvert();
+        Assert.True(d.Until(() => d.Game().solve, 1f));
         return d.Game();
     }
 

@@ -139,7 +139,10 @@ public class PuzzleGameTests
         Assert.True(d.Until(() => d.Shown("PuzzleFailed"), 3f));
         d.Seconds(0.5f);
         d.Click(d.Scene.Puzzle.SolutionButton);
-        Assert.True(game.solve);
+        // The solution costs a rewarded advert; it plays once the advert is closed.
+        Assert.False(game.solve);
+        d.CloseAdvert();
+        Assert.True(d.Until(() => game.solve, 1f));
         Assert.True(d.Until(() => !d.Shown("PuzzleFailed"), 1f));
         Assert.True(d.Until(() => game.Enabled && game.noRedLeft, 10f));
         Assert.Equal("4 Moves", MovesText(d));

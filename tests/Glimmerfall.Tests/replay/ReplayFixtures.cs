@@ -31,9 +31,10 @@ public static class ReplayFixtures
     /// <summary>Hard, played with the mouse as on a desktop, with a pause and a continue half way.</summary>
     static ReplayRecording Endless()
     {
-        using var d = AtHome(7);
+        using var d = AtHome(7, SceneDriver.Unlocked());
         d.Host.PointerSource = TouchSource.Mouse;
-        d.Click(d.Scene.Screens.ModeButtons[1]);
+        d.OpenEndless();
+        d.Click(d.Scene.Screens.Endless.ModeButtons[1]);
         Expect(d.Until(() => d.Scene.MainGame.Enabled, 2f), "the game to start");
         var player = new ScriptedPlayer(d, 7, d.Board);
         Expect(player.PlayUntil(() => d.Scene.MainGame.currTime > 12f, 60f), "12 seconds of play");
@@ -107,9 +108,9 @@ public static class ReplayFixtures
         d.Step();
     }
 
-    static SceneDriver AtHome(int seed)
+    static SceneDriver AtHome(int seed, PreferenceStore? preferences = null)
     {
-        var d = new SceneDriver(seed);
+        var d = new SceneDriver(seed, preferences);
         Expect(d.Until(() => d.Shown("Home")), "the main menu");
         d.Seconds(0.5f);
         return d;

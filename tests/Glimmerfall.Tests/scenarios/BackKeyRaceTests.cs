@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerfall.Modes;
+using Glimmerfall.Online;
 using Glimmerfall.Platform;
 using Glimmerfall.Records;
 using Glimmerfall.Scene;
@@ -31,7 +32,8 @@ public class BackKeyRaceTests
         var failures = new List<string>();
         for (int key = -12; key <= 14; key++)
         {
-            using var d = new SceneDriver();
+            // Every difficulty open, so that each button starts its game.
+            using var d = new SceneDriver(preferences: SceneDriver.Unlocked());
             var target = Prepare(d, button);
             d.Seconds(0.5f);
             string profile = d.Host.Preferences.GetString(ProfileManager.SaveKey);
@@ -47,6 +49,8 @@ public class BackKeyRaceTests
             string? fault = null;
             for (int look = 0; look < 3 && fault == null; look++)
             {
+                // The advert a solution costs is watched and closed, as the player would.
+                if (d.Scene.Ads.service is HouseAdService { OpenAd: not null }) d.CloseAdvert();
                 d.Seconds(look == 0 ? 2f : 4f);
                 fault = Fault(d, profile);
             }
@@ -64,7 +68,8 @@ public class BackKeyRaceTests
         var manager = d.Scene.Manager;
         var game = manager.GameScript!;
         bool gameScreen = d.Shown("Singleplayer") || d.Shown(VersusScreens.PlayScreen);
-        bool menu = d.Shown("Home") || d.Shown(LevelSelectScreens.ScreenName) || d.Shown(VersusScreens.SetupScreen);
+        bool menu = d.Shown("Home") || d.Shown(LevelSelectScreens.ScreenName) || d.Shown(VersusScreens.SetupScreen) ||
+                    d.Shown(EndlessScreens.ScreenName);
         bool onScreen = game.Node.ActiveInHierarchy;
         string state = $"screens [{Shown(d)}], game {game.Node.Name} {(onScreen ? "on screen" : "hidden")}" +
                        $"{(game.Enabled ? " running" : "")}";
@@ -83,7 +88,8 @@ public class BackKeyRaceTests
     {
         var names = new[]
         {
-            "Home", "Singleplayer", "Pause", "GameOver", LevelSelectScreens.ScreenName, PuzzleSetup.CompleteScreen,
+            "Home", "Singleplayer", "Pause", "GameOver", LevelSelectScreens.ScreenName, EndlessScreens.ScreenName,
+            EndlessScreens.OfferScreen, RecordsScreen.ScreenName, SettingsScreen.ScreenName, PuzzleSetup.CompleteScreen,
             PuzzleSetup.FailedScreen, VersusScreens.SetupScreen, VersusScreens.PlayScreen, VersusScreens.ResultScreen,
         };
         return string.Join(", ", names.Where(d.Shown));
@@ -97,10 +103,12 @@ public class BackKeyRaceTests
         d.Seconds(0.5f);
         switch (button)
         {
-            case "Normal": return s.ModeButtons[0];
-            case "Hard": return s.ModeButtons[1];
-            case "God": return s.ModeButtons[2];
-            case "Devs": return s.ModeButtons[3];
+            case "Normal":
+            case "Hard":
+            case "God":
+            case "Devs":
+                d.OpenEndless();
+                return s.Endless.ModeButtons[Array.FindIndex(EndlessScreens.Difficulties, m => m.Caption == button)];
             case "Tutorial": return d.Scene.Tutorial.HomeButton;
             case "Play the bot":
             case "Two players":
@@ -145,7 +153,8 @@ public class BackKeyRaceTests
 
     static MainGame Playing(SceneDriver d)
     {
-        d.Click(d.Scene.Screens.ModeButtons[0]);
+        d.OpenEndless();
+        d.Click(d.Scene.Screens.Endless.ModeButtons[0]);
         Assert.True(d.Until(() => d.Scene.MainGame.Enabled && !d.Scene.Screens.ReadyGo.Enabled, 6f));
         return d.Scene.MainGame;
     }

@@ -12,10 +12,10 @@ public class EndlessGameTests
     /// <summary>Starts an endless game from the main menu and waits for its countdown to finish.</summary>
     static SceneDriver Playing(int button = 0, Difficult? level = null)
     {
-        var d = new SceneDriver();
-        Assert.True(d.Until(() => d.Shown("Home")));
-        d.Seconds(0.5f);
-        d.Click(d.Scene.Screens.ModeButtons[button]);
+        // Past the first difficulty the locks must be open.
+        var d = new SceneDriver(preferences: button > 0 ? SceneDriver.Unlocked() : null);
+        d.OpenEndless();
+        d.Click(d.Scene.Screens.Endless.ModeButtons[button]);
         // The easy tuning has no button of its own; it is set before the game starts, as a scene would.
         if (level is { } l) d.Scene.MainGame.difficult = (int)l;
         Assert.True(d.Until(() => d.Scene.MainGame.Enabled, 2f));
@@ -35,15 +35,15 @@ public class EndlessGameTests
     [Fact]
     public void ChoosingADifficultyFromHomeStartsTheGameBehindTheCountdown()
     {
-        using var d = new SceneDriver();
-        Assert.True(d.Until(() => d.Shown("Home")));
-        d.Seconds(0.5f);
-        d.Click(d.Scene.Screens.ModeButtons[1]);
+        using var d = new SceneDriver(preferences: SceneDriver.Unlocked());
+        d.OpenEndless();
+        d.Click(d.Scene.Screens.Endless.ModeButtons[1]);
         Assert.True(d.Until(() => d.Scene.MainGame.Enabled, 2f));
         Assert.Equal((int)Difficult.hard, d.Scene.MainGame.difficult);
         Assert.False(d.Scene.Screens.PauseButton.Interactable);
         Assert.True(d.Until(() => d.Shown("Singleplayer"), 2f));
         Assert.False(d.Shown("Home"));
+        Assert.False(d.Shown(EndlessScreens.ScreenName));
         Assert.True(d.Until(() => d.Scene.Screens.ReadyGo.text!.Text == "Ready?", 3f));
         Assert.True(d.Until(() => d.Scene.Screens.ReadyGo.text!.Text == "Go", 3f));
         Assert.True(d.Until(() => d.Scene.Screens.PauseButton.Interactable, 2f));
@@ -199,9 +199,8 @@ public class EndlessGameTests
         }
 
         using var p = new SceneDriver();
-        Assert.True(p.Until(() => p.Shown("Home")));
-        p.Seconds(0.5f);
-        p.Click(p.Scene.Screens.ModeButtons[0]);
+        p.OpenEndless();
+        p.Click(p.Scene.Screens.Endless.ModeButtons[0]);
         Assert.True(p.Until(() => p.Scene.Screens.ReadyGo.Enabled && p.Shown("Singleplayer"), 2f));
         p.Host.PressKey(Key.Back);
         p.Step();

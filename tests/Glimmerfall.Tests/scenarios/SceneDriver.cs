@@ -1,6 +1,8 @@
 using System.Numerics;
 using Glimmerfall.Board;
+using Glimmerfall.Online;
 using Glimmerfall.Platform;
+using Glimmerfall.Records;
 using Glimmerfall.Scene;
 
 namespace Glimmerfall.Tests.Scenarios;
@@ -8,10 +10,57 @@ namespace Glimmerfall.Tests.Scenarios;
 /// <summary>The whole game on a headless host, driven through the same touch and click paths a player uses.</summary>
 public sealed class SceneDriver : IDisposable
 {
-    public SceneDriver(int seed = 1, PreferenceStore? preferences = null, Func<Glimmerfall.Online.IGamesBackend>? localGames = null)
+    /// <summary>
+    /// The house adverts answer on the next frame (their real delay is timed on another thread, which headless
+    /// frames would outrun), and a full-screen advert can be closed after half a second.
+    /// </summary>
+    public static readonly HouseAdOptions Adverts = new() { LoadDelay = 0f, CloseAfter = 0.5f };
+
+    public SceneDriver(int seed = 1, PreferenceStore? preferences = null, Func<Glimmerfall.Online.IGamesBackend>? localGames = null,
+        HouseAdOptions? adverts = null)
     {
         Host = new HeadlessHost(seed, preferences, localGames: localGames);
-        Scene = GameScene.Build(Host.World);
+        Scene = GameScene.Build(Host.World, adverts ?? Adverts);
+    }
+
+    /// <summary>A store whose profile has reached every lock's threshold, so every difficulty is open.</summary>
+    public static PreferenceStore Unlocked()
+    {
+        var store = new MemoryPreferenceStore();
+        var scores = new int[6];
+        foreach (var (level, score) in EndlessScreens.Locks) scores[(int)level] = score;
+        store.SetString(ProfileManager.SaveKey,
+            $"{{\"lastScore\":0,\"currLevel\":0,\"score\":[{string.Join(",", scores)}],\"combo\":[0,0,0,0,0,0],\"time\":[0,0,0,0,0,0]}}");
+        return store;
+    }
+
+    /// <summary>From the main menu to the endless difficulties, through the "Endless" button.</summary>
+    public void OpenEndless()
+    {
+        if (!Shown("Home")) Until(() => Shown("Home"));
+        Seconds(0.5f);
+        Click(Scene.Screens.EndlessButton);
+        Until(() => Shown(EndlessScreens.ScreenName), 3f);
+        Seconds(0.5f);
+    }
+
+    /// <summary>Waits for a full-screen advert, then for its close control, and clicks it as the player does.</summary>
+    public void CloseAdvert()
+    {
+        var service = (HouseAdService)Scene.Ads.service!;
+        if (!Until(() => service.OpenAd != null, 5f)) throw new InvalidOperationException("No advert opened.");
+        Button? close = null;
+        Until(() => (close = OpenAdvertClose()) != null, 5f);
+        Click(close ?? throw new InvalidOperationException("The advert has no close control."));
+        Step();
+    }
+
+    Button? OpenAdvertClose()
+    {
+        var buttons = new List<Button>();
+        World.FindAll(buttons);
+        return buttons.FirstOrDefault(b => b.Node.Name == "Close" && b.Node.ActiveInHierarchy &&
+                                            b.Node.Parent?.Name.EndsWith("Advert", StringComparison.Ordinal) == true);
     }
 
     public HeadlessHost Host { get; }
@@ -29,10 +78,10 @@ public sealed class SceneDriver : IDisposable
     public bool Until(Func<bool> condition, float maxSeconds = 30f) =>
         Host.StepUntil(condition, (int)(maxSeconds * 60f));
 
-    /// <summary>Clicks a button at the centre of its rectangle, as the mouse would, and lets the click land.</summary>
-    public void Click(Button button)
+    /// <summary>Clicks a control (a button, a toggle) at the centre of its rectangle, as the mouse would, and lets the click land.</summary>
+    public void Click(Component control)
     {
-        var rect = button.Node.GetComponent<RectTransform>()!.ScreenRect;
+        var rect = control.Node.GetComponent<RectTransform>()!.ScreenRect;
         Host.Click(rect.center);
         Step(2);
     }

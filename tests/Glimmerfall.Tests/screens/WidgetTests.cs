@@ -254,7 +254,7 @@ public class WidgetTests
         Assert.True(d.Until(() => d.Shown("Home")));
         d.Seconds(0.5f);
         Assert.Equal(0, Starts());
-        d.Click(d.Scene.Screens.ModeButtons[0]);
+        d.Click(d.Scene.Screens.EndlessButton);
         Assert.Equal(1, Starts());
 
         // A button added after the component, and a node without one, are both handled.
