@@ -291,11 +291,17 @@ public sealed class MenuScreens
         if (homeSmall == null || homeUi == null) throw new InvalidOperationException("The main menu is not built.");
         if (smallHomeButtons.Count >= SmallButtons)
             throw new InvalidOperationException($"The main menu has room for {SmallButtons} small buttons.");
-        int k = smallHomeButtons.Count;
-        var at = new Vector2(((k % 3) - 1) * 345f, SmallTop - (k / 3) * 130f);
-        var button = homeUi.Button(homeSmall, caption, caption, new Vector2(0.5f, 0.5f), at, new Vector2(325f, 110f),
+        var button = homeUi.Button(homeSmall, caption, caption, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(325f, 110f),
             tint, onClick, 44f);
         smallHomeButtons.Add(button);
+        // Rows of three, a row that is not full centred under the others.
+        for (int k = 0; k < smallHomeButtons.Count; k++)
+        {
+            int row = k / 3, inRow = Math.Min(3, smallHomeButtons.Count - row * 3);
+            float x = (k % 3 - (inRow - 1) / 2f) * 345f;
+            smallHomeButtons[k].Node.LocalPosition = new Vector3(x, SmallTop - row * 130f, 0f);
+        }
+
         return button;
     }
 

@@ -14,9 +14,9 @@ namespace Glimmerfall.Tests.Replay;
 /// </summary>
 public class ReplayRoundTripTests
 {
-    static SceneDriver AtHome(int seed)
+    static SceneDriver AtHome(int seed, PreferenceStore? preferences = null)
     {
-        var d = new SceneDriver(seed);
+        var d = new SceneDriver(seed, preferences);
         Assert.True(d.Until(() => d.Shown("Home")));
         d.Seconds(0.5f);
         return d;
@@ -51,9 +51,10 @@ public class ReplayRoundTripTests
     [InlineData(1, 12, TouchSource.Mouse)]
     public void An_endless_game_comes_out_the_same_when_watched(int modeButton, int seed, TouchSource pointer)
     {
-        using var d = AtHome(seed);
+        using var d = AtHome(seed, SceneDriver.Unlocked());
         d.Host.PointerSource = pointer;
-        d.Click(d.Scene.Screens.ModeButtons[modeButton]);
+        d.OpenEndless();
+        d.Click(d.Scene.Screens.Endless.ModeButtons[modeButton]);
         var game = d.Scene.MainGame;
         Assert.True(d.Until(() => game.Enabled, 2f));
         var player = new ScriptedPlayer(d, seed, d.Board);
@@ -78,8 +79,9 @@ public class ReplayRoundTripTests
     [Fact]
     public void A_second_game_of_the_run_comes_out_the_same_as_a_first()
     {
-        using var d = AtHome(21);
-        d.Click(d.Scene.Screens.ModeButtons[3]);
+        using var d = AtHome(21, SceneDriver.Unlocked());
+        d.OpenEndless();
+        d.Click(d.Scene.Screens.Endless.ModeButtons[3]);
         Assert.True(d.Until(() => d.Scene.MainGame.Enabled, 2f));
         var player = new ScriptedPlayer(d, 5, d.Board);
         Assert.True(player.PlayUntil(() => d.Shown("GameOver"), 400f));
