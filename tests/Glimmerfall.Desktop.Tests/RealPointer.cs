@@ -24,6 +24,16 @@ public sealed class RealPointer
 
     public void Release() => x11.Button(false);
 
+    /// <summary>From the main menu, through "Endless" and its selection screen, clicks an endless difficulty (0 is Normal).</summary>
+    public void StartEndless(Glimmerfall.Scene.GameScene scene, int difficulty = 0)
+    {
+        Click(scene.Screens.EndlessButton);
+        var screens = scene.Screens.Manager;
+        Xunit.Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(Glimmerfall.Scene.EndlessScreens.ScreenName), 5));
+        RealTime.RunFor(host, 0.5);
+        Click(scene.Screens.Endless.ModeButtons[difficulty]);
+    }
+
     /// <summary>A click at the centre of a control (a button, a toggle), held for a few frames as a hand's click is.</summary>
     public void Click(Component control)
     {

@@ -1,3 +1,4 @@
+using Glimmerfall.Platform;
 using Glimmerfall.Scene;
 using Xunit;
 using Xunit.Abstractions;
@@ -54,7 +55,7 @@ public sealed class ScreensTests : IDisposable
         RealTime.RunFor(host, 0.5);
 
         // Endless: a stack at the top still shows its top row below the bar.
-        pointer.Click(scene.Screens.ModeButtons[0]);
+        pointer.StartEndless(scene);
         Assert.True(RealTime.RunUntil(host, () => scene.MainGame.Enabled, 5));
         scene.MainGame.gameSpeed = 0f;
         scene.MainGame.speedMultiplier = 0f;
@@ -98,7 +99,13 @@ public sealed class ScreensTests : IDisposable
         Assert.True(puzzleBoard.Swap(2, 1, 2, 0));
         Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.FailedScreen), 15));
         RealTime.RunFor(host, 0.5);
+        Assert.True(RealTime.RunUntil(host, () => scene.Ads.Rewarded.IsLoaded(), 10));
         pointer.Click(scene.Puzzle.SolutionButton);
+        // The solution comes after its advert, closed with the mouse once its close control shows.
+        Button? close = null;
+        Assert.True(RealTime.RunUntil(host, () => (close = Adverts.CloseControl(host.World)) != null, 10));
+        RealTime.RunFor(host, 0.2);
+        pointer.Click(close!);
         Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.CompleteScreen), 20));
         RealTime.RunFor(host, 0.5);
         RealTime.Shot(host, "puzzle-solution-complete.png", output);

@@ -26,7 +26,7 @@ public sealed class WindowBehaviourTests : IDisposable
         var x11 = X11.Shared;
         Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 5));
         RealTime.RunFor(host, 0.4);
-        new RealPointer(host).Click(scene.Screens.ModeButtons[0]);
+        new RealPointer(host).StartEndless(scene);
         var game = scene.MainGame;
         Assert.True(RealTime.RunUntil(host, () => game.Enabled && !scene.Screens.ReadyGo.Enabled, 8));
         Assert.True(host.World.Services.Application.HasFocus);
@@ -130,8 +130,8 @@ public sealed class WindowBehaviourTests : IDisposable
             RealTime.Shot(host, "high-density-home.png", output);
 
             // The real mouse lands where the game draws: a click on a button in the window's pixels presses it.
-            new RealPointer(host).Click(scene.Screens.ModeButtons[0]);
-            Assert.True(RealTime.RunUntil(host, () => scene.MainGame.Enabled, 3));
+            new RealPointer(host).Click(scene.Screens.EndlessButton);
+            Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(EndlessScreens.ScreenName), 3));
         }
         finally
         {

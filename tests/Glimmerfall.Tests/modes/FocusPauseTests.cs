@@ -10,9 +10,8 @@ public class FocusPauseTests
     static SceneDriver Started()
     {
         var d = new SceneDriver();
-        Assert.True(d.Until(() => d.Shown("Home")));
-        d.Seconds(0.5f);
-        d.Click(d.Scene.Screens.ModeButtons[0]);
+        d.OpenEndless();
+        d.Click(d.Scene.Screens.Endless.ModeButtons[0]);
         Assert.True(d.Until(() => d.Scene.MainGame.Enabled, 2f));
         return d;
     }
@@ -82,7 +81,8 @@ public class FocusPauseTests
         Assert.True(d.Until(() => d.Shown("Home")));
         d.Host.SetFocus(false);
         d.Seconds(1f);
-        d.Click(d.Scene.Screens.ModeButtons[0]);
+        d.OpenEndless();
+        d.Click(d.Scene.Screens.Endless.ModeButtons[0]);
         PastCountdown(d);
         d.Seconds(1f);
         Assert.True(d.Scene.MainGame.Enabled);

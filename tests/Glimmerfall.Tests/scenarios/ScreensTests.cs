@@ -128,6 +128,8 @@ public class ScreensTests
             Assert.True(d.Until(() => d.Shown(PuzzleSetup.FailedScreen), 10f));
             d.Seconds(0.5f);
             d.Click(d.Scene.Puzzle.SolutionButton);
+            // The solution comes after its advert.
+            d.CloseAdvert();
         }
 
         Assert.True(d.Until(() => d.Shown(PuzzleSetup.CompleteScreen), 20f));
