@@ -32,9 +32,11 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Hears every quad and line of text drawn, as drawn; for the frame benchmark's bare twin.</summary>
     public IFrameRecorder? Recorder { get; set; }
 
-    public void Draw(DrawList list, int screenWidth, int screenHeight)
+    /// <param name="scene">Draws what lies under the world's sprites and the interface (the 3D scene), if anything.</param>
+    public void Draw(DrawList list, int screenWidth, int screenHeight, Action? scene = null)
     {
         Raylib.ClearBackground(ToRaylib(list.Background with { a = 1f }));
+        scene?.Invoke();
         if (list.Underlay is { } under)
         {
             // Another world in this one's place: its frame fitted into the window, then this world's interface.

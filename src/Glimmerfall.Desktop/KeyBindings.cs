@@ -25,6 +25,31 @@ public static class KeyBindings
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.W, Key.W),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.S, Key.S),
+        (KeyboardKey.D, Key.D),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.E, Key.E),
+        (KeyboardKey.Q, Key.Q),
+        (KeyboardKey.R, Key.R),
+        (KeyboardKey.F, Key.F),
+        (KeyboardKey.One, Key.Digit1),
+        (KeyboardKey.Two, Key.Digit2),
+        (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4),
+        (KeyboardKey.Five, Key.Digit5),
+        (KeyboardKey.Six, Key.Digit6),
+    };
+
+    /// <summary>The first gamepad's buttons and the game keys they press; its left stick is the input's stick.</summary>
+    public static IReadOnlyList<(GamepadButton Pad, Key Game)> Gamepad { get; } = new[]
+    {
+        (GamepadButton.RightFaceDown, Key.GamepadSouth),
+        (GamepadButton.RightFaceRight, Key.GamepadEast),
+        (GamepadButton.RightFaceLeft, Key.GamepadWest),
+        (GamepadButton.RightFaceUp, Key.GamepadNorth),
+        (GamepadButton.MiddleRight, Key.GamepadStart),
     };
 
     /// <summary>The key that switches between the window and full screen.</summary>

@@ -24,6 +24,9 @@ public sealed class RaylibHost : Host, IScreenCapture
     readonly RaylibInput input = new();
     readonly FontFace? font;
     readonly FrameRenderer? renderer;
+    readonly SceneRenderer? sceneRenderer;
+    readonly SceneDrawList scene = new();
+    readonly Action drawScene;
     readonly IAudioBackend audio = null!;
     bool windowOpen;
     volatile bool closeRequested;
@@ -38,6 +41,7 @@ public sealed class RaylibHost : Host, IScreenCapture
     public RaylibHost(RaylibHostOptions? options = null)
     {
         this.options = options ?? new RaylibHostOptions();
+        drawScene = () => sceneRenderer?.Draw(scene, World.Screen.Width, World.Screen.Height);
         Log = new FileLog(this.options.LogPath ?? DefaultLogPath());
         NativeLog.Attach(Log);
         try
@@ -47,6 +51,7 @@ public sealed class RaylibHost : Host, IScreenCapture
             font = this.options.FontInBackground ? FontFace.BuiltIn() : FontFace.Load(resources.LoadFontPath(FontFile));
             var measurer = new RaylibTextMeasurer(font);
             renderer = new FrameRenderer(font, measurer, Log);
+            sceneRenderer = new SceneRenderer(Log);
             SetIcon(resources);
             Preferences = new FilePreferenceStore(this.options.PreferencesPath ?? FilePreferenceStore.DefaultPath(), Log);
             if (this.options.RememberWindow)
@@ -93,6 +98,9 @@ public sealed class RaylibHost : Host, IScreenCapture
 
     /// <summary>Textures uploaded to the graphics card so far.</summary>
     public int TextureCount => renderer?.UploadedCount ?? 0;
+
+    /// <summary>What the last frame drew of the 3D scene; empty without a perspective camera.</summary>
+    public SceneDrawList Scene => scene;
 
     /// <summary>True while text is drawn in the library's built-in font, before the game's own font has come.</summary>
     public bool UsesBuiltInFont => font?.IsBuiltIn ?? true;
@@ -247,7 +255,8 @@ public sealed class RaylibHost : Host, IScreenCapture
 
     protected override void Draw(DrawList list)
     {
-        renderer!.Draw(list, World.Screen.Width, World.Screen.Height);
+        scene.Collect(World);
+        renderer!.Draw(list, World.Screen.Width, World.Screen.Height, scene.Camera != null ? drawScene : null);
         drewThisFrame = true;
     }
 
@@ -297,7 +306,7 @@ public sealed class RaylibHost : Host, IScreenCapture
         // Whatever is pending goes out first, then the frame is drawn afresh and read without being shown.
         Rlgl.DrawRenderBatchActive();
         Rlgl.LoadIdentity();
-        renderer!.Draw(DrawList, World.Screen.Width, World.Screen.Height);
+        renderer!.Draw(DrawList, World.Screen.Width, World.Screen.Height, scene.Camera != null ? drawScene : null);
         Rlgl.DrawRenderBatchActive();
         return Raylib.LoadImageFromScreen();
     }
@@ -361,6 +370,7 @@ public sealed class RaylibHost : Host, IScreenCapture
         if (closed) return;
         closed = true;
         (audio as IDisposable)?.Dispose();
+        sceneRenderer?.Dispose();
         renderer?.Dispose();
         font?.Dispose();
         if (windowOpen)

@@ -30,6 +30,7 @@ internal sealed class RaylibInput
         scale = pixelsPerPoint;
         SampleKeys();
         input.SetTyped(SampleTyped());
+        input.SetGamepadStick(ReadStick());
         touches.Clear();
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         var mousePosition = ToScreen(Raylib.GetMousePosition(), screenHeight);
@@ -68,6 +69,10 @@ internal sealed class RaylibInput
         foreach (var (keyboard, game) in KeyBindings.All)
             if (Raylib.IsKeyDown(keyboard) && !keys.Contains(game))
                 keys.Add(game);
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        foreach (var (pad, game) in KeyBindings.Gamepad)
+            if (Raylib.IsGamepadButtonDown(0, pad) && !keys.Contains(game))
+                keys.Add(game);
     }
 
     /// <summary>The characters typed since the last frame, as the keyboard layout made them.</summary>
@@ -79,6 +84,11 @@ internal sealed class RaylibInput
                 typed.Append(char.ConvertFromUtf32(code));
         return typed.Length == 0 ? "" : typed.ToString();
     }
+
+    /// <summary>The first pad's left stick, y up; zero without a pad.</summary>
+    static Vector2 ReadStick() => Raylib.IsGamepadAvailable(0)
+        ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
+        : Vector2.Zero;
 
     void ReadTouchPoints(int screenHeight)
     {

@@ -13,7 +13,11 @@ public sealed class PhysicsWorld
 {
     const int SolverIterations = 8;
     const float Slop = 0.005f;
-    const float Correction = 0.6f;
+    const float Correction = 0.4f;
+    const int PushPasses = 3;
+
+    /// <summary>The most one contact pushes in one pass, in world units, so that a deep overlap comes apart over a few steps.</summary>
+    const float MaxPush = 0.1f;
     const float SleepSpeed2 = 0.01f;
     const float SleepAfter = 0.5f;
     const float WakeSpeed2 = 0.05f;
@@ -128,6 +132,9 @@ public sealed class PhysicsWorld
     {
         if (!(dt > 0f)) return;
         IntegrateVelocities(dt);
+        foreach (var b in bodies)
+            if (b.Moves)
+                b.RefreshWorldInertia();
         RefreshShapes(force: true);
         FindContacts();
         for (int i = 0; i < contacts.Count; i++) Prepare(contacts[i], dt);
@@ -200,7 +207,7 @@ public sealed class PhysicsWorld
                     c.Point = scratch[k].Point;
                     c.Normal = scratch[k].Normal;
                     c.Depth = scratch[k].Depth;
-                    c.NormalImpulse = c.TangentImpulse = 0f;
+                    c.NormalImpulse = c.TangentImpulse = c.TangentImpulse2 = 0f;
                     contacts.Add(c);
                 }
             }
@@ -218,17 +225,28 @@ public sealed class PhysicsWorld
     void Prepare(Contact c, float dt)
     {
         // A sleeping body touched by a moving one wakes, so a pile falls when its base is knocked away.
-        if (c.A is { IsSleeping: true } sa && c.B is { Moves: true } mb && mb.Velocity.LengthSquared() > WakeSpeed2) sa.WakeUp();
-        if (c.B is { IsSleeping: true } sb && c.A is { Moves: true } ma && ma.Velocity.LengthSquared() > WakeSpeed2) sb.WakeUp();
+        if (c.A is { IsSleeping: true } sa && c.B is { Moves: true } mb && mb.Velocity.LengthSquared() > WakeSpeed2) Wake(sa);
+        if (c.B is { IsSleeping: true } sb && c.A is { Moves: true } ma && ma.Velocity.LengthSquared() > WakeSpeed2) Wake(sb);
         c.RA = c.A != null ? c.Point - c.A.WorldCenterOfMass : Vector3.Zero;
         c.RB = c.B != null ? c.Point - c.B.WorldCenterOfMass : Vector3.Zero;
         c.NormalMass = EffectiveMass(c, c.Normal);
+        // Friction along two fixed directions across the normal, each with its mass worked out once.
+        c.Tangent1 = MathF.Abs(c.Normal.X) > 0.57f ? Vector3.Normalize(new Vector3(c.Normal.Y, -c.Normal.X, 0f)) : Vector3.Normalize(new Vector3(0f, c.Normal.Z, -c.Normal.Y));
+        c.Tangent2 = Vector3.Cross(c.Normal, c.Tangent1);
+        c.TangentMass1 = EffectiveMass(c, c.Tangent1);
+        c.TangentMass2 = EffectiveMass(c, c.Tangent2);
         float vn = RelativeNormalSpeed(c);
         float bounce = MathF.Max(c.A?.Bounciness ?? 0f, c.B?.Bounciness ?? 0f);
         // Only a real blow bounces; resting contacts would otherwise jitter. Solids still apart may close the gap
         // in this step, and no more.
         c.Bias = vn < -1f ? -bounce * vn : c.Depth < 0f ? c.Depth / dt : 0f;
         c.Friction = MathF.Sqrt((c.A?.Friction ?? 0.5f) * (c.B?.Friction ?? 0.5f));
+    }
+
+    static void Wake(Rigidbody b)
+    {
+        b.WakeUp();
+        b.RefreshWorldInertia();
     }
 
     static Vector3 VelocityAt(Rigidbody? b, Vector3 r) => b == null || !b.Moves ? Vector3.Zero : b.Velocity + Vector3.Cross(b.AngularVelocity, r);
@@ -241,13 +259,13 @@ public sealed class PhysicsWorld
         if (c.A is { Moves: true } a)
         {
             var rn = Vector3.Cross(c.RA, axis);
-            k += a.InverseMass + Vector3.Dot(Vector3.Cross(a.ApplyInverseInertia(rn), c.RA), axis);
+            k += a.InverseMass + Vector3.Dot(Vector3.Cross(Vector3.TransformNormal(rn, a.WorldInverseInertia), c.RA), axis);
         }
 
         if (c.B is { Moves: true } b)
         {
             var rn = Vector3.Cross(c.RB, axis);
-            k += b.InverseMass + Vector3.Dot(Vector3.Cross(b.ApplyInverseInertia(rn), c.RB), axis);
+            k += b.InverseMass + Vector3.Dot(Vector3.Cross(Vector3.TransformNormal(rn, b.WorldInverseInertia), c.RB), axis);
         }
 
         return k > 1e-9f ? 1f / k : 0f;
@@ -264,26 +282,25 @@ public sealed class PhysicsWorld
         c.NormalImpulse = total;
         Apply(c, c.Normal * j);
 
-        relative = VelocityAt(c.A, c.RA) - VelocityAt(c.B, c.RB);
-        var tangent = relative - c.Normal * Vector3.Dot(relative, c.Normal);
-        float speed = tangent.Length();
-        if (speed < 1e-6f) return;
-        tangent /= speed;
-        float tangentMass = EffectiveMass(c, tangent);
-        float jt = -speed * tangentMass;
         float limit = c.Friction * c.NormalImpulse;
-        float newTotal = Math.Clamp(c.TangentImpulse + jt, -limit, limit);
-        jt = newTotal - c.TangentImpulse;
-        c.TangentImpulse = newTotal;
-        Apply(c, tangent * jt);
+        relative = VelocityAt(c.A, c.RA) - VelocityAt(c.B, c.RB);
+        float jt = -Vector3.Dot(relative, c.Tangent1) * c.TangentMass1;
+        float total1 = Math.Clamp(c.TangentImpulse + jt, -limit, limit);
+        Apply(c, c.Tangent1 * (total1 - c.TangentImpulse));
+        c.TangentImpulse = total1;
+        relative = VelocityAt(c.A, c.RA) - VelocityAt(c.B, c.RB);
+        jt = -Vector3.Dot(relative, c.Tangent2) * c.TangentMass2;
+        float total2 = Math.Clamp(c.TangentImpulse2 + jt, -limit, limit);
+        Apply(c, c.Tangent2 * (total2 - c.TangentImpulse2));
+        c.TangentImpulse2 = total2;
     }
 
     static void Apply(Contact c, Vector3 impulse)
     {
         if (c.A is { Moves: true } a)
-            a.SetVelocities(a.Velocity + impulse * a.InverseMass, a.AngularVelocity + a.ApplyInverseInertia(Vector3.Cross(c.RA, impulse)));
+            a.SetVelocities(a.Velocity + impulse * a.InverseMass, a.AngularVelocity + Vector3.TransformNormal(Vector3.Cross(c.RA, impulse), a.WorldInverseInertia));
         if (c.B is { Moves: true } b)
-            b.SetVelocities(b.Velocity - impulse * b.InverseMass, b.AngularVelocity - b.ApplyInverseInertia(Vector3.Cross(c.RB, impulse)));
+            b.SetVelocities(b.Velocity - impulse * b.InverseMass, b.AngularVelocity - Vector3.TransformNormal(Vector3.Cross(c.RB, impulse), b.WorldInverseInertia));
     }
 
     void IntegratePositions(float dt)
@@ -307,19 +324,33 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Moves overlapping bodies apart, a share of each overlap at a time over a few passes, each pass seeing how
+    /// far the bodies have moved already, so that a body on several contact points is not pushed once for each.
+    /// </summary>
     void PushApart()
     {
-        foreach (var c in contacts)
+        foreach (var b in bodies) b.PushedBy = Vector3.Zero;
+        for (int pass = 0; pass < PushPasses; pass++)
         {
-            float ia = c.A is { Moves: true } a ? a.InverseMass : 0f;
-            float ib = c.B is { Moves: true } b ? b.InverseMass : 0f;
-            float sum = ia + ib;
-            if (sum <= 0f) continue;
-            float amount = MathF.Max(c.Depth - Slop, 0f) * Correction / sum;
-            if (amount <= 0f) continue;
-            if (ia > 0f) c.A!.Node.Position += c.Normal * (amount * ia);
-            if (ib > 0f) c.B!.Node.Position -= c.Normal * (amount * ib);
+            foreach (var c in contacts)
+            {
+                float ia = c.A is { Moves: true } a ? a.InverseMass : 0f;
+                float ib = c.B is { Moves: true } b ? b.InverseMass : 0f;
+                float sum = ia + ib;
+                if (sum <= 0f) continue;
+                var moved = (ia > 0f ? c.A!.PushedBy : Vector3.Zero) - (ib > 0f ? c.B!.PushedBy : Vector3.Zero);
+                float depth = c.Depth - Vector3.Dot(moved, c.Normal);
+                float amount = MathF.Min(MathF.Max(depth - Slop, 0f) * Correction, MaxPush) / sum;
+                if (amount <= 0f) continue;
+                if (ia > 0f) c.A!.PushedBy += c.Normal * (amount * ia);
+                if (ib > 0f) c.B!.PushedBy -= c.Normal * (amount * ib);
+            }
         }
+
+        foreach (var b in bodies)
+            if (b.PushedBy != Vector3.Zero)
+                b.Node.Position += b.PushedBy;
     }
 
     void Settle(float dt)
@@ -353,5 +384,10 @@ public sealed class PhysicsWorld
         public float Friction;
         public float NormalImpulse;
         public float TangentImpulse;
+        public float TangentImpulse2;
+        public Vector3 Tangent1;
+        public Vector3 Tangent2;
+        public float TangentMass1;
+        public float TangentMass2;
     }
 }

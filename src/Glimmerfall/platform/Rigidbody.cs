@@ -66,6 +66,7 @@ public sealed class Rigidbody : Component
     public Vector3 WorldCenterOfMass => Node.TransformPoint(CenterOfMass);
 
     internal Vector3 PendingAcceleration;
+    internal Vector3 PushedBy;
     internal Vector3 PendingAngularAcceleration;
     internal float SleepTimer;
     internal Vector3 InverseInertia = Vector3.One;
@@ -149,6 +150,15 @@ public sealed class Rigidbody : Component
         var dir = centre - from;
         dir = dir.LengthSquared() > 1e-12f ? Vector3.Normalize(dir) : Vector3.UnitY;
         AddForceAtPosition(dir * strength, nearest, mode);
+    }
+
+    /// <summary>The inverse inertia in world space, worked out once a step for the contact solver.</summary>
+    internal Matrix4x4 WorldInverseInertia;
+
+    internal void RefreshWorldInertia()
+    {
+        var turn = Matrix4x4.CreateFromQuaternion(Node.Rotation);
+        WorldInverseInertia = Matrix4x4.Transpose(turn) * Matrix4x4.CreateScale(InverseInertia) * turn;
     }
 
     internal Vector3 ApplyInverseInertia(Vector3 worldVector)

@@ -6,8 +6,8 @@ namespace Glimmerfall.Toolkit;
 /// <summary>
 /// A round on-screen joystick: a finger pressed on its base pulls the knob (the node's first child) toward it,
 /// up to the base's edge, and the stick reports how far, from −1 to 1 on each axis. Without a finger on it, it
-/// follows the direction keys (left, right, up, down; a desktop binds WASD and the arrows to them) and a
-/// gamepad's left stick, so one control serves touch, keyboard and pad.
+/// follows the arrow keys, W, A, S and D, and a gamepad's left stick, so one control serves touch, keyboard and
+/// pad.
 /// </summary>
 public sealed class OnScreenJoystick : Component, IPointerDownHandler, IPointerUpHandler
 {
@@ -60,8 +60,8 @@ public sealed class OnScreenJoystick : Component, IPointerDownHandler, IPointerU
         }
 
         var keys = new Vector2(
-            (input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.Left) ? 1f : 0f),
-            (input.GetKey(Key.Up) ? 1f : 0f) - (input.GetKey(Key.Down) ? 1f : 0f));
+            (Held(input, Key.Right, Key.D) ? 1f : 0f) - (Held(input, Key.Left, Key.A) ? 1f : 0f),
+            (Held(input, Key.Up, Key.W) ? 1f : 0f) - (Held(input, Key.Down, Key.S) ? 1f : 0f));
         var pad = input.GamepadLeftStick;
         if (pad.Length() < deadZone) pad = Vector2.Zero;
         deflection = Clamp(keys + pad);
@@ -82,6 +82,8 @@ public sealed class OnScreenJoystick : Component, IPointerDownHandler, IPointerU
         deflection = radius > 0f ? Clamp((screen - box.center) / radius) : Vector2.Zero;
         PlaceKnob();
     }
+
+    static bool Held(Input input, Key arrow, Key letter) => input.GetKey(arrow) || input.GetKey(letter);
 
     static Vector2 Clamp(Vector2 v) => v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;
 

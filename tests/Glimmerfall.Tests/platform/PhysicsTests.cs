@@ -165,6 +165,36 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void APileOfTwoHundredBodiesRestsOnAThinFloorWithNoneDrivenThroughIt()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.02f, CollectDrawing = false };
+        var world = host.World;
+        Floor(world);
+        foreach (var (at, size) in new[]
+        {
+            (new Vector3(0f, 3f, 4.5f), new Vector3(10f, 6f, 1f)),
+            (new Vector3(0f, 3f, -4.5f), new Vector3(10f, 6f, 1f)),
+            (new Vector3(4.5f, 3f, 0f), new Vector3(1f, 6f, 8f)),
+            (new Vector3(-4.5f, 3f, 0f), new Vector3(1f, 6f, 8f)),
+        })
+            At(world, "Wall", at).AddComponent<BoxCollider>(b => b.Size = size);
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 200; i++)
+        {
+            var at = new Vector3(-3f + i % 6 * 1.2f, 1f + i / 36 * 1.2f, -3f + i / 6 % 6 * 1.2f);
+            bodies.Add(Body(world, $"body {i}", at, n =>
+            {
+                if (i % 2 == 0) n.AddComponent<BoxCollider>();
+                else n.AddComponent<SphereCollider>();
+            }));
+        }
+
+        host.StepSeconds(6f);
+        Assert.All(bodies, b => Assert.True(b.Node.Position.Y > 0.4f, $"{b.Node.Name} at {b.Node.Position}"));
+        Assert.All(bodies, b => Assert.True(MathF.Abs(b.Node.Position.X) < 4f && MathF.Abs(b.Node.Position.Z) < 4f, $"{b.Node.Name} at {b.Node.Position}"));
+    }
+
+    [Fact]
     public void TheMoverSlidesAlongWallsStandsOnGroundAndCannotPassThroughAThinWall()
     {
         using var host = new HeadlessHost();

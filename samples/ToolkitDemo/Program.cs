@@ -1,0 +1,47 @@
+using System.Runtime.InteropServices;
+using Glimmerfall.Desktop;
+using Glimmerfall.Platform;
+
+namespace Glimmerfall.ToolkitDemo;
+
+/// <summary>Opens the toolkit's arena in a landscape window. Exit code 0 after the window is closed, 1 when it cannot run.</summary>
+public static class Program
+{
+    public const string Title = "Glimmerfall Toolkit Arena";
+
+    [STAThread]
+    public static int Main()
+    {
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(Options());
+            host.Load(world => ArenaScene.Build(world));
+        }
+        catch (Exception e) when (e is InvalidOperationException or ResourceException)
+        {
+            Console.Error.WriteLine($"The arena cannot start: {e.Message}");
+            return 1;
+        }
+
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c =>
+        {
+            c.Cancel = true;
+            host.RequestClose();
+        });
+        using (host) host.Run();
+        return 0;
+    }
+
+    /// <summary>The arena's window: landscape, with its own log and settings beside the game's.</summary>
+    public static RaylibHostOptions Options(string? folder = null) => new()
+    {
+        Width = 1280,
+        Height = 720,
+        Title = Title,
+        LogPath = Path.Combine(folder ?? UserFolders.State(), "toolkit-arena.log"),
+        PreferencesPath = Path.Combine(folder ?? UserFolders.Config(), "toolkit-arena.json"),
+        DataPath = Path.Combine(folder ?? UserFolders.Data(), "toolkit-arena"),
+        Audio = false,
+    };
+}
