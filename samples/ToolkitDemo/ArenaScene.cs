@@ -332,7 +332,7 @@ public static class ArenaScene
         var stick = stickBase.AddComponent<OnScreenJoystick>();
 
         var b = RoundButton(f, canvasNode, "B", "Jump", new Vector2(-200f, 190f), 190f, circle, new Color(0.45f, 0.8f, 1f, 0.85f), [Key.Space, Key.GamepadSouth]);
-        var a = RoundButton(f, canvasNode, "A", "Throw", new Vector2(-410f, 130f), 150f, circle, new Color(1f, 0.75f, 0.35f, 0.85f), [Key.F, Key.GamepadWest]);
+        var a = RoundButton(f, canvasNode, "A", "Throw", new Vector2(-410f, 130f), 150f, circle, new Color(1f, 0.75f, 0.35f, 0.85f), [Key.LetterF, Key.GamepadWest]);
         var option = RoundButton(f, canvasNode, "Option", "Chat", new Vector2(-150f, 420f), 110f, circle, new Color(0.85f, 0.85f, 0.9f, 0.85f), [Key.GamepadStart]);
 
         var names = new[] { "1 Explosion", "2 Area damage", "3 Tornado", "4 Poison", "5 Fire" };

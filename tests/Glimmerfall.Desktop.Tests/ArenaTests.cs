@@ -157,7 +157,7 @@ public sealed class ArenaTests : IDisposable
         var thrown = new List<Node>();
         for (int i = 0; i < 7; i++)
         {
-            host.PressKey(Key.F);
+            host.PressKey(Key.LetterF);
             host.Step(3);
             var pool = arena.Balls.Pool!;
             thrown.Add(pool.pool.Last());

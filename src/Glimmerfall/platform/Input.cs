@@ -15,7 +15,7 @@ public readonly record struct Touch(int fingerId, Vector2 position, Vector2 delt
 public enum Key
 {
     Back, FullScreen, Screenshot, Enter, Space, Left, Right, Up, Down,
-    Tab, W, A, S, D, E, Q, R, F, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6,
+    Tab, LetterW, LetterA, LetterS, LetterD, LetterE, LetterQ, LetterR, LetterF, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6,
     GamepadSouth, GamepadEast, GamepadWest, GamepadNorth, GamepadStart,
     Backspace,
 }

@@ -60,8 +60,8 @@ public sealed class OnScreenJoystick : Component, IPointerDownHandler, IPointerU
         }
 
         var keys = new Vector2(
-            (Held(input, Key.Right, Key.D) ? 1f : 0f) - (Held(input, Key.Left, Key.A) ? 1f : 0f),
-            (Held(input, Key.Up, Key.W) ? 1f : 0f) - (Held(input, Key.Down, Key.S) ? 1f : 0f));
+            (Held(input, Key.Right, Key.LetterD) ? 1f : 0f) - (Held(input, Key.Left, Key.LetterA) ? 1f : 0f),
+            (Held(input, Key.Up, Key.LetterW) ? 1f : 0f) - (Held(input, Key.Down, Key.LetterS) ? 1f : 0f));
         var pad = input.GamepadLeftStick;
         if (pad.Length() < deadZone) pad = Vector2.Zero;
         deflection = Clamp(keys + pad);

@@ -21,7 +21,7 @@ sealed class Controls : IDisposable
         Field = Ui.ImageBox("Look", 540, 0, 540, 1000).Node.AddComponent<JoyTouchField>();
         var red = Ui.ImageBox("A", 600, 1400, 150, 150);
         red.Color = Color.Red;
-        A = red.Node.AddComponent<JoyButton>(b => b.keys = [Key.E, Key.GamepadWest]);
+        A = red.Node.AddComponent<JoyButton>(b => b.keys = [Key.LetterE, Key.GamepadWest]);
         B = Ui.ImageBox("B", 800, 1400, 150, 150).Node.AddComponent<JoyButton>(b => b.keys = [Key.Space]);
         Option = Ui.ImageBox("Option", 800, 1700, 150, 150).Node.AddComponent<JoyButton>();
         Hub = Ui.World.CreateNode("Input").AddComponent<InputManager>(m =>

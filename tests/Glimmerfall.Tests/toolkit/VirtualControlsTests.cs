@@ -128,7 +128,7 @@ public class VirtualControlsTests
         Assert.False(c.A.Released);
 
         // Its keys press it the same way, a pad button as well as a key.
-        foreach (var key in new[] { Key.E, Key.GamepadWest })
+        foreach (var key in new[] { Key.LetterE, Key.GamepadWest })
         {
             host.HoldKey(key);
             host.Step();
