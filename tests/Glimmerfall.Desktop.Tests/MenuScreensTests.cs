@@ -35,6 +35,13 @@ public sealed class MenuScreensTests : IDisposable
         RealTime.RunFor(host, 0.6);
         RealTime.Shot(host, "home.png", output);
 
+        // The rules drawer slides up on its tab, and down again.
+        pointer.Click(scene.Screens.HelpButton);
+        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Help.IsOpened, 3));
+        RealTime.Shot(host, "home-help.png", output);
+        pointer.Click(scene.Screens.HelpButton);
+        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Help.IsClosed, 3));
+
         var records = scene.Screens.Records;
         pointer.Click(records.HomeButton);
         Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(RecordsScreen.ScreenName), 3));
@@ -153,6 +160,33 @@ public sealed class MenuScreensTests : IDisposable
         Assert.False(screens.IsAnimationRunning(EndlessScreens.OfferScreen));
         RealTime.Shot(host, "no-advert-message.png", output);
         Assert.DoesNotContain(folder.LogLines(), l => l.Contains("[Error]"));
+    }
+
+    [Fact]
+    public void An_interstitial_covers_the_screen_stops_the_clock_and_closes_with_the_mouse()
+    {
+        using var host = folder.Host();
+        HouseAdService service = null!;
+        AdManager ads = null!;
+        Sprite button = null!;
+        host.Load(world =>
+        {
+            button = world.Resources.LoadSprite("ui/button.png", new Vector2(0.5f, 0.5f), 100f);
+            world.CreateNode("EventSystem").AddComponent<EventSystem>();
+            service = new HouseAdService(world, new HouseAdOptions { ButtonSprite = button, CloseAfter = 1f });
+            ads = world.CreateNode("AdManager").AddComponent<AdManager>(m => m.service = service);
+        });
+        Assert.True(RealTime.RunUntil(host, () => ads.Interstitial.IsLoaded(), 5));
+        ads.ShowInterstitialAd();
+        Assert.Equal(0f, host.World.Time.TimeScale);
+        RealTime.RunFor(host, 0.3);
+        RealTime.Shot(host, "interstitial.png", output);
+        Assert.Null(Adverts.CloseControl(host.World));
+        Button? close = null;
+        Assert.True(RealTime.RunUntil(host, () => (close = Adverts.CloseControl(host.World)) != null, 5));
+        new RealPointer(host).Click(close!);
+        Assert.Null(service.OpenAd);
+        Assert.Equal(1f, host.World.Time.TimeScale);
     }
 
     static Node? BannerStrip(World world) =>

@@ -397,11 +397,12 @@ public sealed partial class HouseAdService : IAdService
         var sprite = PictureOf(advert);
         if (sprite != null)
             Paint(Rect(card, "Picture", top, top, new Vector2(0f, -290f), new Vector2(420f, 420f)), advert.Colour, false, sprite);
-        Label(card, "Title", advert.Title, 84f, top, new Vector2(0f, -600f), new Vector2(860f, 130f), advert.Colour);
-        Label(card, "Text", advert.Text, 46f, top, new Vector2(0f, -790f), new Vector2(820f, 220f), Ink,
+        // Room for a title of two lines above the text.
+        Label(card, "Title", advert.Title, 74f, top, new Vector2(0f, -620f), new Vector2(860f, 170f), advert.Colour);
+        Label(card, "Text", advert.Text, 46f, top, new Vector2(0f, -830f), new Vector2(820f, 220f), Ink,
             TextAlignment.UpperCenter);
         if (format == Rewarded)
-            Label(card, "Offer", "Watch to the end for your reward", 36f, top, new Vector2(0f, -960f),
+            Label(card, "Offer", "Watch to the end for your reward", 36f, top, new Vector2(0f, -1010f),
                 new Vector2(820f, 60f), Dim);
 
         var button = Rect(page, "Close", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(560f, 140f));

@@ -159,6 +159,8 @@ public sealed class MenuScreens
         {
             foreach (var panel in m.homePanels) panel.In();
         });
+        // The rules drawer is closed whenever the main menu comes back.
+        homeScreen.onEndEvent.AddListener(m.Help.ForceHide);
         var bar = m.PlayBar.GetComponent<InOutController>()!;
         playScreen.onBeginEvent.AddListener(bar.In);
         return m;
@@ -242,8 +244,49 @@ public sealed class MenuScreens
         homeSmall = ui.Fill(home, "Small Buttons");
         homePanels.Add(Flier(home, homeSmall, new Vector3(0f, -1200f, 0f)));
         homeUi = ui;
-        ui.Label(home, "Hint", "Hold a gem and drag it to swap. Escape goes back, F11 toggles full screen.", 34f,
-            new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(980f, 100f), color: UiFactory.Dim);
+        BuildHelp(ui, home);
+    }
+
+    /// <summary>The rules, in a drawer that slides up from the bottom of the main menu and back down.</summary>
+    public const string HelpText =
+        "Hold a gem and drag it sideways or up and down to swap it with its neighbour. Three or more of a kind in a " +
+        "row or a column break, and the gems above fall, which can set off chains. Gems broken in quick succession " +
+        "make a combo.\n\nThe stack rises from below. When it reaches the top the gems turn grey one by one, and the " +
+        "game ends when all of them are grey. Drag upward over empty space to push the stack up faster.\n\n" +
+        "Escape goes back, F11 toggles full screen.";
+
+    /// <summary>The main menu's rules drawer, closed until its tab is pressed.</summary>
+    public SliderPanel Help { get; private set; } = null!;
+
+    /// <summary>The tab at the bottom of the main menu that opens and closes <see cref="Help"/>.</summary>
+    public Button HelpButton { get; private set; } = null!;
+
+    void BuildHelp(UiFactory ui, Node home)
+    {
+        var bottom = new Vector2(0.5f, 0f);
+        var size = new Vector2(1000f, 760f);
+        var closed = ui.Rect(home, "Help Closed", bottom, bottom, new Vector2(0f, -size.Y), size, bottom);
+        var open = ui.Rect(home, "Help Open", bottom, bottom, new Vector2(0f, 40f), size, bottom);
+        var drawer = ui.Rect(home, "Help", bottom, bottom, new Vector2(0f, -size.Y), size, bottom);
+        drawer.AddComponent<Image>(i =>
+        {
+            i.Sprite = ui.ButtonSprite;
+            i.Color = new Color(0.18f, 0.15f, 0.34f, 0.98f);
+        });
+        ui.Label(drawer, "Heading", "How to play", 64f, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(900f, 100f),
+            color: new Color(1f, 0.86f, 0.55f, 1f));
+        ui.Label(drawer, "Rules", HelpText, 38f, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 560f),
+            TextAlignment.UpperLeft);
+        Help = drawer.AddComponent<SliderPanel>(p =>
+        {
+            p.closePos = closed;
+            p.openPos = open;
+            p.speed = 1.5f;
+        });
+        var help = Help;
+        HelpButton = ui.Button(home, "How To Play", "How to play", bottom, new Vector2(0f, 70f), new Vector2(420f, 96f),
+            new Color(0.85f, 0.85f, 0.95f, 1f), help.Undo, 42f);
+        // Made after the drawer, the tab draws over it, so the same press closes it again.
     }
 
     /// <summary>

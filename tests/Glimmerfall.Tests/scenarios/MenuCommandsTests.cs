@@ -152,4 +152,31 @@ public class MenuCommandsTests
         Assert.True(d.Until(() => d.Shown(PuzzleSetup.FailedScreen), 10f), $"moves {d.Game().movesLeft} swaps {d.PuzzleBoard().TotalSwaps}");
         d.Seconds(0.5f);
     }
+
+    [Fact]
+    public void TheRulesDrawerSlidesUpOnItsTabAndDownAgainAndIsClosedWhenTheMenuReturns()
+    {
+        using var d = new SceneDriver();
+        var screens = d.Scene.Screens;
+        Assert.True(d.Until(() => d.Shown("Home")));
+        d.Seconds(0.5f);
+        var help = screens.Help;
+        Assert.True(help.IsClosed);
+        d.Click(screens.HelpButton);
+        Assert.Equal(PanelState.OPENING, help.State);
+        Assert.True(d.Until(() => help.IsOpened, 2f));
+        Assert.Equal(help.openPos!.LocalPosition, help.Node.LocalPosition);
+        d.Click(screens.HelpButton);
+        Assert.True(d.Until(() => help.IsClosed, 2f));
+
+        // Left open, it covers the buttons below it; the menu is left by a button above it.
+        d.Click(screens.HelpButton);
+        d.Seconds(0.5f);
+        d.Click(screens.Records.HomeButton);
+        Assert.False(d.Shown(RecordsScreen.ScreenName));
+        d.Click(screens.EndlessButton);
+        Assert.True(d.Until(() => d.Shown(EndlessScreens.ScreenName), 3f));
+        Assert.True(help.IsClosed);
+        Assert.Equal(help.closePos!.LocalPosition, help.Node.LocalPosition);
+    }
 }
