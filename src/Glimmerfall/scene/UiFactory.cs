@@ -10,14 +10,15 @@ public sealed class UiFactory
     public static readonly Color Dim = new(0.78f, 0.76f, 0.9f, 1f);
     public static readonly Color Shade = new(0.04f, 0.03f, 0.1f, 0.72f);
 
-    readonly World world;
-
     public UiFactory(World world, Sprite buttonSprite, Sprite whiteSprite)
     {
-        this.world = world;
+        World = world;
         ButtonSprite = buttonSprite;
         WhiteSprite = whiteSprite;
     }
+
+    /// <summary>The world the nodes are made in.</summary>
+    public World World { get; }
 
     public Sprite ButtonSprite { get; }
 
