@@ -249,7 +249,7 @@ public sealed class RaylibHost : Host, IScreenCapture
     protected override void SampleInput()
     {
         World.Services.Application.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
-        input.Sample(World.Input, World.Screen.Height, PixelsPerPoint());
+        input.Sample(World.Input, World.Screen.Height, PixelsPerPoint(), World.Bindings);
         if (input.FullScreenPressed) ToggleFullScreen();
     }
 

@@ -14,6 +14,8 @@ internal sealed class RaylibInput
     readonly TouchPointTracker screen = new();
     readonly List<Touch> touches = new();
     readonly List<Key> keys = new();
+    readonly List<string> held = new();
+    readonly List<string> pressed = new();
     readonly List<(int Id, Vector2 Position)> points = new();
     readonly System.Text.StringBuilder typed = new();
 
@@ -25,12 +27,13 @@ internal sealed class RaylibInput
     /// <param name="input">The world's input, given this frame's touches, keys and pointer.</param>
     /// <param name="screenHeight">Window height in pixels, to turn y-down window positions into y-up ones.</param>
     /// <param name="pixelsPerPoint">The window's pixels per point of the desktop, in which the mouse is read.</param>
-    public void Sample(Input input, int screenHeight, Vector2 pixelsPerPoint)
+    public void Sample(Input input, int screenHeight, Vector2 pixelsPerPoint, KeyBindings bindings)
     {
         scale = pixelsPerPoint;
-        SampleKeys();
+        SampleKeys(bindings);
+        input.SetControlsPressed(pressed);
+        input.SetGamepadStick(RaylibControls.LeftStick());
         input.SetTyped(SampleTyped());
-        input.SetGamepadStick(ReadStick());
         touches.Clear();
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         var mousePosition = ToScreen(Raylib.GetMousePosition(), screenHeight);
@@ -54,25 +57,29 @@ internal sealed class RaylibInput
         input.SetPointer(mousePosition, mouseDown);
     }
 
-    void SampleKeys()
+    void SampleKeys(KeyBindings bindings)
     {
         keys.Clear();
+        held.Clear();
+        pressed.Clear();
         FullScreenPressed = false;
         // Presses are queued, so a tap shorter than a frame still reaches the game for one frame.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            var key = (KeyboardKey)code;
-            if (key == KeyBindings.FullScreenToggle) FullScreenPressed = true;
-            if (KeyBindings.TryGetGameKey(key, out var game) && !keys.Contains(game)) keys.Add(game);
+            if (RaylibControls.NameOf((KeyboardKey)code) is not { } name) continue;
+            pressed.Add(name);
+            held.Add(name);
         }
 
-        foreach (var (keyboard, game) in KeyBindings.All)
-            if (Raylib.IsKeyDown(keyboard) && !keys.Contains(game))
-                keys.Add(game);
-        if (!Raylib.IsGamepadAvailable(0)) return;
-        foreach (var (pad, game) in KeyBindings.Gamepad)
-            if (Raylib.IsGamepadButtonDown(0, pad) && !keys.Contains(game))
-                keys.Add(game);
+        RaylibControls.PadPresses(pressed);
+        var bound = bindings.BoundControls;
+        for (int i = 0; i < bound.Count; i++)
+            if (!held.Contains(bound[i]) && RaylibControls.IsDown(bound[i]))
+                held.Add(bound[i]);
+        bindings.Resolve(held, keys);
+        for (int i = 0; i < pressed.Count; i++)
+            if (bindings.KeysOf(pressed[i]).Contains(Key.FullScreen))
+                FullScreenPressed = true;
     }
 
     /// <summary>The characters typed since the last frame, as the keyboard layout made them.</summary>
@@ -86,10 +93,6 @@ internal sealed class RaylibInput
     }
 
     /// <summary>The first pad's left stick, y up; zero without a pad.</summary>
-    static Vector2 ReadStick() => Raylib.IsGamepadAvailable(0)
-        ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
-        : Vector2.Zero;
-
     void ReadTouchPoints(int screenHeight)
     {
         points.Clear();

@@ -72,11 +72,13 @@ public sealed class WindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Return", Key.Enter)]
-    [InlineData("space", Key.Space)]
-    [InlineData("Left", Key.Left)]
-    [InlineData("Up", Key.Up)]
-    public void Bound_keys_reach_the_game(string keysym, Key expected)
+    [InlineData("Return", new[] { Key.Enter, Key.Swap })]
+    [InlineData("space", new[] { Key.Space, Key.Swap2 })]
+    [InlineData("Left", new[] { Key.Left })]
+    [InlineData("Up", new[] { Key.Up })]
+    [InlineData("a", new[] { Key.Left2 })]
+    [InlineData("Shift_R", new[] { Key.Raise })]
+    public void Bound_keys_reach_the_game(string keysym, Key[] expected)
     {
         using var host = folder.Host();
         var probe = host.World.CreateNode("probe").AddComponent<InputProbe>();
@@ -86,7 +88,7 @@ public sealed class WindowTests : IDisposable
         host.RunFrames(3);
         x11.Key(keysym, false);
         host.RunFrames(3);
-        Assert.Equal(new[] { expected }, probe.KeysDown);
+        Assert.Equal(expected.OrderBy(k => k), probe.KeysDown.OrderBy(k => k));
     }
 
     [Fact]

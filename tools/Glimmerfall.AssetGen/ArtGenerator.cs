@@ -24,5 +24,6 @@ internal static class ArtGenerator
         writer.Write(Path.Combine("ui", "sound_on.png"), UiArt.Speaker(on: true).ToPng());
         writer.Write(Path.Combine("ui", "sound_off.png"), UiArt.Speaker(on: false).ToPng());
         writer.Write(Path.Combine("ui", "lock.png"), UiArt.Lock().ToPng());
+        writer.Write(Path.Combine("ui", "cursor.png"), UiArt.Cursor().ToPng());
     }
 }

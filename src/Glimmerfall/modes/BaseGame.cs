@@ -61,4 +61,10 @@ public abstract class BaseGame : Component
     public abstract bool ClearScreen(float speed);
 
     public abstract void AjustBounds(CameraFitter fitter);
+
+    /// <summary>
+    /// The board that a player's keys play in this game: player 1's, or player 2's (the second player of a match);
+    /// null when that player has none here.
+    /// </summary>
+    public virtual Game? KeyboardGame(int player) => null;
 }

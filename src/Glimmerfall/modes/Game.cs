@@ -21,6 +21,9 @@ public class Game : BaseGame
     public TextLabel? score;
     public TextLabel? time;
 
+    /// <summary>The keyboard's cursor on this game's board, if the scene gives one.</summary>
+    public BoardCursor? cursor;
+
     /// <summary>Rate per second at which the shown score catches up with the score.</summary>
     public float scoreUpdateSpeed = 10f;
 
@@ -249,6 +252,23 @@ public class Game : BaseGame
         // Greyed, marked or moving: not to be held.
         if (!selectedBlock.IsInteractable()) selectedBlock = null;
     }
+
+    public override Game? KeyboardGame(int player) => player == 1 ? this : null;
+
+    /// <summary>
+    /// The keyboard's swap of the two gems at (row, column) and (row, column + 1): the same board operation as a
+    /// drag of one of them sideways, the left one if it may be held, else the right one. True when they swapped.
+    /// </summary>
+    public virtual bool CursorSwap(int row, int column)
+    {
+        if (grid == null || row < 1 || row >= grid.Rows || column < 0 || column + 1 >= grid.Width) return false;
+        if (grid[row, column] is { } left && left.IsInteractable()) return grid.Swap(row, column, row, column + 1);
+        if (grid[row, column + 1] is { } right && right.IsInteractable()) return grid.Swap(row, column + 1, row, column);
+        return false;
+    }
+
+    /// <summary>The keyboard's push-up: this frame the stack rises by <paramref name="rows"/> more, as the gesture's travel would.</summary>
+    public virtual void CursorRaise(float rows) => scrollUp = rows;
 
     public override void OnDragStop(Vector3 pos)
     {

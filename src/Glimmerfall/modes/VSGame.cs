@@ -154,6 +154,14 @@ public class VSGame : BaseGame
         target?.OnDragStop(pos);
     }
 
+    /// <summary>The lower board is player 1's; the upper one player 2's while a second player holds it.</summary>
+    public override Game? KeyboardGame(int player) => player switch
+    {
+        1 => playOne,
+        2 when playTwo is { BotEnabled: false } => playTwo,
+        _ => null,
+    };
+
     /// <summary>
     /// The board a touch belongs to: the lower half is the holder's, passed as it is; the upper half is the
     /// second player's, turned through the screen's centre, and dropped while the bot plays there.

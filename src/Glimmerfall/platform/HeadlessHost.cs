@@ -13,6 +13,10 @@ public sealed class HeadlessHost : Host
     readonly List<Key> keysHeld = new();
     readonly List<Key> keysOnce = new();
     readonly List<Key> frameKeys = new();
+    readonly List<string> controlsHeld = new();
+    readonly List<string> controlsOnce = new();
+    readonly List<string> frameControls = new();
+    readonly List<string> heldBefore = new();
     readonly PointerTouchTracker tracker = new(TouchSource.Finger);
     readonly List<ScriptedFinger> fingers = new();
     string typed = "";
@@ -180,6 +184,17 @@ public sealed class HeadlessHost : Host
     /// <summary>Types text on the physical keyboard: it arrives with the next frame.</summary>
     public void TypeText(string text) => typed += text;
 
+    /// <summary>Presses a keyboard key or pad button by its control name ("Key.A", "Pad1.South") for one frame, through the bindings.</summary>
+    public void PressControl(string control) => controlsOnce.Add(control);
+
+    /// <summary>Holds a control by its name until <see cref="ReleaseControl"/>.</summary>
+    public void HoldControl(string control)
+    {
+        if (!controlsHeld.Contains(control)) controlsHeld.Add(control);
+    }
+
+    public void ReleaseControl(string control) => controlsHeld.Remove(control);
+
     public void HoldKey(Key key)
     {
         if (!keysHeld.Contains(key)) keysHeld.Add(key);
@@ -231,6 +246,18 @@ public sealed class HeadlessHost : Host
             if (!frameKeys.Contains(keysOnce[i]))
                 frameKeys.Add(keysOnce[i]);
         keysOnce.Clear();
+        // Keys and buttons named by their controls reach the game through the player's bindings.
+        frameControls.Clear();
+        frameControls.AddRange(controlsHeld);
+        frameControls.AddRange(controlsOnce);
+        World.Bindings.Resolve(frameControls, frameKeys);
+        foreach (var c in controlsHeld)
+            if (!heldBefore.Contains(c))
+                controlsOnce.Add(c);
+        World.Input.SetControlsPressed(controlsOnce);
+        controlsOnce.Clear();
+        heldBefore.Clear();
+        heldBefore.AddRange(controlsHeld);
         World.Input.BeginFrame(frameTouches, frameKeys);
         World.Input.SetPointer(touchPosition, pointerHeld);
         World.Input.SetTyped(typed);

@@ -18,6 +18,9 @@ public enum Key
     Tab, LetterW, LetterA, LetterS, LetterD, LetterE, LetterQ, LetterR, LetterF, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6,
     GamepadSouth, GamepadEast, GamepadWest, GamepadNorth, GamepadStart,
     Backspace,
+
+    /// <summary>The board cursor's keys: player 1's swap and push-up; player 2's moves, swap and push-up; undo.</summary>
+    Swap, Raise, Left2, Right2, Up2, Down2, Swap2, Raise2, Undo,
 }
 
 /// <summary>
@@ -84,6 +87,21 @@ public sealed class Input
 
     /// <summary>Host side: the text typed this frame.</summary>
     public void SetTyped(string text) => TypedText = text;
+
+    readonly List<string> controlsPressed = new();
+
+    /// <summary>
+    /// The keyboard keys and pad buttons that went down this frame, by their control names
+    /// (<see cref="KeyBindings"/>), bound or not: what a setting that binds a key listens for.
+    /// </summary>
+    public IReadOnlyList<string> ControlsPressed => controlsPressed;
+
+    /// <summary>Host side: the controls that went down this frame (a list the host keeps).</summary>
+    public void SetControlsPressed(List<string> pressedNow)
+    {
+        controlsPressed.Clear();
+        controlsPressed.AddRange(pressedNow);
+    }
 
     /// <summary>Host side: the pointer of this frame.</summary>
     public void SetPointer(Vector2 position, bool held)

@@ -43,6 +43,11 @@ public sealed class World
 
     public ILog Log => Services.Log;
 
+    /// <summary>Which controls press which keys: the player's setting, read from the preferences when first asked for.</summary>
+    public KeyBindings Bindings => bindings ??= new KeyBindings(Preferences, Log);
+
+    KeyBindings? bindings;
+
     public IAudioBackend Audio => Services.Audio;
 
     public ITextMeasurer Text => Services.Text;

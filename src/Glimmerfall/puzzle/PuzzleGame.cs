@@ -259,6 +259,23 @@ public class PuzzleGame : Game
         if (Ready()) base.OnDragStop(pos);
     }
 
+    /// <summary>The keyboard's swap, taken only while a drag would be, and kept for <see cref="Undo"/> like one.</summary>
+    public override bool CursorSwap(int row, int column)
+    {
+        if (!Ready() || grid == null) return false;
+        var before = (spare ?? new BoardSnapshot()).Take(grid);
+        spare = null;
+        bool swapped = base.CursorSwap(row, column);
+        if (swapped) history.Add(before);
+        else spare = before;
+        return swapped;
+    }
+
+    /// <summary>A puzzle's board does not rise.</summary>
+    public override void CursorRaise(float rows)
+    {
+    }
+
     /// <summary>The level is failed: the moves are used up and gems are left.</summary>
     public override void Stop()
     {

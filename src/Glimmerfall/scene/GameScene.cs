@@ -170,6 +170,7 @@ public sealed class GameScene
             m.controllers = scene.Screens.Controllers.ToArray();
         });
         scene.Manager.Node.AddComponent<FocusPause>();
+        CursorSetup.Build(world, scene);
         scene.Fitter.canvas = scene.Screens.Canvas;
         world.CreateNode("Play Frame").AddComponent<PlayFrame>(f =>
         {

@@ -55,7 +55,7 @@ public static class ReplayFixtures
         return Saved(d);
     }
 
-    /// <summary>A second player takes the upper board during the countdown; both play to the result.</summary>
+    /// <summary>A second player takes the upper board during the countdown and plays it with keys; both play to the result.</summary>
     static ReplayRecording Versus()
     {
         using var d = AtHome(9);
@@ -65,6 +65,8 @@ public static class ReplayFixtures
         d.Seconds(0.5f);
         d.Click(v.TapToStart);
         var player = new ScriptedPlayer(d, 9, v.LowerBoard, v.UpperBoard);
+        // The upper board is played with the other half of the keyboard.
+        player.KeyBoards[v.UpperBoard] = 1;
         Expect(player.PlayUntil(() => d.Shown(VersusScreens.ResultScreen), 900f), "the match's result");
         return Saved(d);
     }

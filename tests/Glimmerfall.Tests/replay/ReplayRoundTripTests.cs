@@ -77,6 +77,20 @@ public class ReplayRoundTripTests
     }
 
     [Fact]
+    public void An_endless_game_played_with_keys_comes_out_the_same_when_watched()
+    {
+        using var d = AtHome(13);
+        d.Click(d.Scene.Screens.ModeButtons[0]);
+        Assert.True(d.Until(() => d.Scene.MainGame.Enabled, 2f));
+        var player = new ScriptedPlayer(d, 13, d.Board);
+        player.KeyBoards[d.Board] = 0;
+        Assert.True(player.PlayUntil(() => d.Shown("GameOver"), 600f));
+        Assert.Contains(d.Scene.Screens.Replays.Recorder.LastSaved!.Frames, f => f.Keys != 0);
+        Assert.True(d.Board.TotalSwaps > 10, $"{d.Board.TotalSwaps} swaps by key");
+        AssertSameEnd(d, WatchToTheEnd(d, "GameOver"));
+    }
+
+    [Fact]
     public void A_second_game_of_the_run_comes_out_the_same_as_a_first()
     {
         using var d = AtHome(21, SceneDriver.Unlocked());
@@ -122,6 +136,8 @@ public class ReplayRoundTripTests
         }
 
         var player = secondPlayer ? new ScriptedPlayer(d, 41, v.LowerBoard, v.UpperBoard) : new ScriptedPlayer(d, 41, v.LowerBoard);
+        // The second player plays with their half of the keyboard, the first with a finger.
+        if (secondPlayer) player.KeyBoards[v.UpperBoard] = 1;
         Assert.True(player.PlayUntil(() => d.Shown(VersusScreens.ResultScreen), 600f));
         AssertSameEnd(d, WatchToTheEnd(d, VersusScreens.ResultScreen));
     }

@@ -8,14 +8,25 @@ namespace Glimmerfall.Tests.Replay;
 /// A player for the replay tests: through the touch path it takes a random gem of one of its boards and drags it
 /// a cell sideways or up and down over a few frames, now and then pushes the stack up on empty space, rests a
 /// little, and so on; and its frames last as long as a real display's do, a little more or less than 1/60 s.
+/// A board given in <see cref="KeyBoards"/> is played with that player's keys instead: cursor moves, swaps and
+/// now and then a held push-up, pressed through the controls and the bindings.
 /// </summary>
 public sealed class ScriptedPlayer
 {
     static readonly float[] FrameTimes = { 1f / 60f, 1f / 60f, 1f / 60f, 1f / 59f, 1f / 61f, 1f / 57f, 1f / 144f, 1f / 30f };
 
+    static readonly string[][] KeySets =
+    {
+        new[] { "Key.Left", "Key.Right", "Key.Up", "Key.Down", "Key.Enter", "Key.RightShift" },
+        new[] { "Key.A", "Key.D", "Key.W", "Key.S", "Key.Space", "Key.LeftShift" },
+    };
+
     readonly SceneDriver d;
     readonly Grid[] boards;
     readonly Random random;
+
+    /// <summary>Boards played with keys, and whose keys: 0 for player 1's, 1 for player 2's.</summary>
+    public Dictionary<Grid, int> KeyBoards { get; } = new();
 
     public ScriptedPlayer(SceneDriver d, int seed, params Grid[] boards)
     {
@@ -42,6 +53,7 @@ public sealed class ScriptedPlayer
     double Move()
     {
         var board = boards[random.Next(boards.Length)];
+        if (KeyBoards.TryGetValue(board, out int set)) return KeyMove(KeySets[set]);
         double seconds = 0;
         Vector2 start, end;
         if (board.Rows >= 2 && random.Next(20) > 0)
@@ -77,6 +89,34 @@ public sealed class ScriptedPlayer
         seconds += Frame();
         int rest = random.Next(0, 12);
         for (int i = 0; i < rest; i++) seconds += Frame();
+        return seconds;
+    }
+
+    /// <summary>A few cursor steps and a swap, or a short push-up; each key down a frame or more, then up.</summary>
+    double KeyMove(string[] keys)
+    {
+        double seconds = 0;
+        if (random.Next(25) == 0)
+        {
+            d.Host.HoldControl(keys[5]);
+            for (int i = random.Next(3, 10); i > 0; i--) seconds += Frame();
+            d.Host.ReleaseControl(keys[5]);
+            return seconds + Frame();
+        }
+
+        for (int n = random.Next(1, 4); n > 0; n--)
+        {
+            string key = keys[random.Next(4)];
+            d.Host.HoldControl(key);
+            for (int i = random.Next(1, 3); i > 0; i--) seconds += Frame();
+            d.Host.ReleaseControl(key);
+            seconds += Frame();
+        }
+
+        d.Host.HoldControl(keys[4]);
+        seconds += Frame();
+        d.Host.ReleaseControl(keys[4]);
+        for (int i = random.Next(1, 8); i > 0; i--) seconds += Frame();
         return seconds;
     }
 

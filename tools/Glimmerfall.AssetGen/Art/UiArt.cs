@@ -126,6 +126,26 @@ internal static class UiArt
         return canvas;
     }
 
+    /// <summary>
+    /// 720 x 360: the keyboard's board cursor, a bright rounded frame around two cells side by side, with a soft
+    /// glow outside and a faint wash inside so the pair it holds stands out; white, to be tinted.
+    /// </summary>
+    public static Canvas Cursor()
+    {
+        const int width = 720, height = 360;
+        var canvas = new Canvas(width, height);
+        canvas.Paint((x, y) =>
+        {
+            double d = Sdf.RoundedBox(x, y, width / 2.0, height / 2.0, 336, 156, 48);
+            double ring = Sdf.Coverage(Math.Abs(d) - 9, 1.0);
+            double glow = d > 0 ? 0.6 * Math.Exp(-d * d / (2 * 10.0 * 10.0)) : 0.12;
+            // A notch at the middle of each long side marks where the two cells meet.
+            double notch = Math.Abs(x - width / 2.0) < 5 && (y < 40 || y > height - 40) && d < 0 ? 0.9 : 0;
+            return Relief.White(Math.Clamp(Math.Max(Math.Max(ring, glow), notch), 0, 1));
+        });
+        return canvas;
+    }
+
     /// <summary>The background as an opaque RGB PNG; it has no transparency to carry.</summary>
     public static byte[] BackgroundPng()
     {

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Glimmerfall.Platform;
+using Glimmerfall.Puzzle;
+
+namespace Glimmerfall.Modes;
+
+/// <summary>
+/// Plays the active game with the keys: each player's cursor moves by its arrows (a held key repeats), Swap trades
+/// its two gems, and a held Raise pushes the stack up, all through the game's own board operations, so a key does
+/// what a drag does. Player 1 has the arrows and player 2 WASD (as bound); without a second player both sets are
+/// player 1's. On a board turned to face the other end, the keys move the cursor the way its player sees it.
+/// A touch or the mouse hides the cursors until the next key. In a puzzle, Undo takes the last swap back.
+/// </summary>
+public sealed class CursorControl : Component
+{
+    /// <summary>Seconds a direction key is held before it repeats, and between repeats.</summary>
+    public const float RepeatDelay = 0.22f;
+
+    public const float RepeatInterval = 0.06f;
+
+    /// <summary>Rows per second that a held Raise adds to the stack's rise.</summary>
+    public const float RaiseSpeed = 5f;
+
+    static readonly (Key Left, Key Right, Key Up, Key Down, Key Swap, Key Raise)[] Sets =
+    {
+        (Key.Left, Key.Right, Key.Up, Key.Down, Key.Swap, Key.Raise),
+        (Key.Left2, Key.Right2, Key.Up2, Key.Down2, Key.Swap2, Key.Raise2),
+    };
+
+    readonly float[] held = new float[8];
+    readonly Game?[] raising = new Game?[2];
+
+    /// <summary>True after a key has moved a cursor, until a touch or the mouse is used: the game is being played with keys.</summary>
+    public bool KeysInUse { get; private set; }
+
+    protected internal override void Update()
+    {
+        var manager = GameManager.Instance;
+        var input = World.Input;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            if (input.GetTouch(i).phase != TouchPhase.Began) continue;
+            KeysInUse = false;
+            HideAll(manager);
+        }
+
+        // Undo, as its control does, also from the out-of-moves screen.
+        if (input.GetKeyDown(Key.Undo) && manager?.GameScript is PuzzleGame puzzle && !manager.cleanScreen) puzzle.Undo();
+
+        // Keys play only while the game manager would hand the game its touches.
+        if (manager?.GameScript is not { Enabled: true } game || manager.cleanScreen)
+        {
+            StopRaising();
+            return;
+        }
+
+        var one = game.KeyboardGame(1);
+        var two = game.KeyboardGame(2);
+        Play(one, 0, two == null ? 1 : -1);
+        if (two != null) Play(two, 1, -1);
+    }
+
+    /// <summary>One player's keys on their board; <paramref name="also"/> is a second set that plays it too, or -1.</summary>
+    void Play(Game? board, int set, int also)
+    {
+        if (board?.cursor is not { } cursor)
+        {
+            StopRaising(set);
+            return;
+        }
+
+        int dx = Repeat(Sets[set].Right, set * 4) - Repeat(Sets[set].Left, set * 4 + 1);
+        int dy = Repeat(Sets[set].Up, set * 4 + 2) - Repeat(Sets[set].Down, set * 4 + 3);
+        var input = World.Input;
+        bool swap = input.GetKeyDown(Sets[set].Swap);
+        bool raise = input.GetKey(Sets[set].Raise);
+        if (also >= 0)
+        {
+            dx += Repeat(Sets[also].Right, also * 4) - Repeat(Sets[also].Left, also * 4 + 1);
+            dy += Repeat(Sets[also].Up, also * 4 + 2) - Repeat(Sets[also].Down, also * 4 + 3);
+            swap |= input.GetKeyDown(Sets[also].Swap);
+            raise |= input.GetKey(Sets[also].Raise);
+        }
+
+        if (dx != 0 || dy != 0 || swap || raise)
+        {
+            KeysInUse = true;
+            cursor.Show();
+        }
+
+        if (Turned(board))
+        {
+            dx = -dx;
+            dy = -dy;
+        }
+
+        cursor.Move(Math.Sign(dx), Math.Sign(dy));
+        if (swap) board.CursorSwap(cursor.Row, cursor.Column);
+        if (raise)
+        {
+            board.CursorRaise(RaiseSpeed * Time.DeltaTime);
+            raising[set] = board;
+        }
+        else StopRaising(set);
+    }
+
+    /// <summary>1 on the frame a key goes down and on each repeat while it is held, else 0.</summary>
+    int Repeat(Key key, int slot)
+    {
+        var input = World.Input;
+        if (input.GetKeyDown(key))
+        {
+            held[slot] = 0f;
+            return 1;
+        }
+
+        if (!input.GetKey(key)) return 0;
+        float before = held[slot];
+        held[slot] += Time.DeltaTime;
+        if (held[slot] < RepeatDelay) return 0;
+        // Once past the delay, one step each interval.
+        int stepsBefore = before < RepeatDelay ? 0 : (int)((before - RepeatDelay) / RepeatInterval) + 1;
+        int stepsNow = (int)((held[slot] - RepeatDelay) / RepeatInterval) + 1;
+        return stepsNow > stepsBefore ? 1 : 0;
+    }
+
+    /// <summary>True when the board's node is turned so that its right points left on the screen (the upper versus board).</summary>
+    static bool Turned(Game board)
+    {
+        var node = board.Node;
+        var right = node.TransformPoint(Vector3.UnitX) - node.TransformPoint(Vector3.Zero);
+        return right.X < 0f;
+    }
+
+    void StopRaising(int set = -1)
+    {
+        for (int i = 0; i < raising.Length; i++)
+        {
+            if (set >= 0 && i != set) continue;
+            raising[i]?.CursorRaise(0f);
+            raising[i] = null;
+        }
+    }
+
+    static void HideAll(GameManager? manager)
+    {
+        if (manager == null) return;
+        foreach (var game in new BaseGame?[] { manager.defaultGame, manager.tutorGame, manager.puzzleGame })
+            if (game is Game { cursor: { } c })
+                c.Hide();
+        if (manager.vsGame is { } vs)
+        {
+            vs.playOne?.cursor?.Hide();
+            vs.playTwo?.cursor?.Hide();
+        }
+    }
+}
