@@ -76,7 +76,7 @@ public sealed class WindowTests : IDisposable
     [InlineData("space", new[] { Key.Space, Key.Swap2 })]
     [InlineData("Left", new[] { Key.Left })]
     [InlineData("Up", new[] { Key.Up })]
-    [InlineData("a", new[] { Key.Left2 })]
+    [InlineData("a", new[] { Key.Left2, Key.LetterA })]
     [InlineData("Shift_R", new[] { Key.Raise })]
     public void Bound_keys_reach_the_game(string keysym, Key[] expected)
     {

@@ -88,6 +88,9 @@ public static class ReplayFile
         w.Write(replay.GameVersion);
         w.Write(replay.Recorded.ToUniversalTime().Ticks);
         w.Write(replay.Title);
+        var names = ReplayKeys.Names();
+        w.Write7BitEncodedInt(names.Length);
+        foreach (var name in names) w.Write(name);
         var s = replay.Setup;
         w.Write7BitEncodedInt(s.Mode);
         w.Write7BitEncodedInt(s.Difficulty);
@@ -161,6 +164,11 @@ public static class ReplayFile
         long ticks = r.ReadInt64();
         if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw new FormatException("time");
         string title = r.ReadString();
+        int keyCount = r.Read7BitEncodedInt();
+        if (keyCount is < 0 or > 64) throw new FormatException("keys");
+        var keyNames = new string[keyCount];
+        for (int i = 0; i < keyCount; i++) keyNames[i] = r.ReadString();
+        var map = ReplayKeys.MapFrom(keyNames);
         var setup = new ReplaySetup
         {
             Mode = r.Read7BitEncodedInt(),
@@ -180,11 +188,13 @@ public static class ReplayFile
             Keys = (ulong)r.Read7BitEncodedInt64(),
         };
 
+
         int count = r.Read7BitEncodedInt();
         if (count < 0) throw new FormatException("frames");
         // Grown as frames are read, not trusted from the count: a damaged count must not ask for the memory.
         var frames = new List<ReplayFrame>(Math.Min(count, 1 << 16));
         var prev = Start(setup);
+        ulong prevKeys = setup.Keys;
         for (int i = 0; i < count; i++)
         {
             byte flags = r.ReadByte();
@@ -198,7 +208,9 @@ public static class ReplayFile
             }
 
             var pointer = (flags & NewPointer) != 0 ? new Vector2(r.ReadSingle(), r.ReadSingle()) : prev.Pointer;
-            ulong keys = (flags & NewKeys) != 0 ? (ulong)r.Read7BitEncodedInt64() : prev.Keys;
+            // Written against the frame before as it was recorded; turned into this game's keys as it is kept.
+            ulong keys = (flags & NewKeys) != 0 ? (ulong)r.Read7BitEncodedInt64() : prevKeys;
+            prevKeys = keys;
             Touch[]? touches = null;
             if ((flags & HasTouches) != 0)
             {
@@ -217,7 +229,7 @@ public static class ReplayFile
                 }
             }
 
-            var frame = new ReplayFrame(delta, scale, width, height, pointer, (flags & Held) != 0, keys, touches);
+            var frame = new ReplayFrame(delta, scale, width, height, pointer, (flags & Held) != 0, ReplayKeys.Remap(keys, map), touches);
             frames.Add(frame);
             prev = frame;
         }
@@ -228,7 +240,7 @@ public static class ReplayFile
             GameVersion = version,
             Recorded = new DateTime(ticks, DateTimeKind.Utc),
             Title = title,
-            Setup = setup,
+            Setup = setup with { Keys = ReplayKeys.Remap(setup.Keys, map) },
             Frames = frames,
             Outcome = outcome,
         };

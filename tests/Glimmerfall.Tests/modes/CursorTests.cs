@@ -15,9 +15,8 @@ public class CursorTests
     static SceneDriver Playing(params string[] rows)
     {
         var d = new SceneDriver();
-        Assert.True(d.Until(() => d.Shown("Home")));
-        d.Seconds(0.5f);
-        d.Click(d.Scene.Screens.ModeButtons[0]);
+        d.OpenEndless();
+        d.Click(d.Scene.Screens.Endless.ModeButtons[0]);
         Assert.True(d.Until(() => d.Scene.MainGame.Enabled && !d.Scene.Screens.ReadyGo.Enabled, 5f));
         d.Scene.MainGame.gameSpeed = 0f;
         d.Scene.MainGame.speedMultiplier = 0f;

@@ -14,7 +14,7 @@ public class KeyBindingsTests
 
     [Theory]
     [InlineData("Key.Left", new[] { Key.Left })]
-    [InlineData("Key.A", new[] { Key.Left2 })]
+    [InlineData("Key.A", new[] { Key.Left2, Key.LetterA })]
     [InlineData("Key.Space", new[] { Key.Space, Key.Swap2 })]
     [InlineData("Key.Enter", new[] { Key.Enter, Key.Swap })]
     [InlineData("Key.Escape", new[] { Key.Back })]

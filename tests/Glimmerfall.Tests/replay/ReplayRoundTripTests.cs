@@ -80,7 +80,8 @@ public class ReplayRoundTripTests
     public void An_endless_game_played_with_keys_comes_out_the_same_when_watched()
     {
         using var d = AtHome(13);
-        d.Click(d.Scene.Screens.ModeButtons[0]);
+        d.OpenEndless();
+        d.Click(d.Scene.Screens.Endless.ModeButtons[0]);
         Assert.True(d.Until(() => d.Scene.MainGame.Enabled, 2f));
         var player = new ScriptedPlayer(d, 13, d.Board);
         player.KeyBoards[d.Board] = 0;
