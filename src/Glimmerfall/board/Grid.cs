@@ -358,9 +358,10 @@ public sealed class Grid : Component
         p.Y += Math.Min(amount, 1f);
         Node.LocalPosition = p;
         int f = MathUtil.RoundToInt(p.Y);
-        if (scrollPosition < f)
+        // A rise of a whole row can pass two roundings at once (2.5 rounds to 2, 3.5 to 4): one row per step.
+        while (scrollPosition < f)
         {
-            scrollPosition = f;
+            scrollPosition++;
             AddLine();
         }
     }

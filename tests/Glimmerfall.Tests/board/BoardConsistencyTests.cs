@@ -144,29 +144,7 @@ public class BoardConsistencyTests
             Note($"Swap({i0}, {j0}, {i1}, {j1}) = {g.Swap(i0, j0, i1, j1)}");
         }
 
-        string? Problem()
-        {
-            var listed = new Dictionary<Block, (int i, int j)>();
-            for (int i = 0; i < g.Rows; i++)
-            {
-                if (g.matrix[i].Length != g.width) return $"row {i} has {g.matrix[i].Length} cells";
-                for (int j = 0; j < g.width; j++)
-                {
-                    if (g[i, j] is not { } gem) continue;
-                    if (!listed.TryAdd(gem, (i, j))) return $"one gem is listed at {listed[gem]} and ({i}, {j})";
-                    if (gem.Node.IsDestroyed) return $"({i}, {j}) lists a deleted gem";
-                    if (gem.Node.Parent != g.Node) return $"({i}, {j}) lists a gem that is not the board's";
-                    var rest = BoardView.RestPosition(g, i, j);
-                    if (!gem.IsMoving() && gem.Node.LocalPosition != rest)
-                        return $"the gem of ({i}, {j}) rests at {gem.Node.LocalPosition}, its cell at {rest}";
-                }
-            }
-
-            foreach (var child in g.Node.Children)
-                if (!child.IsDestroyed && child.GetComponent<Block>() is { } gem && !listed.ContainsKey(gem))
-                    return $"a gem of kind {gem.ID} at {child.LocalPosition} is in no cell";
-            return null;
-        }
+        string? Problem() => BoardInvariants.Problem(g);
 
         void Note(string action)
         {

@@ -4,7 +4,7 @@ using Glimmerfall.Board;
 namespace Glimmerfall.Tests.Board;
 
 /// <summary>Readings of a board for assertions, as rows top row first, the way fixtures are written.</summary>
-static class BoardView
+public static class BoardView
 {
     /// <summary>'x' for a marked gem, 'o' for an unmarked one, '.' for an empty cell.</summary>
     public static string[] Marks(Grid grid) => Map(grid, g => g.IsGoingToExplode() ? 'x' : 'o');

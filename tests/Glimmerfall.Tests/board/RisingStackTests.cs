@@ -35,6 +35,23 @@ public class RisingStackTests
     }
 
     [Fact]
+    public void WholeRowRisesThatPassTwoRoundingsAtOnceStillGiveARowForEachStep()
+    {
+        // A stall clamps a puzzle's build to a whole row a frame; from 1.5 that rounds 2, 2 (2.5), 4 (3.5), 4 (4.5).
+        using var w = new BoardWorld();
+        var g = w.Board;
+        g.ScrollUp(0.75f);
+        g.ScrollUp(0.75f);
+        for (int k = 0; k < 4; k++)
+        {
+            g.ScrollUp(1f);
+            Assert.Equal(MathUtil.RoundToInt(Rise(g)), g.scrollPosition);
+            Assert.Equal(g.scrollPosition, g.Rows);
+            Assert.Null(BoardInvariants.Problem(g));
+        }
+    }
+
+    [Fact]
     public void HalfARowAboveAnEvenScrollPositionRoundsDown()
     {
         using var w = new BoardWorld();

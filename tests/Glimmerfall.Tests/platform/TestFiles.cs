@@ -6,7 +6,7 @@ using Glimmerfall.Platform;
 namespace Glimmerfall.Tests.Platform;
 
 /// <summary>Small but complete image and sound files for the resource tests.</summary>
-static class TestFiles
+public static class TestFiles
 {
     /// <summary>An RGBA PNG of the given size, every pixel white.</summary>
     public static byte[] Png(int width, int height)

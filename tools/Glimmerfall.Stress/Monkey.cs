@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Numerics;
+using Glimmerfall.Board;
+using Glimmerfall.Platform;
+using Glimmerfall.Scene;
+using Glimmerfall.Tests.Board;
+
+namespace Glimmerfall.Stress;
+
+/// <summary>
+/// Random input over every screen of the real scene on the headless host: taps anywhere, clicks on whatever
+/// button is up, drags with a finger or the mouse, a second finger, the back key, odd frame rates, stalls and
+/// window sizes. After every frame the boards must agree with their tables, nothing may be logged as an error,
+/// and a main menu that has stood for two seconds must have no game playing or shown under it. Each world runs
+/// a while, then a new one starts with the next seed. The back key is not pressed on the main menu, where it
+/// quits.
+/// </summary>
+internal sealed class Monkey
+{
+    const int FramesPerWorld = 30_000;
+
+    static readonly float[] FrameTimes = { 1f / 60f, 1f / 30f, 1f / 144f, 1f / 240f, 0.1f, 0.45f, 1f / 60f };
+    static readonly (int W, int H)[] Sizes = { (540, 960), (1080, 1920), (1, 1), (2000, 30), (800, 600), (30, 2000), (1080, 2400), (960, 540) };
+
+    readonly int seed;
+    readonly Trail trail = new();
+    readonly List<Button> buttons = new();
+    long events;
+    long frames;
+
+    public Monkey(int seed) => this.seed = seed;
+
+    public int Run(double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        int worlds = 0;
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            int world = seed + worlds++;
+            int status = RunWorld(world, clock, seconds);
+            if (status != 0) return status;
+        }
+
+        Console.WriteLine($"monkey: {worlds} worlds from seed {seed}, {frames:N0} frames, {events:N0} input events, no fault ({clock.Elapsed.TotalSeconds:0} s)");
+        return 0;
+    }
+
+    int RunWorld(int world, Stopwatch clock, double seconds)
+    {
+        var rnd = new Random(world);
+        trail.Clear();
+        using var host = new HeadlessHost(world);
+        // Drawing is collected in some worlds: the layout and the text are part of what may break.
+        host.CollectDrawing = rnd.Next(3) == 0;
+        GameScene scene;
+        try
+        {
+            scene = GameScene.Build(host.World);
+        }
+        catch (Exception e)
+        {
+            return trail.Fail($"world {world}: the scene did not build: {e}");
+        }
+
+        var boards = new[] { scene.Board, scene.Tutorial.Board, scene.Puzzle.Board, scene.Versus.LowerBoard, scene.Versus.UpperBoard };
+        bool fingerDown = false, secondDown = false;
+        Vector2 finger = Vector2.Zero, second = Vector2.Zero;
+        int homeFor = 0;
+        for (int frame = 0; frame < FramesPerWorld; frame++)
+        {
+            if ((frame & 255) == 0 && clock.Elapsed.TotalSeconds >= seconds) break;
+            var screen = host.World.Screen;
+            Vector2 Anywhere() => new((float)rnd.NextDouble() * screen.Width, (float)rnd.NextDouble() * screen.Height);
+            try
+            {
+                double roll = rnd.NextDouble();
+                if (roll < 0.03 && !fingerDown)
+                {
+                    var at = ButtonUp(host.World, rnd) ?? Anywhere();
+                    host.Click(at);
+                    Note(world, frame, $"click {at}");
+                }
+                else if (roll < 0.06 && !fingerDown)
+                {
+                    finger = Anywhere();
+                    host.TouchDown(finger);
+                    fingerDown = true;
+                    Note(world, frame, $"finger down {finger}");
+                }
+                else if (fingerDown && roll < 0.5)
+                {
+                    finger += new Vector2((float)(rnd.NextDouble() - 0.5) * 60f, (float)(rnd.NextDouble() - 0.3) * 60f);
+                    host.TouchMove(finger);
+                    Note(world, frame, $"finger to {finger}");
+                }
+                else if (fingerDown && roll < 0.56)
+                {
+                    host.TouchUp();
+                    fingerDown = false;
+                    Note(world, frame, "finger up");
+                }
+
+                double other = rnd.NextDouble();
+                if (other < 0.004)
+                {
+                    if (secondDown) host.TouchUp(1);
+                    else host.TouchDown(1, second = Anywhere());
+                    secondDown = !secondDown;
+                    Note(world, frame, secondDown ? $"second finger down {second}" : "second finger up");
+                }
+                else if (secondDown && other < 0.2)
+                {
+                    second += new Vector2((float)(rnd.NextDouble() - 0.5) * 50f, (float)(rnd.NextDouble() - 0.5) * 50f);
+                    host.TouchMove(1, second);
+                }
+                else if (other < 0.2015 && !scene.Screens.Manager.IsAnimationRunning("Home"))
+                {
+                    // Not on the main menu, where it would quit: the world goes on exploring.
+                    host.PressKey(Key.Back);
+                    Note(world, frame, "back key");
+                }
+                else if (other < 0.209)
+                {
+                    var (w, h) = Sizes[rnd.Next(Sizes.Length)];
+                    screen.Resize(w, h);
+                    Note(world, frame, $"window {w} x {h}");
+                }
+                else if (other < 0.215)
+                {
+                    host.FrameTime = FrameTimes[rnd.Next(FrameTimes.Length)];
+                    Note(world, frame, $"frame time {host.FrameTime:0.####} s");
+                }
+                else if (other < 0.22 && !fingerDown)
+                {
+                    host.PointerSource = host.PointerSource == TouchSource.Finger ? TouchSource.Mouse : TouchSource.Finger;
+                    Note(world, frame, $"pointer is a {host.PointerSource}");
+                }
+
+                host.Step();
+                frames++;
+            }
+            catch (Exception e)
+            {
+                return trail.Fail($"world {world}, frame {frame}: {e}");
+            }
+
+            foreach (var board in boards)
+                if (BoardInvariants.Problem(board) is { } problem)
+                    return trail.Fail($"world {world}, frame {frame}, board {board.Node.Parent?.Name}: {problem}");
+            foreach (var (level, message) in host.Log.Lines)
+                if (level == LogLevel.Error)
+                    return trail.Fail($"world {world}, frame {frame}: logged an error: {message}");
+
+            homeFor = scene.Screens.Manager.IsAnimationRunning("Home") ? homeFor + 1 : 0;
+            if (homeFor > 120 && scene.Manager.GameScript is { } game && !scene.Manager.cleanScreen &&
+                (game.Enabled || game.Node.ActiveInHierarchy && AnyGems(game.Node)))
+                return trail.Fail($"world {world}, frame {frame}: {game.Node.Name} plays or shows under the main menu");
+        }
+
+        return 0;
+    }
+
+    /// <summary>The centre of a random button that is up and takes clicks, or null.</summary>
+    Vector2? ButtonUp(World world, Random rnd)
+    {
+        buttons.Clear();
+        world.FindAll(buttons);
+        buttons.RemoveAll(b => !b.IsInteractable() || !b.Node.ActiveInHierarchy || b.Node.GetComponent<RectTransform>() == null);
+        if (buttons.Count == 0) return null;
+        return buttons[rnd.Next(buttons.Count)].Node.GetComponent<RectTransform>()!.ScreenRect.center;
+    }
+
+    readonly List<Grid> grids = new();
+
+    bool AnyGems(Node game)
+    {
+        grids.Clear();
+        game.GetComponentsInChildren(grids);
+        return grids.Exists(g => g.Rows > 0);
+    }
+
+    void Note(int world, int frame, string what)
+    {
+        events++;
+        trail.Note($"world {world}, frame {frame}: {what}");
+    }
+}

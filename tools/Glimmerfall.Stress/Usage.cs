@@ -1,0 +1,20 @@
+namespace Glimmerfall.Stress;
+
+/// <summary>The tool's help text.</summary>
+internal static class Usage
+{
+    public const string Text = """
+        usage: Glimmerfall.Stress COMMAND [--seconds N | --hours N] [--seed N] [--rounds N]
+
+          monkey   random taps, drags, two fingers, back keys, clicks on whatever button is up, odd frame
+                   rates, stalls and window sizes over every screen; board and screen invariants every frame
+          soak     bots play every endless difficulty and bot-against-bot versus matches, the boards checked
+                   after every frame
+          kill9    a child process saves the preferences over and over and is killed with SIGKILL at random
+                   moments; the file must always open whole with a value the child had saved
+          fuzz [prefs|profile|wav|png|all]
+                   damaged preferences files, stored profiles, WAV and PNG files; each must load or be refused
+                   with a clear error, never crash or hang
+          quick    the short pass CI runs: 25 s of monkey, 20 s of fuzzing, 15 kill -9 rounds
+        """;
+}
