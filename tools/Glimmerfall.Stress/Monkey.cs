@@ -3,7 +3,6 @@ using System.Numerics;
 using Glimmerfall.Board;
 using Glimmerfall.Platform;
 using Glimmerfall.Scene;
-using Glimmerfall.Tests.Board;
 
 namespace Glimmerfall.Stress;
 
@@ -62,7 +61,8 @@ internal sealed class Monkey
             return trail.Fail($"world {world}: the scene did not build: {e}");
         }
 
-        var boards = new[] { scene.Board, scene.Tutorial.Board, scene.Puzzle.Board, scene.Versus.LowerBoard, scene.Versus.UpperBoard };
+        var checks = new FrameChecks(host.Log, scene.Board, scene.Tutorial.Board, scene.Puzzle.Board, scene.Versus.LowerBoard,
+            scene.Versus.UpperBoard);
         bool fingerDown = false, secondDown = false;
         Vector2 finger = Vector2.Zero, second = Vector2.Zero;
         int homeFor = 0;
@@ -144,12 +144,7 @@ internal sealed class Monkey
                 return trail.Fail($"world {world}, frame {frame}: {e}");
             }
 
-            foreach (var board in boards)
-                if (BoardInvariants.Problem(board) is { } problem)
-                    return trail.Fail($"world {world}, frame {frame}, board {board.Node.Parent?.Name}: {problem}");
-            foreach (var (level, message) in host.Log.Lines)
-                if (level == LogLevel.Error)
-                    return trail.Fail($"world {world}, frame {frame}: logged an error: {message}");
+            if (checks.Fault() is { } fault) return trail.Fail($"world {world}, frame {frame}: {fault}");
 
             homeFor = scene.Screens.Manager.IsAnimationRunning("Home") ? homeFor + 1 : 0;
             if (homeFor > 120 && scene.Manager.GameScript is { } game && !scene.Manager.cleanScreen &&

@@ -3,7 +3,6 @@ using Glimmerfall.Board;
 using Glimmerfall.Modes;
 using Glimmerfall.Platform;
 using Glimmerfall.Scene;
-using Glimmerfall.Tests.Board;
 
 namespace Glimmerfall.Stress;
 
@@ -28,7 +27,7 @@ internal sealed class Soak
         host.CollectDrawing = false;
         var scene = GameScene.Build(host.World);
         var manager = scene.Manager;
-        var boards = new[] { scene.Board, scene.Versus.LowerBoard, scene.Versus.UpperBoard };
+        var checks = new FrameChecks(host.Log, scene.Board, scene.Versus.LowerBoard, scene.Versus.UpperBoard);
         var player = host.World.CreateNode("Soak Bot").AddComponent<Bot>(b => b.autoPlay = true);
         host.Step(3);
         long frames = 0;
@@ -64,12 +63,7 @@ internal sealed class Soak
             {
                 host.Step();
                 frames++;
-                foreach (var b in boards)
-                    if (BoardInvariants.Problem(b) is { } problem)
-                        return trail.Fail($"game {games + 1}, frame {frame}, board {b.Node.Parent?.Name}: {problem}");
-                foreach (var (level, message) in host.Log.Lines)
-                    if (level == LogLevel.Error)
-                        return trail.Fail($"game {games + 1}, frame {frame}: logged an error: {message}");
+                if (checks.Fault() is { } fault) return trail.Fail($"game {games + 1}, frame {frame}: {fault}");
 
                 var playing = versus ? (Game)scene.Versus.Lower : scene.MainGame;
                 started |= game.Enabled;
