@@ -30,4 +30,14 @@ public sealed class SystemUrlOpenerTests : IDisposable
         Thread.Sleep(50);
         Assert.Equal(new[] { url }, File.ReadAllLines(record));
     }
+
+    [Fact]
+    public void Without_a_system_opener_a_folder_is_not_shown_and_nothing_throws()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // A PATH on which no opener program can be found, as on a bare machine.
+        Environment.SetEnvironmentVariable("PATH", folder.Path);
+        Assert.False(new SystemFolderOpener().OpenFolder(folder.Path));
+        Assert.False(new SystemFolderOpener().OpenFolder(Path.Combine(folder.Path, "missing")));
+    }
 }
