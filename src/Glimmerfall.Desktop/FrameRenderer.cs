@@ -207,7 +207,8 @@ internal sealed class FrameRenderer : IDisposable
     internal Texture2D? Upload(Platform.Texture texture)
     {
         if (texture.HostHandle is GpuTexture handle && handle.Owner == this) return handle.Failed ? null : handle.Texture;
-        var made = new GpuTexture(this);
+        if (texture.Released) return null;
+        var made = new GpuTexture(this, texture);
         texture.HostHandle = made;
         uploaded.Add(texture);
         if (texture.Path.Length == 0)
@@ -270,14 +271,27 @@ internal sealed class FrameRenderer : IDisposable
         return new Raylib_cs.Color(b.r, b.g, b.b, b.a);
     }
 
-    sealed class GpuTexture
+    /// <summary>A texture's copy on the graphics card; freed when the game releases the texture, or with the renderer.</summary>
+    sealed class GpuTexture : IDisposable
     {
-        public GpuTexture(FrameRenderer owner) => Owner = owner;
+        readonly Platform.Texture source;
+
+        public GpuTexture(FrameRenderer owner, Platform.Texture source)
+        {
+            Owner = owner;
+            this.source = source;
+        }
 
         public FrameRenderer Owner { get; }
 
         public Texture2D Texture { get; set; }
 
         public bool Failed { get; set; }
+
+        public void Dispose()
+        {
+            if (!Owner.uploaded.Remove(source)) return;
+            if (!Failed) Raylib.UnloadTexture(Texture);
+        }
     }
 }

@@ -150,6 +150,27 @@ public sealed class OnlineWindowTests : IDisposable
         Assert.Equal("Lovely game!", fields[0][1].GetString());
     }
 
+    [Fact]
+    public void Sharing_again_and_again_keeps_one_picture_on_the_graphics_card()
+    {
+        var (host, scene, pointer) = Start();
+        using var _ = host;
+        var online = scene.Online;
+        int? first = null;
+        for (int share = 0; share < 4; share++)
+        {
+            pointer.Click(online.ShareButton);
+            Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(SharePanel.ScreenName), 3.0));
+            RealTime.RunFor(host, 0.3);
+            Assert.NotNull(online.Share.Current?.Picture);
+            // The first share puts its picture up; every later one only replaces it.
+            first ??= host.TextureCount;
+            Assert.Equal(first, host.TextureCount);
+            pointer.Click(Child(online.Share.Node, "Close"));
+            Assert.True(RealTime.RunUntil(host, () => !online.Share.Node.ActiveInHierarchy, 3.0));
+        }
+    }
+
     /// <summary>The reports the service keeps, as its operator reads them.</summary>
     JsonElement Reports()
     {

@@ -28,4 +28,21 @@ public sealed class Texture
 
     /// <summary>The host's own object for this texture (on the desktop, the uploaded texture).</summary>
     public object? HostHandle { get; set; }
+
+    /// <summary>True once the game has let go of the texture (<see cref="Release"/>): it is drawn no more.</summary>
+    public bool Released { get; private set; }
+
+    /// <summary>
+    /// Lets go of a texture that nothing will draw again, such as a picture made in code that a newer one
+    /// replaces: the host frees its copy now (the desktop's on the graphics card) instead of when it closes.
+    /// Call it on the frame loop.
+    /// </summary>
+    public void Release()
+    {
+        if (Released) return;
+        Released = true;
+        Pixels = null;
+        (HostHandle as IDisposable)?.Dispose();
+        HostHandle = null;
+    }
 }

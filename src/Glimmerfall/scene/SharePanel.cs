@@ -29,6 +29,10 @@ public sealed class SharePanel : Component, IShareSheet
         subjectLabel.Text = request.Subject;
         textLabel.Text = request.Text;
         statusLabel.Text = request.FilePath == null ? "The picture could not be made; the text can still be copied." : request.FilePath;
+        // Each share brings a screen-sized picture of its own: the one shown before is let go at once, so sharing
+        // often keeps no more than one on the graphics card.
+        var previous = picture.Sprite?.Texture;
+        if (previous != null && previous != request.Picture?.Texture) previous.Release();
         if (request.Picture is { } view)
         {
             picture.Sprite = Sprite.Whole(view.Texture, new Vector2(0.5f, 0.5f), 100f);
