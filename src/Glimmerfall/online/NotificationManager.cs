@@ -24,6 +24,9 @@ public sealed class NotificationManager : Component
     public int checkFrequency = 7;
     public Button? button;
 
+    /// <summary>Hears the address when the system could not open it, so the player can be told where it is.</summary>
+    public Action<string>? cannotOpen;
+
     /// <summary>Seconds the news file may take to arrive.</summary>
     public float timeoutSeconds = 10f;
 
@@ -135,7 +138,7 @@ public sealed class NotificationManager : Component
 
     void OnClick()
     {
-        UrlOpener.Open(World, targetURL);
+        if (!UrlOpener.Open(World, targetURL)) cannotOpen?.Invoke(targetURL);
         SaveData();
     }
 

@@ -8,4 +8,7 @@ public sealed class SocialSettings
 
     /// <summary>The game's video page.</summary>
     public string videoUrl = "";
+
+    /// <summary>Hears the address of a page the system could not open, so the player can be told where it is.</summary>
+    public Action<string>? cannotOpen;
 }

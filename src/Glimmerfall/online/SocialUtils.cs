@@ -89,6 +89,6 @@ public static class SocialUtils
 
     static void Open(string url)
     {
-        if (world != null) UrlOpener.Open(world, url);
+        if (world != null && !UrlOpener.Open(world, url)) settings.cannotOpen?.Invoke(url);
     }
 }

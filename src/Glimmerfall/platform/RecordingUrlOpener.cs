@@ -7,9 +7,12 @@ public sealed class RecordingUrlOpener : IUrlOpener
 
     public IReadOnlyList<string> Opened => opened;
 
+    /// <summary>When true, the system opens nothing, as on a machine without a browser; the addresses are still kept.</summary>
+    public bool Fails { get; set; }
+
     public bool Open(string url)
     {
         opened.Add(url);
-        return true;
+        return !Fails;
     }
 }

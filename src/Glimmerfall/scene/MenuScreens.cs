@@ -146,6 +146,7 @@ public sealed class MenuScreens
         m.Online = OnlineScreens.BuildScreens(ui, m);
         m.Records = RecordsScreen.Build(ui, m);
         m.Settings = SettingsScreen.Build(world, ui, m);
+        m.Online.BuildHomeButtons(ui, m);
         m.PauseSettingsButton.OnClick.AddListener(m.Settings.OpenFromPause);
 
         root.AddComponent<Animator>(a =>

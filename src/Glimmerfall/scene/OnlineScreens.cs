@@ -4,6 +4,7 @@ using Glimmerfall.Modes;
 using Glimmerfall.Online;
 using Glimmerfall.Platform;
 using Glimmerfall.Records;
+using Glimmerfall.Screens;
 
 namespace Glimmerfall.Scene;
 
@@ -17,6 +18,8 @@ public sealed class OnlineScreens
 {
     /// <summary>The preference that holds the service's address (for example http://127.0.0.1:5080/); empty: this machine only.</summary>
     public const string ServiceAddressKey = "service.address";
+
+    PopUp message = null!;
 
     OnlineScreens() { }
 
@@ -58,27 +61,31 @@ public sealed class OnlineScreens
         online.Leaderboards = LeaderboardScreen.Build(ui, menus, menus.Canvas);
         online.Share = SharePanel.Build(ui, menus);
         online.Contact = ContactScreen.Build(ui, menus);
-        online.BuildHomeButtons(ui, menus);
+        online.message = menus.Message;
         return online;
     }
 
-    /// <summary>A row of small buttons at the top of the main menu, and the news button beside the title.</summary>
-    void BuildHomeButtons(UiFactory ui, MenuScreens menus)
+    /// <summary>
+    /// The main menu's buttons of the services, after its records and settings in its rows of small buttons, so
+    /// they fly out and back in with them; the news button by the title, flying with it.
+    /// </summary>
+    public void BuildHomeButtons(UiFactory ui, MenuScreens menus)
     {
-        var home = menus.HomeScreen;
-        var top = new Vector2(0.5f, 1f);
         var tint = new Color(0.8f, 0.78f, 0.95f, 1f);
-        var size = new Vector2(250f, 96f);
-        LeaderboardsButton = ui.Button(home, "Leaderboards", "Scores", top, new Vector2(-393f, -80f), size, ResourceLoader.Palette[3],
-            () => GameManager.Instance?.ShowLeaderboard(), 44f);
-        ShareButton = ui.Button(home, "Share", "Share", top, new Vector2(-131f, -80f), size, tint, () => GameManager.Instance?.Share(), 44f);
-        ContactButton = ui.Button(home, "Contact", "Contact", top, new Vector2(131f, -80f), size, tint, () => GameManager.Instance?.ContactUS(), 44f);
-        FeedbackButton = ui.Button(home, "Feedback", "Feedback", top, new Vector2(393f, -80f), size, tint, () => Contact.Open(), 44f);
-        NewsButton = ui.Button(home, "News", "News!", top, new Vector2(400f, -200f), new Vector2(200f, 96f), ResourceLoader.Palette[4],
+        LeaderboardsButton = menus.AddHomeSmallButton("Scores", ResourceLoader.Palette[3], () => GameManager.Instance?.ShowLeaderboard());
+        ShareButton = menus.AddHomeSmallButton("Share", tint, () => GameManager.Instance?.Share());
+        ContactButton = menus.AddHomeSmallButton("Contact", tint, () => GameManager.Instance?.ContactUS());
+        FeedbackButton = menus.AddHomeSmallButton("Feedback", tint, () => Contact.Open());
+        var title = menus.HomeScreen.Find("Title Panel") ?? menus.HomeScreen;
+        var top = new Vector2(0.5f, 1f);
+        NewsButton = ui.Button(title, "News", "News!", top, new Vector2(400f, -110f), new Vector2(200f, 96f), ResourceLoader.Palette[4],
             () => { }, 44f);
         // Placed hidden: the news check shows it when it has something to show.
         NewsButton.Node.SetActive(false);
     }
+
+    /// <summary>A page the system could not open: the player gets its address, to open it some other way.</summary>
+    void CannotOpen(string address) => message.Show("No browser could be opened here. The page is at " + address);
 
     public void BuildServices(World world)
     {
@@ -99,7 +106,12 @@ public sealed class OnlineScreens
         Cloud = node.AddComponent<CloudManager>(m =>
             m.scores = GPGSIds.All.Select(id => new CloudVariable { id = id }).ToArray());
 
-        SocialUtils.Attach(world, new SocialSettings { contactUrl = OnlineAddresses.ContactPage, videoUrl = OnlineAddresses.VideoPage }, Share);
+        SocialUtils.Attach(world, new SocialSettings
+        {
+            contactUrl = OnlineAddresses.ContactPage,
+            videoUrl = OnlineAddresses.VideoPage,
+            cannotOpen = CannotOpen,
+        }, Share);
         Contact.reportUrl = address == null ? "" : new Uri(address, "api/reports").AbsoluteUri;
         News = node.AddComponent<NotificationManager>(n =>
         {
@@ -108,6 +120,7 @@ public sealed class OnlineScreens
             n.storeUrl = OnlineAddresses.StorePage;
             n.targetUrls = OnlineAddresses.NewsPages;
             n.button = NewsButton;
+            n.cannotOpen = CannotOpen;
         });
         // F9 and Print Screen press the screenshot key on the desktop; play never uses them.
         Screenshot = node.AddComponent<Screenshot>(s => s.key = nameof(Key.Screenshot));

@@ -143,6 +143,20 @@ public class NewsTests : IClassFixture<NewsService>
     }
 
     [Fact]
+    public void A_news_page_the_system_cannot_open_is_named_to_the_player_and_the_button_goes()
+    {
+        System.IO.File.WriteAllText(news.NewsFile, File(Running, 1));
+        using var rig = new Rig(news.NewsUrl, At(Now.AddDays(-8)));
+        var told = new List<string>();
+        rig.Manager.cannotOpen = told.Add;
+        rig.Ui.Host.Urls.Fails = true;
+        rig.Press();
+        Assert.Equal(new[] { Targets[1] }, told);
+        Assert.False(rig.Shown);
+        Assert.Equal(At(Now), rig.Stored);
+    }
+
+    [Fact]
     public void A_service_that_does_not_answer_in_time_counts_as_nothing_to_show()
     {
         using var silent = new SilentServer();

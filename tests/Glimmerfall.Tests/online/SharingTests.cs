@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using Glimmerfall.Online;
 using Glimmerfall.Platform;
 using Glimmerfall.Scene;
@@ -77,6 +78,29 @@ public class SharingTests
     }
 
     [Fact]
+    public void The_services_buttons_sit_with_the_menus_small_buttons_and_fly_out_and_back_with_them()
+    {
+        using var game = AtHome();
+        var online = game.Scene.Online;
+        var buttons = new[] { online.LeaderboardsButton, online.ShareButton, online.ContactButton, online.FeedbackButton };
+        Assert.Equal(buttons, game.Scene.Screens.SmallHomeButtons.Skip(2));
+        var screen = new Rect(0f, 0f, game.World.Screen.Width, game.World.Screen.Height);
+        Vector2 At(Button b) => b.Node.GetComponent<RectTransform>()!.ScreenRect.center;
+        var home = buttons.Select(At).ToArray();
+        Assert.All(home, p => Assert.True(screen.Contains(p), $"{p} is off the screen"));
+
+        game.Click(game.Scene.Screens.EndlessButton);
+        game.Seconds(0.3f);
+        Assert.All(buttons, b => Assert.False(screen.Contains(At(b)), $"{b.Node.Name} stayed at {At(b)}"));
+        Assert.True(game.Until(() => game.Shown(EndlessScreens.ScreenName), 3f));
+        game.Seconds(0.5f);
+        game.Click(game.Scene.Screens.Endless.BackButton);
+        Assert.True(game.Until(() => game.Shown("Home"), 3f));
+        game.Seconds(0.5f);
+        Assert.Equal(home, buttons.Select(At));
+    }
+
+    [Fact]
     public void Contact_opens_the_contact_page_and_nothing_but_web_addresses_are_opened()
     {
         using var game = AtHome();
@@ -87,6 +111,18 @@ public class SharingTests
         SocialUtils.Attach(game.World, new SocialSettings { contactUrl = "file:///etc/passwd" }, null);
         SocialUtils.ContactUS();
         Assert.Equal(2, game.Host.Urls.Opened.Count);
+    }
+
+    [Fact]
+    public void Without_a_browser_contact_tells_the_player_where_the_page_is()
+    {
+        using var game = AtHome();
+        game.Host.Urls.Fails = true;
+        game.Click(game.Scene.Online.ContactButton);
+        game.Seconds(0.5f);
+        var box = game.Scene.Screens.Message;
+        Assert.True(box.Node.ActiveInHierarchy);
+        Assert.Contains(OnlineAddresses.ContactPage, box.textField!.Text);
     }
 
     [Fact]
