@@ -5,6 +5,20 @@ namespace Glimmerfall.Bench;
 /// <summary>The measured runs of one case: frames per second and managed bytes allocated per frame of each run.</summary>
 public sealed record CaseResult(string Name, double[] FramesPerSecond, double[] BytesPerFrame, double WarmUpSeconds)
 {
+    /// <summary>Frames of steady play in the frame-by-frame run, and the bytes they allocated.</summary>
+    public long SteadyFrames { get; init; }
+
+    public long SteadyBytes { get; init; }
+
+    public long AllocatingSteadyFrames { get; init; }
+
+    /// <summary>Frames of that run in which a game ended or began, and the bytes they allocated.</summary>
+    public long OtherFrames { get; init; }
+
+    public long OtherBytes { get; init; }
+
+    public double SteadyBytesPerFrame => SteadyFrames == 0 ? 0 : (double)SteadyBytes / SteadyFrames;
+
     public double MedianRate => Median(FramesPerSecond);
 
     /// <summary>Half the distance between the slowest and the fastest run, as a share of the median.</summary>
@@ -14,13 +28,19 @@ public sealed record CaseResult(string Name, double[] FramesPerSecond, double[] 
 
     public double MostBytes => BytesPerFrame.Max();
 
-    /// <summary>One line: the median rate with its spread, the bytes per frame, and a mark when any run allocated.</summary>
+    /// <summary>
+    /// One line: the median rate with its spread, the bytes per frame of steady play (marked when above 0), and
+    /// the bytes of all measured frames, the ends and starts of games included.
+    /// </summary>
     public string Format(int nameWidth, string? extra = null)
     {
         var c = CultureInfo.InvariantCulture;
-        string line = string.Format(c, "{0} {1,11:N0} frames/s ±{2,4:0.0}% ({3} runs, {4:0.0} s warm-up)   {5,6:0.00} bytes/frame",
-            Name.PadRight(nameWidth), MedianRate, Spread * 100.0, FramesPerSecond.Length, WarmUpSeconds, MedianBytes);
-        if (MostBytes > 0) line += string.Format(c, "  <- ALLOCATES (up to {0:0.00} bytes/frame)", MostBytes);
+        string line = string.Format(c, "{0} {1,11:N0} frames/s ±{2,4:0.0}% ({3} runs, {4:0.0} s warm-up)   steady play {5,5:0.00} bytes/frame",
+            Name.PadRight(nameWidth), MedianRate, Spread * 100.0, FramesPerSecond.Length, WarmUpSeconds, SteadyBytesPerFrame);
+        if (SteadyBytes > 0)
+            line += string.Format(c, " <- ALLOCATES in {0} of {1} frames", AllocatingSteadyFrames, SteadyFrames);
+        line += string.Format(c, "   all frames {0,5:0.00} bytes/frame ({1} frames ending or starting a game, {2:N0} bytes)",
+            MedianBytes, OtherFrames, OtherBytes);
         if (extra != null) line += "   " + extra;
         return line;
     }

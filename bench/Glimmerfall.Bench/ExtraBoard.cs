@@ -37,9 +37,9 @@ public sealed class ExtraBoard
 
     /// <summary>
     /// The board's step for this frame, before the world steps: <paramref name="speed"/> in rows per second and
-    /// <paramref name="colors"/> kinds of gem, as the game's board has them now.
+    /// <paramref name="colors"/> kinds of gem, as the game's board has them now. True when it started again.
     /// </summary>
-    public void Step(float speed, int colors, float frameTime)
+    public bool Step(float speed, int colors, float frameTime)
     {
         grid.TotalColors = colors;
         grid.TotalDeletedBlocks = 0;
@@ -47,15 +47,15 @@ public sealed class ExtraBoard
         {
             grid.Reset();
             Games++;
-            return;
+            return true;
         }
 
         grid.ScrollUp(speed * frameTime);
-        if (--wait > 0 || grid.Rows <= 2) return;
+        if (--wait > 0 || grid.Rows <= 2) return false;
         wait = restFrames + 3;
         int i = random.Next(1, grid.Rows);
         int j = random.Next(0, grid.width);
-        if (grid[i, j] is not { } gem || !gem.IsInteractable()) return;
+        if (grid[i, j] is not { } gem || !gem.IsInteractable()) return false;
         // Points in the board's parent space, where the board has risen by its node's height.
         var p = gem.Node.LocalPosition;
         float rise = grid.Node.LocalPosition.Y;
@@ -66,5 +66,6 @@ public sealed class ExtraBoard
             _ => (p.X, p.Y + rise + 0.8f),
         };
         grid.MoveBlockTo(gem, x, y);
+        return false;
     }
 }

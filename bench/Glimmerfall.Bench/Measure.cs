@@ -14,7 +14,11 @@ public static class Measure
     const int SteadyWindows = 4;
     const double SteadyTolerance = 0.03;
 
-    public static CaseResult Run(string name, Action frame, BenchOptions options)
+    /// <param name="steady">
+    /// True when the frame that just ran was a frame of steady play (not one in which a game ended or began);
+    /// only those count for the bytes of steady play.
+    /// </param>
+    public static CaseResult Run(string name, Action frame, Func<bool> steady, BenchOptions options)
     {
         double warmUp = WarmUp(frame, options.WarmUpSeconds, options.MaxWarmUpSeconds);
         var rates = new double[options.Repeats];
@@ -34,7 +38,30 @@ public static class Measure
             bytes[r] = (double)allocated / options.Frames;
         }
 
-        return new CaseResult(name, rates, bytes, warmUp);
+        // One more run, frame by frame, telling steady play from the frames where games end and begin.
+        long steadyBytes = 0, steadyFrames = 0, otherBytes = 0, allocatingFrames = 0;
+        for (int f = 0; f < options.Frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            frame();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (steady())
+            {
+                steadyFrames++;
+                steadyBytes += made;
+                if (made > 0) allocatingFrames++;
+            }
+            else otherBytes += made;
+        }
+
+        return new CaseResult(name, rates, bytes, warmUp)
+        {
+            SteadyFrames = steadyFrames,
+            SteadyBytes = steadyBytes,
+            AllocatingSteadyFrames = allocatingFrames,
+            OtherFrames = options.Frames - steadyFrames,
+            OtherBytes = otherBytes,
+        };
     }
 
     /// <summary>Plays at least <paramref name="least"/> seconds, then until the rate is steady; returns the seconds played.</summary>

@@ -26,14 +26,19 @@ if (options.Cases.Contains("endless"))
 if (options.Cases.Contains("drawn"))
     foreach (var level in options.Levels.Where(l => l == Difficult.normal).DefaultIfEmpty(options.Levels[0]))
         results.Add(EndlessGame(level, drawing: true));
+// The other runs leave the replay recorder off: it keeps each frame's input for the game's replay, a record that
+// grows with the game by design. This one shows what it costs.
+if (options.Cases.Contains("replay"))
+    foreach (var level in options.Levels.Where(l => l == Difficult.normal).DefaultIfEmpty(options.Levels[0]))
+        results.Add(EndlessGame(level, drawing: false, replay: true));
 if (options.Cases.Contains("versus"))
     foreach (var level in options.Levels)
         results.Add(VersusMatch(level));
 
-int allocating = results.Count(r => r.MostBytes > 0);
+int allocating = results.Count(r => r.SteadyBytes > 0);
 Console.WriteLine(allocating == 0
-    ? "No case allocated in its measured frames."
-    : $"{allocating} of {results.Count} cases allocated in their measured frames.");
+    ? "No case allocated in its frames of steady play."
+    : $"{allocating} of {results.Count} cases allocated in their frames of steady play.");
 Console.WriteLine($"Load average at the end: {LoadAverage()}");
 return 0;
 
@@ -57,11 +62,12 @@ static Vector2 ScreenOf(Camera camera, Vector3 world)
 
 // Plays the endless game through the touch path: every few frames a finger takes a gem and drags it one cell
 // sideways or up; a game that tops out is started again at once. Extra boards play beside it.
-CaseResult EndlessGame(Difficult level, bool drawing)
+CaseResult EndlessGame(Difficult level, bool drawing, bool replay = false)
 {
     using var host = new HeadlessHost(seed: 7);
     host.CollectDrawing = drawing;
     var scene = GameScene.Build(host.World);
+    scene.Screens.Replays.Recorder.Enabled = replay;
     var game = scene.MainGame;
     var board = scene.Board;
     var manager = scene.Manager;
@@ -88,9 +94,18 @@ CaseResult EndlessGame(Difficult level, bool drawing)
 
     Vector2 Screen(float x, float y) => ScreenOf(scene.Camera, board.Node.TransformPoint(new Vector3(x, y, 0f)));
 
+    bool steady = false;
+
     void Frame()
     {
-        if (!game.Enabled && !manager.cleanScreen) Start();
+        bool playing = game.Enabled;
+        bool restarted = false;
+        if (!game.Enabled && !manager.cleanScreen)
+        {
+            Start();
+            restarted = true;
+        }
+
         if (board.Rows > 2 && game.Enabled)
         {
             if (finger.Idle)
@@ -112,12 +127,14 @@ CaseResult EndlessGame(Difficult level, bool drawing)
             else finger.Advance();
         }
 
-        for (int k = 0; k < extra.Count; k++) extra[k].Step(game.gameSpeed, board.TotalColors, host.FrameTime);
+        for (int k = 0; k < extra.Count; k++) restarted |= extra[k].Step(game.gameSpeed, board.TotalColors, host.FrameTime);
         host.Step();
+        // A frame of play from start to end: not the one that ends a game, nor those until the next has begun.
+        steady = playing && game.Enabled && !restarted;
     }
 
     Start();
-    var result = Measure.Run($"endless {level} {size}{boards}{(drawing ? " drawn" : "")}", Frame, options);
+    var result = Measure.Run($"endless {level} {size}{boards}{(drawing ? " drawn" : "")}{(replay ? " recorded" : "")}", Frame, () => steady, options);
     string perBoard = options.Boards > 1 ? $"{result.MedianRate * options.Boards:N0} board frames/s, " : "";
     Console.WriteLine(result.Format(NameWidth, $"{perBoard}{games} games started, {board.TotalSwaps} swaps in the last"));
     return result;
@@ -131,6 +148,7 @@ CaseResult VersusMatch(Difficult level)
     using var host = new HeadlessHost(seed: 7);
     host.CollectDrawing = false;
     var scene = GameScene.Build(host.World);
+    scene.Screens.Replays.Recorder.Enabled = false;
     var versus = scene.Versus;
     var manager = scene.Manager;
     var lower = versus.Lower;
@@ -154,19 +172,35 @@ CaseResult VersusMatch(Difficult level)
     int lastScore = 0;
     float still = 0f;
 
+    bool steady = false;
+
+    // The match and each of its boards, playing or not.
+    (bool, bool, bool) State() => (versus.Game.Enabled, lower.Enabled, versus.Upper.Enabled);
+
+    bool Try()
+    {
+        still = 0f;
+        return finder.NextMove();
+    }
+
     void Frame()
     {
+        bool playing = versus.Game.Enabled;
+        var before = State();
+        bool rematch = false;
         // A rematch once the result is up, where its button is.
         if (!versus.Game.Enabled && screens.IsAnimationRunning(VersusScreens.ResultScreen) && !manager.isReseting)
         {
             versus.RematchButton.OnClick.Invoke();
             matches++;
+            rematch = true;
         }
 
         if (!finger.Idle) finger.Advance();
         else if (lower.Enabled)
         {
-            // The lower bot's own rule: a move once the score has stood still for its reaction time.
+            // The game's bot rule: a try once the score has stood still for the reaction time (a frame of 60 Hz
+            // at least), and the wait starts again after each try, found or not.
             if (lower.Score != lastScore)
             {
                 lastScore = lower.Score;
@@ -175,9 +209,8 @@ CaseResult VersusMatch(Difficult level)
             else
             {
                 still += host.FrameTime;
-                if (still > reaction && finder.NextMove())
+                if (still > MathF.Max(reaction, BotGame.MinReaction) && Try())
                 {
-                    still = 0f;
                     var (i0, j0, i1, j1) = finder.move;
                     var gem = finder.source!;
                     var end = versus.LowerBoard.Node.TransformPoint(gem.Node.LocalPosition + new Vector3(j1 - j0, i1 - i0, 0f));
@@ -187,9 +220,11 @@ CaseResult VersusMatch(Difficult level)
         }
 
         host.Step();
+        // Not the frame in which a board tops out or the match ends, nor those until the next match is under way.
+        steady = playing && !rematch && State() == before;
     }
 
-    var result = Measure.Run($"versus {level} 2x{GameScene.BoardWidth}x{VersusScreens.BoardHeight}", Frame, options);
+    var result = Measure.Run($"versus {level} 2x{GameScene.BoardWidth}x{VersusScreens.BoardHeight}", Frame, () => steady, options);
     var game = versus.Game;
     Console.WriteLine(result.Format(NameWidth, $"{matches} matches started, series {game.totalVictoryPlayOne}-{game.totalVictoryPlayTwo} (touch bot - game bot)"));
     return result;

@@ -42,7 +42,7 @@ internal sealed class FrameFile : IFrameRecorder
             $"quad {index} {u0} {v0} {u1} {v1} {corners[0].X} {corners[0].Y} {corners[1].X} {corners[1].Y} {corners[2].X} {corners[2].Y} {corners[3].X} {corners[3].Y} {c.r} {c.g} {c.b} {c.a}"));
     }
 
-    public void Text(string line, Vector2 topLeft, float fontSize, Color color, float rotation, Vector2 centre)
+    public void Text(ReadOnlySpan<char> line, Vector2 topLeft, float fontSize, Color color, float rotation, Vector2 centre)
     {
         if (!Recording) return;
         Color32 c = color;

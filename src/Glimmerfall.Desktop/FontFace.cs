@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Glimmerfall.Platform;
 using Raylib_cs;
 
@@ -26,6 +27,7 @@ internal sealed class FontFace : IDisposable
 
     Font font;
     bool loaded;
+    byte[] utf8 = new byte[256];
     bool builtIn;
 
     FontFace(Font font, bool builtIn = false)
@@ -113,28 +115,39 @@ internal sealed class FontFace : IDisposable
     }
 
     /// <summary>Width in pixels of one line of text at a font size in pixels.</summary>
-    public float LineWidth(string line, float fontSize)
+    public unsafe float LineWidth(ReadOnlySpan<char> line, float fontSize)
     {
         if (line.Length == 0 || fontSize <= 0f || !loaded) return 0f;
-        return Raylib.MeasureTextEx(font, line, fontSize, SpacingAt(fontSize)).X;
+        fixed (byte* text = Utf8(line)) return Raylib.MeasureTextEx(font, (sbyte*)text, fontSize, SpacingAt(fontSize)).X;
     }
 
     /// <summary>Draws one line with its top left corner at a window position (y down, pixels).</summary>
-    public void DrawLine(string line, Vector2 topLeft, float fontSize, Raylib_cs.Color color)
+    public unsafe void DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float fontSize, Raylib_cs.Color color)
     {
         if (line.Length == 0 || fontSize <= 0f || !loaded) return;
-        Raylib.DrawTextEx(font, line, topLeft, fontSize, SpacingAt(fontSize), color);
+        fixed (byte* text = Utf8(line)) Raylib.DrawTextEx(font, (sbyte*)text, topLeft, fontSize, SpacingAt(fontSize), color);
     }
 
     /// <summary>
     /// Draws one line whose top left corner would be at <paramref name="topLeft"/> upright, turned about
     /// <paramref name="centre"/> by <paramref name="degrees"/> counter-clockwise on the screen.
     /// </summary>
-    public void DrawLineTurned(string line, Vector2 topLeft, Vector2 centre, float degrees, float fontSize, Raylib_cs.Color color)
+    public unsafe void DrawLineTurned(ReadOnlySpan<char> line, Vector2 topLeft, Vector2 centre, float degrees, float fontSize, Raylib_cs.Color color)
     {
         if (line.Length == 0 || fontSize <= 0f || !loaded) return;
         // The library turns clockwise on the y-down window, about the position less the origin.
-        Raylib.DrawTextPro(font, line, centre, centre - topLeft, -degrees, fontSize, SpacingAt(fontSize), color);
+        fixed (byte* text = Utf8(line))
+            Raylib.DrawTextPro(font, (sbyte*)text, centre, centre - topLeft, -degrees, fontSize, SpacingAt(fontSize), color);
+    }
+
+    /// <summary>The line as the library reads it, UTF-8 ending in a zero, in a buffer kept for the next line.</summary>
+    byte[] Utf8(ReadOnlySpan<char> line)
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (utf8.Length < most) utf8 = new byte[Math.Max(most, utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(line, utf8);
+        utf8[n] = 0;
+        return utf8;
     }
 
     public void Dispose()

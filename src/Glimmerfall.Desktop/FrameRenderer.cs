@@ -138,28 +138,28 @@ internal sealed class FrameRenderer : IDisposable
     {
         float size = item.FontSize;
         if (!(size > 0f) || !float.IsFinite(size)) return;
-        var lines = TextLayout.LinesOf(item);
-        if (lines.Count == 0) return;
+        int count = item.LineCount;
+        if (count == 0) return;
         // Placed with the same metrics the interface laid the text out with, so both agree on every line.
-        if (sizes.Length < lines.Count) sizes = new Vector2[lines.Count * 2];
+        if (sizes.Length < count) sizes = new Vector2[count * 2];
         float block = 0f;
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            sizes[i] = measurer.Measure(lines[i], size);
+            sizes[i] = measurer.Measure(item.Line(i), size);
             block += sizes[i].Y;
         }
 
         var color = ToRaylib(item.Color);
         float lineTop = 0f;
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < count; i++)
         {
             var at = TextLayout.LinePosition(item.Rect, item.Alignment, block, lineTop, sizes[i].X, screenHeight);
             lineTop += sizes[i].Y;
             // Whole pixels keep small text crisp under bilinear filtering.
             at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
-            Recorder?.Text(lines[i], at, size, item.Color, rotation, centre);
-            if (rotation == 0f) font.DrawLine(lines[i], at, size, color);
-            else font.DrawLineTurned(lines[i], at, centre, rotation, size, color);
+            Recorder?.Text(item.Line(i), at, size, item.Color, rotation, centre);
+            if (rotation == 0f) font.DrawLine(item.Line(i), at, size, color);
+            else font.DrawLineTurned(item.Line(i), at, centre, rotation, size, color);
         }
     }
 

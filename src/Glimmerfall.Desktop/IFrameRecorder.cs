@@ -13,5 +13,5 @@ internal interface IFrameRecorder
     void Quad(Platform.Texture? texture, ReadOnlySpan<Vector2> corners, float u0, float v0, float u1, float v1, Color tint);
 
     /// <summary>One line of text with its top left corner at <paramref name="topLeft"/>, turned about a centre.</summary>
-    void Text(string line, Vector2 topLeft, float fontSize, Color color, float rotation, Vector2 centre);
+    void Text(ReadOnlySpan<char> line, Vector2 topLeft, float fontSize, Color color, float rotation, Vector2 centre);
 }

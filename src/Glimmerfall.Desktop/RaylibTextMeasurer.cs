@@ -15,17 +15,22 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
 
     /// <param name="text">The text; line feeds start new lines.</param>
     /// <param name="fontSize">Font size in pixels, which is also the height of a line.</param>
-    public Vector2 Measure(string text, float fontSize)
+    public Vector2 Measure(string text, float fontSize) => Measure((text ?? "").AsSpan(), fontSize);
+
+    /// <inheritdoc cref="Measure(string, float)"/>
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
     {
         if (fontSize <= 0f || !float.IsFinite(fontSize)) return Vector2.Zero;
-        if (string.IsNullOrEmpty(text)) return new Vector2(0f, fontSize);
-        if (text.IndexOf('\n') < 0) return new Vector2(font.LineWidth(text, fontSize), fontSize);
+        if (text.IsEmpty) return new Vector2(0f, fontSize);
         float width = 0f;
         int lines = 0;
-        foreach (var line in text.Split('\n'))
+        while (true)
         {
-            width = MathF.Max(width, font.LineWidth(line, fontSize));
+            int end = text.IndexOf('\n');
+            width = MathF.Max(width, font.LineWidth(end < 0 ? text : text[..end], fontSize));
             lines++;
+            if (end < 0) break;
+            text = text[(end + 1)..];
         }
 
         return new Vector2(width, lines * fontSize);

@@ -9,10 +9,6 @@ namespace Glimmerfall.Desktop;
 /// </summary>
 internal static class TextLayout
 {
-    /// <summary>The lines to draw: the interface's own, or the text split at line feeds when it gave none.</summary>
-    public static IReadOnlyList<string> LinesOf(in UiDraw item) =>
-        item.Lines ?? (item.Text ?? "").Replace("\r\n", "\n").Split('\n');
-
     /// <summary>
     /// The top left corner, in window pixels (y down), of a line <paramref name="lineWidth"/> pixels wide whose top
     /// is <paramref name="lineTop"/> pixels below the top of a block <paramref name="blockHeight"/> pixels high,

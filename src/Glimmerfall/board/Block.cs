@@ -13,6 +13,8 @@ public sealed class Block : Component
 {
     public const int COMBINE_SONG = AudioManager.COMBINE_SONG;
 
+    const float DefaultMoveSpeed = 10f;
+
     /// <summary>Seconds between marking a gem and its deletion; shared by every gem of every board.</summary>
     public static float explosionTime = 1.0f;
 
@@ -24,7 +26,7 @@ public sealed class Block : Component
     public bool isMoving;
 
     /// <summary>Travel speed in board units per second.</summary>
-    public float moveSpeed = 10f;
+    public float moveSpeed = DefaultMoveSpeed;
 
     public Color color = new(0, 0, 0, 0);
 
@@ -111,6 +113,20 @@ public sealed class Block : Component
 
     public static void ConfigExplostionTime(float time) => explosionTime = time;
 
+    /// <summary>Back to the state of a new gem, for a board that reuses the gems it deleted.</summary>
+    internal void Renew()
+    {
+        grid = null;
+        target = default;
+        isMoving = false;
+        moveSpeed = DefaultMoveSpeed;
+        color = new Color(0, 0, 0, 0);
+        explosionTimeout = 0f;
+        explode = false;
+        interactable = true;
+        id = 0;
+    }
+
     protected internal override void Start()
     {
         grid ??= Node.Parent?.GetComponent<Grid>();
@@ -118,9 +134,9 @@ public sealed class Block : Component
 
     protected internal override void Update()
     {
-        UpdateExplosionAnimation();
-        if (Node.IsDestroyed) return;
-        UpdateMoveAnimation();
+        // Most gems rest most of the time: those look at nothing else.
+        if (explode) UpdateExplosionAnimation();
+        if (isMoving && !Node.IsDestroyed) UpdateMoveAnimation();
     }
 
     void UpdateExplosionAnimation()

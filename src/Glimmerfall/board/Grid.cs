@@ -42,6 +42,10 @@ public sealed class Grid : Component
     public int scrollPosition;
 
     public List<Block?[]> matrix = new();
+
+    // Deleted gems and emptied rows, kept to be used again rather than made anew.
+    NodePool? gems;
+    readonly Stack<Block?[]> spareRows = new();
     public int deletedBlocks;
     public Vector3 latesExplosionPosition;
     public (int row, int column) lastDisabledIndex = (-1, -1);
@@ -103,7 +107,8 @@ public sealed class Grid : Component
         paused = false;
         totalSwaps = 0;
         lastDisabledIndex = (-1, -1);
-        matrix = new List<Block?[]>();
+        foreach (var row in matrix) SpareRow(row);
+        matrix.Clear();
         deletedBlocks = 0;
         scrollPosition = 0;
         Node.LocalPosition = Vector3.Zero;
@@ -248,7 +253,7 @@ public sealed class Grid : Component
             carry = old;
         }
 
-        var top = new Block?[width];
+        var top = NewRow();
         top[j] = carry;
         matrix.Add(top);
         return true;
@@ -275,7 +280,11 @@ public sealed class Grid : Component
             }
         }
 
-        if (Rows > 0 && IsEmptyRow(matrix[Rows - 1])) matrix.RemoveAt(Rows - 1);
+        if (Rows > 0 && IsEmptyRow(matrix[Rows - 1]))
+        {
+            SpareRow(matrix[Rows - 1]);
+            matrix.RemoveAt(Rows - 1);
+        }
     }
 
     /// <summary>Marks every gem in a run of three or more of one kind in column j (rows 1 up) and in row i.</summary>
@@ -338,6 +347,40 @@ public sealed class Grid : Component
         return true;
     }
 
+    /// <summary>The board's gems, new and deleted; a full board's worth is made ahead, so play never makes another gem or row.</summary>
+    internal NodePool GemPool
+    {
+        get
+        {
+            if (gems?.Template == gemTemplate) return gems!;
+            gems = new NodePool(gemTemplate!);
+            gems.Reserve(World, width * height);
+            // And rows for a full board, with one to spare for an insertion above the top, and room for its gems.
+            for (int i = spareRows.Count; i <= height; i++) spareRows.Push(new Block?[width]);
+            matrix.EnsureCapacity(height + 1);
+            Node.ReserveChildren(width * (height + 1));
+            return gems;
+        }
+    }
+
+    /// <summary>An empty row of the board's width, a spare one when there is one.</summary>
+    Block?[] NewRow()
+    {
+        while (spareRows.Count > 0)
+        {
+            var row = spareRows.Pop();
+            if (row.Length == width) return row;
+        }
+
+        return new Block?[width];
+    }
+
+    void SpareRow(Block?[] row)
+    {
+        Array.Clear(row);
+        spareRows.Push(row);
+    }
+
     static bool IsEmptyRow(Block?[] row)
     {
         foreach (var g in row)
@@ -370,12 +413,13 @@ public sealed class Grid : Component
     void AddLine()
     {
         var palette = ResourceLoader.GetInstance();
-        var row = new Block?[width];
+        var row = NewRow();
         int colours = Math.Max(1, nColors);
         int prev = -1;
+        var pool = GemPool;
         for (int c = width - 1; c >= 0; c--)
         {
-            var node = gemTemplate!.Instantiate(Node);
+            var node = pool.Instantiate(Node);
             node.LocalPosition = new Vector3(c, -scrollPosition - 1, 0f);
             var gem = node.GetComponent<Block>()!;
             int kind = World.Random.Range(0, colours);

@@ -12,11 +12,14 @@ namespace Glimmerfall.Modes;
 /// </summary>
 public sealed class Combo : Component
 {
+    const float DefaultTime = 0.5f;
+    const float DefaultSpeed = 2f;
+
     /// <summary>Life left, in seconds.</summary>
-    public float time = 0.5f;
+    public float time = DefaultTime;
 
     /// <summary>Rising speed, in world units per second.</summary>
-    public float speed = 2f;
+    public float speed = DefaultSpeed;
 
     public TextLabel? combo;
 
@@ -26,7 +29,11 @@ public sealed class Combo : Component
         set
         {
             if (combo == null) return;
-            combo.Text = "x" + value.ToString(CultureInfo.InvariantCulture);
+            // Written into characters of its own, as a new counter comes with every combo.
+            Span<char> shown = stackalloc char[12];
+            shown[0] = 'x';
+            value.TryFormat(shown[1..], out int written, provider: CultureInfo.InvariantCulture);
+            combo.SetText(shown[..(written + 1)]);
             // Made during a frame's updates, the counter gets its first LateUpdate only next frame.
             PlaceLabel();
         }
@@ -64,7 +71,7 @@ public sealed class Combo : Component
     /// <summary>
     /// The standard counter: a world node with a <see cref="Combo"/>, a small canvas of its own drawn at
     /// <paramref name="sortOrder"/>, and a centred label <paramref name="fontSize"/> canvas units high that
-    /// lets the pointer through to what lies under it.
+    /// lets the pointer through to what lies under it. A counter that ran out can be used again.
     /// </summary>
     public static NodeTemplate CreateTemplate(float fontSize = 96f, Color? color = null, int sortOrder = 0) =>
         new("Combo", node =>
@@ -86,5 +93,11 @@ public sealed class Combo : Component
                 t.Color = color ?? Color.White;
             });
             node.AddComponent<Combo>(c => c.combo = label);
+        }, node =>
+        {
+            var counter = node.GetComponent<Combo>()!;
+            counter.time = DefaultTime;
+            counter.speed = DefaultSpeed;
+            counter.combo!.Text = "";
         });
 }

@@ -11,6 +11,12 @@ public sealed class ComboManager : Component
 
     static ComboManager? controller;
 
+    // Counters that ran out, kept to show the next ones; a few more than a quick chain shows at once are made
+    // with the first, so that play does not make them one by one.
+    const int ReservedCounters = 6;
+
+    NodePool? counters;
+
     static ComboManager() => SingletonRegistry.Register(() => controller, v => controller = v, null);
 
     public static ComboManager? Instance => controller;
@@ -29,7 +35,13 @@ public sealed class ComboManager : Component
     public void Show(Vector3 position, Quaternion rotation, int combo)
     {
         if (comboTemplate == null) return;
-        var node = comboTemplate.Instantiate(Node);
+        if (counters?.Template != comboTemplate)
+        {
+            counters = new NodePool(comboTemplate);
+            counters.Reserve(World, ReservedCounters);
+        }
+
+        var node = counters.Instantiate(Node);
         node.LocalPosition = position;
         node.LocalRotation = rotation;
         node.Position = position;

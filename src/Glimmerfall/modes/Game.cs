@@ -57,6 +57,9 @@ public class Game : BaseGame
     int shownMinutes = -1;
     int shownSeconds = -1;
 
+    // The held gem was deleted under the finger: the drag carries nothing until the finger lifts.
+    bool heldGemLost;
+
     static readonly (float gameSpeed, float comboTimeout, float deathTimeout, float speedMultiplier, int colors, float explosion)[] Tuning =
     {
         (0.2f, 2.0f, 0.12f, 0.005f, 4, 0.85f),
@@ -78,7 +81,11 @@ public class Game : BaseGame
 
     protected internal override void Awake() => cam ??= World.MainCamera;
 
-    protected internal override void Update() => GameUpdate();
+    protected internal override void Update()
+    {
+        ForgetDeletedHeldGem();
+        GameUpdate();
+    }
 
     /// <summary>The per-frame step: rising and topping out, score and combos, play time.</summary>
     protected virtual void GameUpdate()
@@ -94,6 +101,7 @@ public class Game : BaseGame
         if (time != null) time.Text = "00:00";
         shownMinutes = shownSeconds = 0;
         selectedBlock = null;
+        heldGemLost = false;
         hasDisabledBlocks = false;
         comboTime = currTime = deathTime = 0f;
         currScore = 0;
@@ -210,7 +218,11 @@ public class Game : BaseGame
         if (step < 1 && Time.DeltaTime > 0f) step = 1;
         partialScore += step;
         if (partialScore >= totalScore - 3) partialScore = totalScore;
-        if (score != null) score.Text = partialScore.ToString(ScoreFormat);
+        if (score == null) return;
+        // Written into characters each frame while it catches up, without a new string each time.
+        Span<char> shown = stackalloc char[16];
+        partialScore.TryFormat(shown, out int written, ScoreFormat);
+        score.SetText(shown[..written]);
     }
 
     protected void UpdateTime()
@@ -223,12 +235,19 @@ public class Game : BaseGame
         if (minutes == shownMinutes && seconds == shownSeconds) return;
         shownMinutes = minutes;
         shownSeconds = seconds;
-        time.Text = string.Format(TimeFormat, minutes, seconds);
+        // As TimeFormat lays it out: minutes and seconds of two digits at least.
+        Span<char> shown = stackalloc char[32];
+        minutes.TryFormat(shown, out int m, "00");
+        shown[m] = ':';
+        seconds.TryFormat(shown[(m + 1)..], out int n, "00");
+        time.SetText(shown[..(m + 1 + n)]);
     }
 
     public override void OnDrag(Vector3 pos)
     {
         if (grid == null || cam == null) return;
+        ForgetDeletedHeldGem();
+        if (heldGemLost) return;
         var p = cam.ScreenToWorldPoint(pos);
         float x = p.X, y = p.Y;
         if (selectedBlock != null)
@@ -273,9 +292,21 @@ public class Game : BaseGame
     public override void OnDragStop(Vector3 pos)
     {
         selectedBlock = null;
+        heldGemLost = false;
         lastY = -1f;
         dragDist = 0f;
         scrollUp = 0f;
+    }
+
+    /// <summary>
+    /// Lets go of a held gem that has been deleted, before the board can bring it back as a new gem (boards reuse
+    /// their gems): the finger then moves nothing until it lifts, as a deleted gem could not be moved.
+    /// </summary>
+    void ForgetDeletedHeldGem()
+    {
+        if (selectedBlock is not { Node.IsDestroyed: true }) return;
+        selectedBlock = null;
+        heldGemLost = true;
     }
 
     public override bool ClearScreen(float speed)

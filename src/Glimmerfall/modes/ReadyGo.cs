@@ -79,21 +79,21 @@ public class ReadyGo : Component
 
     IEnumerator Countdown(bool enablePause)
     {
-        yield return new WaitForSeconds(StartDelay);
+        yield return WaitForSeconds.Of(StartDelay);
 
         SetText("Ready?");
         Play(READY_SONG);
         IsReady = true;
-        yield return new WaitForSeconds(MinDelay * 0.7f);
+        yield return WaitForSeconds.Of(MinDelay * 0.7f);
 
         SetText("");
-        yield return new WaitForSeconds(MinDelay * 0.3f);
+        yield return WaitForSeconds.Of(MinDelay * 0.3f);
 
-        while (!go) yield return new WaitForSeconds(GoStep);
+        while (!go) yield return WaitForSeconds.Of(GoStep);
 
         SetText("Go");
         Play(GO_SONG);
-        yield return new WaitForSeconds(GoStep);
+        yield return WaitForSeconds.Of(GoStep);
 
         // Everything is settled before the node goes inactive, since hiding it ends this very routine.
         if (enablePause) SetPauseInteractable(true);

@@ -43,6 +43,7 @@ public sealed class CanvasGroup : Component
     {
         for (var n = node; n != null; n = n.Parent)
         {
+            if (!n.HasGroups) continue;
             var components = n.Components;
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is CanvasGroup { Interactable: false } g && g.IsActiveAndEnabled)
@@ -55,6 +56,7 @@ public sealed class CanvasGroup : Component
     /// <summary>Folds the groups on one node alone into a running alpha and raycast blocking.</summary>
     internal static void OwnEffect(Node node, ref float alpha, ref bool blocks)
     {
+        if (!node.HasGroups) return;
         var components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {

@@ -22,6 +22,18 @@ public abstract class Component
     internal bool IsEnabledNow { get; set; }
     internal bool Removed { get; set; }
 
+    /// <summary>The order in which components woke; the frame loop calls them in this order.</summary>
+    internal long Sequence;
+
+    /// <summary>The order in which components were added to their nodes.</summary>
+    internal long Added;
+
+    /// <summary>The per-frame calls that this component's type overrides.</summary>
+    internal ComponentLists Overrides;
+
+    /// <summary>The world's phase lists that hold this component now.</summary>
+    internal ComponentLists Listed;
+
     public bool Enabled
     {
         get => enabled;
@@ -35,6 +47,9 @@ public abstract class Component
             else if (!value && IsEnabledNow) World.DisableNow(this);
         }
     }
+
+    /// <summary>Puts the enabled flag back as a tree's build left it, before the component wakes again.</summary>
+    internal void RestoreEnabled(bool value) => enabled = value;
 
     /// <summary>Enabled, on an active node, and not being destroyed: the state that gets frame calls.</summary>
     public bool IsActiveAndEnabled => enabled && Awoken && !Removed && !Node.IsDestroyed && Node.ActiveInHierarchy;

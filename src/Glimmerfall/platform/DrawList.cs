@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Glimmerfall.Platform;
 
@@ -11,9 +12,18 @@ public readonly record struct SpriteDraw(Sprite Sprite, Matrix4x4 World, Color T
 /// </summary>
 public sealed class DrawList
 {
-    readonly List<SpriteDraw> sprites = new();
-    readonly List<UiDraw> ui = new();
-    readonly List<(SpriteDraw draw, int seq)> sortBuffer = new();
+    static int stamps;
+
+    // Room from the start for boards of gems and a busy interface, so that play does not grow them.
+    readonly List<SpriteDraw> sprites = new(256);
+    readonly List<UiDraw> ui = new(128);
+    readonly UiTextStore texts = new();
+
+    // The enabled sprite renderers on active nodes, in drawing order, kept while the scene keeps its shape.
+    readonly List<SpriteRenderer> order = new(256);
+    readonly List<(SpriteRenderer Renderer, int Seq)> sortBuffer = new(256);
+    World? orderWorld;
+    int orderVersion;
 
     public IReadOnlyList<SpriteDraw> Sprites => sprites;
 
@@ -34,43 +44,107 @@ public sealed class DrawList
 
     public void Collect(World world)
     {
-        sprites.Clear();
         ui.Clear();
-        sortBuffer.Clear();
+        texts.Begin();
         if (world.View is { Guest: { } guest } view)
         {
+            sprites.Clear();
             Underlay = view.Picture;
             UnderlaySize = (guest.Screen.Width, guest.Screen.Height);
             Camera = null;
             Background = view.Picture.Background;
-            UiDrawing.Collect(world, ui, view.Node);
+            UiDrawing.Collect(world, ui, texts, view.Node);
             return;
         }
 
         Underlay = null;
         Camera = world.MainCamera;
         Background = Camera?.BackgroundColor ?? Color.Black;
-        var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++) CollectSprites(roots[i], Matrix4x4.Identity, false);
-        sortBuffer.Sort(static (a, b) => a.draw.Order != b.draw.Order ? a.draw.Order.CompareTo(b.draw.Order) : a.seq.CompareTo(b.seq));
-        foreach (var (draw, _) in sortBuffer) sprites.Add(draw);
-        UiDrawing.Collect(world, ui);
-    }
-
-    void CollectSprites(Node node, Matrix4x4 parentWorld, bool hasParent)
-    {
-        if (!node.ActiveInHierarchy || node.IsDestroyed) return;
-        var local = Matrix4x4.CreateScale(node.LocalScale) * Matrix4x4.CreateFromQuaternion(node.LocalRotation) *
-                    Matrix4x4.CreateTranslation(node.LocalPosition);
-        var world = hasParent ? local * parentWorld : local;
-        var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
+        if (world != orderWorld || world.ShapeVersion != orderVersion) FindSprites(world);
+        // Each frame works out each node's world transform at most once, parents before children; the draws
+        // are written straight into the list's own array.
+        int stamp = Interlocked.Increment(ref stamps);
+        CollectionsMarshal.SetCount(sprites, order.Count);
+        var into = CollectionsMarshal.AsSpan(sprites);
+        int drawn = 0;
+        for (int i = 0; i < order.Count; i++)
         {
-            if (components[i] is SpriteRenderer r && r.IsActiveAndEnabled && r.Sprite != null)
-                sortBuffer.Add((new SpriteDraw(r.Sprite, world, r.Color, r.SortingOrder, r.FlipX, r.FlipY), sortBuffer.Count));
+            var r = order[i];
+            if (r.Sprite is not { } sprite || !r.IsActiveAndEnabled) continue;
+            into[drawn++] = new SpriteDraw(sprite, SpriteWorld(r.Node, stamp), r.Color, r.SortingOrder, r.FlipX, r.FlipY);
         }
 
+        CollectionsMarshal.SetCount(sprites, drawn);
+
+        UiDrawing.Collect(world, ui, texts);
+    }
+
+    /// <summary>The sprite renderers in drawing order: by order, then in scene order (parents first, siblings in order).</summary>
+    void FindSprites(World world)
+    {
+        order.Clear();
+        sortBuffer.Clear();
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        sortBuffer.Sort(static (a, b) => a.Renderer.SortingOrder != b.Renderer.SortingOrder
+            ? a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder)
+            : a.Seq.CompareTo(b.Seq));
+        foreach (var (renderer, _) in sortBuffer) order.Add(renderer);
+        sortBuffer.Clear();
+        orderWorld = world;
+        orderVersion = world.ShapeVersion;
+    }
+
+    void Walk(Node node)
+    {
+        if (!node.ActiveInHierarchy || node.IsDestroyed) return;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is SpriteRenderer { IsActiveAndEnabled: true } r)
+                sortBuffer.Add((r, sortBuffer.Count));
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) CollectSprites(children[i], world, true);
+        for (int i = 0; i < children.Count; i++) Walk(children[i]);
+    }
+
+    /// <summary>A sprite's world transform: one that only moves and has no children is not kept on its node.</summary>
+    static Matrix4x4 SpriteWorld(Node node, int stamp)
+    {
+        var parent = node.Parent;
+        if (parent == null || node.Children.Count > 0 || !node.LocalRotation.IsIdentity || node.LocalScale != Vector3.One)
+            return WorldOf(node, stamp);
+        var world = WorldOf(parent, stamp);
+        world.Translation = Vector3.Transform(node.LocalPosition, world);
+        return world;
+    }
+
+    /// <summary>The node's world transform, worked out once per stamp, parents first.</summary>
+    static ref readonly Matrix4x4 WorldOf(Node node, int stamp)
+    {
+        if (node.DrawStamp != stamp) Place(node, stamp);
+        return ref node.DrawWorld;
+    }
+
+    static void Place(Node node, int stamp)
+    {
+        var parent = node.Parent;
+        if (node.LocalRotation.IsIdentity && node.LocalScale == Vector3.One)
+        {
+            // Most nodes only move: their transform is the parent's with the origin carried to their position.
+            if (parent == null) node.DrawWorld = Matrix4x4.CreateTranslation(node.LocalPosition);
+            else
+            {
+                ref readonly var above = ref WorldOf(parent, stamp);
+                node.DrawWorld = above;
+                node.DrawWorld.Translation = Vector3.Transform(node.LocalPosition, above);
+            }
+        }
+        else
+        {
+            var local = Matrix4x4.CreateScale(node.LocalScale) * Matrix4x4.CreateFromQuaternion(node.LocalRotation) *
+                        Matrix4x4.CreateTranslation(node.LocalPosition);
+            node.DrawWorld = parent == null ? local : local * WorldOf(parent, stamp);
+        }
+
+        node.DrawStamp = stamp;
     }
 }

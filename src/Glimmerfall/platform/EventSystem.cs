@@ -25,7 +25,6 @@ public sealed class EventSystem : Component
 
     readonly Pointer mouse = new(0);
     readonly List<Pointer> fingers = new();
-    readonly List<EventSystem> systems = new();
     bool warnedDuplicate;
 
     /// <summary>How far, in screen pixels, the held pointer must move from where it went down before a drag begins.</summary>
@@ -181,19 +180,7 @@ public sealed class EventSystem : Component
     /// <summary>Only the first enabled event system sends events, so a second one added by mistake cannot double them.</summary>
     bool IsFirst()
     {
-        systems.Clear();
-        World.FindAll(systems);
-        EventSystem? first = null;
-        foreach (var s in systems)
-        {
-            if (s.IsActiveAndEnabled)
-            {
-                first = s;
-                break;
-            }
-        }
-
-        systems.Clear();
+        var first = World.FirstEventSystem;
         if (first == this) return true;
         if (!warnedDuplicate)
         {

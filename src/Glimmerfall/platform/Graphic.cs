@@ -27,5 +27,6 @@ public abstract class Graphic : Component
         return c with { a = c.a * ShownAlpha * groupAlpha };
     }
 
-    internal abstract UiDraw ToDraw(in UiFrame frame, Color color);
+    /// <summary>The graphic's draw item in its frame; a text goes into <paramref name="store"/> when one is given.</summary>
+    internal abstract UiDraw ToDraw(in UiFrame frame, Color color, UiTextStore? store);
 }

@@ -6,6 +6,9 @@ namespace Glimmerfall.Platform;
 public interface ITextMeasurer
 {
     Vector2 Measure(string text, float fontSize);
+
+    /// <summary>The same measure of characters that are not a string; measurers should do it without making one.</summary>
+    Vector2 Measure(ReadOnlySpan<char> text, float fontSize) => Measure(text.ToString(), fontSize);
 }
 
 /// <summary>
@@ -13,5 +16,7 @@ public interface ITextMeasurer
 /// </summary>
 public sealed class FixedTextMeasurer : ITextMeasurer
 {
-    public Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.6f, fontSize);
+    public Vector2 Measure(string text, float fontSize) => Measure(text.AsSpan(), fontSize);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize) => new(text.Length * fontSize * 0.6f, fontSize);
 }

@@ -8,7 +8,7 @@ public sealed class Image : Graphic
     /// <summary>Draws the sprite at its own aspect ratio, as large as fits, placed by the pivot (centred by default).</summary>
     public bool PreserveAspect { get; set; }
 
-    internal override UiDraw ToDraw(in UiFrame frame, Color color)
+    internal override UiDraw ToDraw(in UiFrame frame, Color color, UiTextStore? store)
     {
         var local = frame.Local;
         if (PreserveAspect && Sprite is { } sprite) local = Fit(local, sprite.Rect.width, sprite.Rect.height);

@@ -14,10 +14,18 @@ public sealed class Node
     bool activeSelf = true;
     bool activeInHierarchy = true;
 
+    // The first of these kinds on the node, for the interface's layout and drawing, which ask for them all the time.
+    RectTransform? rectTransform;
+    Canvas? canvas;
+    int groups;
+
     internal Node(World world, string name, Node? parent)
     {
         World = world;
         Name = name;
+        world.ShapeChanged();
+        // A tree kept for reuse must come back as its build made it, not with what was added since.
+        parent?.Tree?.Spoil();
         if (parent != null)
         {
             this.parent = parent;
@@ -120,9 +128,12 @@ public sealed class Node
     /// </summary>
     public T AddComponent<T>(Action<T>? configure = null) where T : Component, new()
     {
+        Tree?.Spoil();
         var component = new T();
         component.Node = this;
+        component.Added = World.NextAdded();
         components.Add(component);
+        Cache(component);
         configure?.Invoke(component);
         if (activeInHierarchy && !IsDestroyed) World.Wake(component);
         return component;
@@ -199,6 +210,9 @@ public sealed class Node
     public void SetParent(Node? newParent)
     {
         if (newParent == parent) return;
+        World.ShapeChanged();
+        if (Tree != null && Tree.Root != this) Tree.Spoil();
+        newParent?.Tree?.Spoil();
         for (var p = newParent; p != null; p = p.parent)
             if (p == this)
                 throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant.");
@@ -215,10 +229,75 @@ public sealed class Node
     /// <summary>Asks for this node and everything under it to be destroyed at the end of the frame.</summary>
     public void Destroy() => World.Destroy(this);
 
-    internal void DropComponent(Component component) => components.Remove(component);
+    /// <summary>Makes room for this many children, for an owner that knows how many it will have at most.</summary>
+    internal void ReserveChildren(int count) => children.EnsureCapacity(count);
+
+    /// <summary>The node's first <see cref="Platform.RectTransform"/>, as GetComponent would find it.</summary>
+    internal RectTransform? RectTransform => rectTransform;
+
+    /// <summary>The node's first <see cref="Platform.Canvas"/>, as GetComponent would find it.</summary>
+    internal Canvas? Canvas => canvas;
+
+    /// <summary>True when the node has a <see cref="CanvasGroup"/>, enabled or not.</summary>
+    internal bool HasGroups => groups > 0;
+
+    internal void DropComponent(Component component)
+    {
+        components.Remove(component);
+        if (component is CanvasGroup) groups--;
+        if (component == rectTransform) rectTransform = GetComponent<RectTransform>();
+        if (component == canvas) canvas = GetComponent<Canvas>();
+    }
+
+    void Cache(Component component)
+    {
+        switch (component)
+        {
+            case RectTransform r:
+                rectTransform ??= r;
+                break;
+            case Canvas c:
+                canvas ??= c;
+                break;
+            case CanvasGroup:
+                groups++;
+                break;
+        }
+    }
+
+    /// <summary>The pool's tree this node belongs to, when a <see cref="NodePool"/> made it.</summary>
+    internal NodeTree? Tree;
+
+    /// <summary>Puts a node of a pooled tree back as its build left it, out of the destroyed state.</summary>
+    internal void Restore(in NodeTree.BuiltNode built)
+    {
+        Name = built.Name;
+        activeSelf = built.ActiveSelf;
+        LocalPosition = built.Position;
+        LocalRotation = built.Rotation;
+        LocalScale = built.Scale;
+        IsDestroyed = false;
+        IsGone = false;
+    }
+
+    /// <summary>Joins a revived tree's root to its new parent (or the roots), as a new node joins.</summary>
+    internal void Attach(Node? newParent)
+    {
+        parent = newParent;
+        if (newParent != null) newParent.children.Add(this);
+        else World.AddRoot(this);
+    }
+
+    /// <summary>Works out the active-in-hierarchy flag from the parent's; parents first.</summary>
+    internal void SettleActive() => activeInHierarchy = activeSelf && (parent == null || parent.activeInHierarchy);
+
+    /// <summary>The world transform as the last draw list worked it out, and the list's stamp for that frame.</summary>
+    internal Matrix4x4 DrawWorld;
+    internal int DrawStamp;
 
     internal void DetachFromParent()
     {
+        World.ShapeChanged();
         if (parent != null) parent.children.Remove(this);
         else World.RemoveRoot(this);
         parent = null;
@@ -229,6 +308,7 @@ public sealed class Node
         bool now = activeSelf && (parent == null || parent.activeInHierarchy);
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
+        World.ShapeChanged();
         if (IsDestroyed) return;
         // A callback may flip this node back (a panel that hides itself when shown); the nested call has then
         // brought everything to the new state, and this one must not carry on with the old.

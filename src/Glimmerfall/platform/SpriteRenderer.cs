@@ -7,7 +7,18 @@ public sealed class SpriteRenderer : Component
 
     public Color Color { get; set; } = Color.White;
 
-    public int SortingOrder { get; set; }
+    int sortingOrder;
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (value == sortingOrder) return;
+            sortingOrder = value;
+            Node?.World.ShapeChanged();
+        }
+    }
 
     public bool FlipX { get; set; }
 

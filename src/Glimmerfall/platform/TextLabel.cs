@@ -20,15 +20,26 @@ public sealed class TextLabel : Graphic
     const float FitTolerance = 1e-3f;
 
     readonly List<Link> links = new();
-    string text = "";
-    string displayText = "";
     float fontSize = 36f;
 
-    // The last layout, kept while the text, its pixel size, the pixel width and the wrap flag are the same.
-    Line[] lines = [];
-    string[] lineTexts = [];
+    // The text as written lives in a string, or, when it came as characters (a score written each frame), in a
+    // buffer of the label's own; a string is only made of those when somebody asks for one.
+    string? text = "";
+    // Room for a score, a clock or a counter, so that the first characters need no buffer of their own.
+    char[] chars = new char[16];
+    int length;
+
+    // The text as shown, when link tags had to be taken out; otherwise it is the text as written.
+    string? stripped;
+    int version;
+
+    // The last layout, kept while the text, its pixel size, the pixel width and the wrap flag are the same. Lines
+    // are ranges of the shown text, in an array that is kept and only grows.
+    Line[] lines = new Line[1];
+    int lineCount;
+    string[]? lineTexts;
     float layoutHeight;
-    string? layoutText;
+    int layoutVersion = -1;
     float layoutFont = float.NaN;
     float layoutWidth = float.NaN;
     bool layoutWrap;
@@ -36,18 +47,53 @@ public sealed class TextLabel : Graphic
     /// <summary>The text as written, link tags included.</summary>
     public string Text
     {
-        get => text;
+        get => text ??= new string(chars, 0, length);
         set
         {
             value ??= "";
-            if (value == text) return;
+            if (Written.SequenceEqual(value))
+            {
+                text ??= value;
+                return;
+            }
+
             text = value;
-            displayText = StripLinks(value, links);
+            length = 0;
+            var shown = StripLinks(value, links);
+            stripped = ReferenceEquals(shown, value) ? null : shown;
+            version++;
         }
     }
 
+    /// <summary>
+    /// Sets the text from characters without making a string of them, for a text that changes often (a score,
+    /// a clock). The same as setting <see cref="Text"/> to those characters.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (Written.SequenceEqual(value)) return;
+        if (value.IndexOf('<') >= 0)
+        {
+            // Links need the written string to take their tags out of.
+            Text = value.ToString();
+            return;
+        }
+
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, chars.Length * 2)];
+        value.CopyTo(chars);
+        length = value.Length;
+        text = null;
+        stripped = null;
+        links.Clear();
+        version++;
+    }
+
     /// <summary>The text as shown: the link tags removed.</summary>
-    public string DisplayText => displayText;
+    public string DisplayText => stripped ?? Text;
+
+    ReadOnlySpan<char> Written => text != null ? text.AsSpan() : chars.AsSpan(0, length);
+
+    ReadOnlySpan<char> Shown => stripped != null ? stripped.AsSpan() : Written;
 
     /// <summary>Font size in canvas units (the line height of the fixed test metrics).</summary>
     public float FontSize
@@ -67,8 +113,23 @@ public sealed class TextLabel : Graphic
         get
         {
             Layout(UiLayout.FrameOf(Node));
-            return lineTexts;
+            return LineTexts();
         }
+    }
+
+    /// <summary>The lines of the current layout as strings, made when first asked for.</summary>
+    string[] LineTexts()
+    {
+        if (lineTexts != null) return lineTexts;
+        var made = new string[lineCount];
+        for (int i = 0; i < lineCount; i++)
+        {
+            var line = lines[i];
+            // A line that is the whole shown text needs no copy of it.
+            made[i] = line.Start == 0 && line.Length == Shown.Length ? DisplayText : Shown.Slice(line.Start, line.Length).ToString();
+        }
+
+        return lineTexts = made;
     }
 
     /// <summary>The height the text needs at the rectangle's current width, in the label's own (canvas) units; 0 for no text.</summary>
@@ -102,7 +163,7 @@ public sealed class TextLabel : Graphic
 
         var measurer = World.Text;
         float font = fontSize * FontScale(frame);
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = 0; i < lineCount; i++)
         {
             var line = lines[i];
             float bottom = top - line.Height;
@@ -126,22 +187,25 @@ public sealed class TextLabel : Graphic
             int a = Math.Max(link.Start, line.Start);
             int b = Math.Min(link.Start + link.Length, lineEnd);
             if (a >= b) continue;
-            float left = measurer.Measure(displayText.Substring(line.Start, a - line.Start), font).X;
-            float right = measurer.Measure(displayText.Substring(line.Start, b - line.Start), font).X;
+            var shown = Shown;
+            float left = measurer.Measure(shown.Slice(line.Start, a - line.Start), font).X;
+            float right = measurer.Measure(shown.Slice(line.Start, b - line.Start), font).X;
             if (x >= left && x <= right) return link.Id;
         }
 
         return null;
     }
 
-    internal override UiDraw ToDraw(in UiFrame frame, Color color)
+    /// <summary>The label's draw item; with a store, its text and lines are copied there rather than made into strings.</summary>
+    internal override UiDraw ToDraw(in UiFrame frame, Color color, UiTextStore? store)
     {
         Layout(frame);
-        return new UiDraw(UiDrawKind.Text, frame.ScreenRect, null, color, displayText, fontSize * FontScale(frame), Alignment, Wrap)
+        var draw = new UiDraw(UiDrawKind.Text, frame.ScreenRect, null, color, null, fontSize * FontScale(frame), Alignment, Wrap)
         {
             Rotation = frame.HalfTurned ? 180f : 0f,
-            Lines = lineTexts,
         };
+        if (store != null) return store.Add(draw, stripped ?? text, Shown, lines.AsSpan(0, lineCount));
+        return draw with { Text = DisplayText, Lines = LineTexts() };
     }
 
     static float FontScale(in UiFrame frame)
@@ -160,48 +224,43 @@ public sealed class TextLabel : Graphic
     {
         float font = fontSize * FontScale(frame);
         float width = frame.Local.width * WidthScale(frame);
-        if (ReferenceEquals(layoutText, displayText) && font == layoutFont && width == layoutWidth && Wrap == layoutWrap) return;
+        if (version == layoutVersion && font == layoutFont && width == layoutWidth && Wrap == layoutWrap) return;
 
         var measurer = World.Text;
-        var built = new List<Line>();
-        if (displayText.Length > 0)
+        var shown = Shown;
+        lineCount = 0;
+        lineTexts = null;
+        if (shown.Length > 0)
         {
             int start = 0;
             while (true)
             {
-                int end = displayText.IndexOf('\n', start);
-                if (end < 0) end = displayText.Length;
-                if (Wrap) WrapParagraph(start, end, font, width, measurer, built);
-                else built.Add(MakeLine(start, end, font, measurer));
-                if (end == displayText.Length) break;
+                int end = shown[start..].IndexOf('\n');
+                end = end < 0 ? shown.Length : start + end;
+                if (Wrap) WrapParagraph(start, end, font, width, measurer);
+                else AddLine(start, end, font, measurer);
+                if (end == shown.Length) break;
                 start = end + 1;
             }
         }
 
-        lines = built.ToArray();
-        lineTexts = new string[lines.Length];
         layoutHeight = 0f;
-        for (int i = 0; i < lines.Length; i++)
-        {
-            lineTexts[i] = lines[i].Text;
-            layoutHeight += lines[i].Height;
-        }
-
-        layoutText = displayText;
+        for (int i = 0; i < lineCount; i++) layoutHeight += lines[i].Height;
+        layoutVersion = version;
         layoutFont = font;
         layoutWidth = width;
         layoutWrap = Wrap;
     }
 
     /// <summary>
-    /// Greedy word wrap of displayText[start, end): a break eats the one space it falls on, and a word wider
-    /// than the whole line is broken between characters. With no width to fit, the paragraph stays one line.
+    /// Greedy word wrap of the shown text's [start, end): a break eats the one space it falls on, and a word
+    /// wider than the whole line is broken between characters. With no width to fit, the paragraph stays one line.
     /// </summary>
-    void WrapParagraph(int start, int end, float font, float width, ITextMeasurer measurer, List<Line> into)
+    void WrapParagraph(int start, int end, float font, float width, ITextMeasurer measurer)
     {
         if (!(width > 0f))
         {
-            into.Add(MakeLine(start, end, font, measurer));
+            AddLine(start, end, font, measurer);
             return;
         }
 
@@ -210,25 +269,25 @@ public sealed class TextLabel : Graphic
         int wordStart = start;
         while (true)
         {
-            int wordEnd = displayText.IndexOf(' ', wordStart, end - wordStart);
-            if (wordEnd < 0) wordEnd = end;
+            int wordEnd = Shown.Slice(wordStart, end - wordStart).IndexOf(' ');
+            wordEnd = wordEnd < 0 ? end : wordStart + wordEnd;
             if (Fits(lineStart, wordEnd))
             {
                 lineEnd = wordEnd;
             }
             else
             {
-                if (hasWord) into.Add(MakeLine(lineStart, lineEnd, font, measurer));
+                if (hasWord) AddLine(lineStart, lineEnd, font, measurer);
                 lineStart = wordStart;
                 if (!Fits(wordStart, wordEnd))
                 {
                     int element = wordStart;
                     while (element < wordEnd)
                     {
-                        int next = element + StringInfo.GetNextTextElementLength(displayText.AsSpan(element, wordEnd - element));
+                        int next = element + StringInfo.GetNextTextElementLength(Shown.Slice(element, wordEnd - element));
                         if (element > lineStart && !Fits(lineStart, next))
                         {
-                            into.Add(MakeLine(lineStart, element, font, measurer));
+                            AddLine(lineStart, element, font, measurer);
                             lineStart = element;
                         }
 
@@ -244,19 +303,17 @@ public sealed class TextLabel : Graphic
             wordStart = wordEnd + 1;
         }
 
-        into.Add(MakeLine(lineStart, lineEnd, font, measurer));
+        AddLine(lineStart, lineEnd, font, measurer);
 
-        bool Fits(int from, int to) => measurer.Measure(displayText[from..to], font).X <= width + FitTolerance;
+        bool Fits(int from, int to) => measurer.Measure(Shown[from..to], font).X <= width + FitTolerance;
     }
 
-    Line MakeLine(int start, int end, float font, ITextMeasurer measurer)
+    void AddLine(int start, int end, float font, ITextMeasurer measurer)
     {
-        string s = displayText[start..end];
-        var size = measurer.Measure(s, font);
-        return new Line(start, end - start, s, size.X, size.Y);
+        var size = measurer.Measure(Shown[start..end], font);
+        if (lineCount == lines.Length) Array.Resize(ref lines, lineCount * 2);
+        lines[lineCount++] = new Line(start, end - start, size.X, size.Y);
     }
-
-
 
     /// <summary>
     /// Removes the link tags and notes where each link's shown text lies. A link left open runs to the end; a
@@ -318,5 +375,6 @@ public sealed class TextLabel : Graphic
 
     readonly record struct Link(string Id, int Start, int Length);
 
-    readonly record struct Line(int Start, int Length, string Text, float Width, float Height);
+    /// <summary>A laid-out line: a range of the shown text and its measured size in pixels.</summary>
+    internal readonly record struct Line(int Start, int Length, float Width, float Height);
 }

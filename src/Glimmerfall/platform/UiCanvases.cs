@@ -10,8 +10,10 @@ internal static class UiCanvases
     public static void Sorted(World world, List<Canvas> into)
     {
         into.Clear();
-        world.FindAll(into);
-        into.RemoveAll(static c => !c.IsActiveAndEnabled);
+        var listed = world.Canvases;
+        for (int i = 0; i < listed.Count; i++)
+            if (listed[i] is Canvas { IsActiveAndEnabled: true } c)
+                into.Add(c);
         // Insertion sort: stable, and the list is short and usually already in order.
         for (int i = 1; i < into.Count; i++)
         {
@@ -29,5 +31,5 @@ internal static class UiCanvases
 
     /// <summary>True for a child that its parent's canvas walk takes in: live, active, and not a canvas of its own.</summary>
     public static bool Walks(Node child) =>
-        child.ActiveInHierarchy && !child.IsDestroyed && child.GetComponent<Canvas>() == null;
+        child.ActiveInHierarchy && !child.IsDestroyed && child.Canvas == null;
 }

@@ -9,7 +9,7 @@ internal static class UiDrawing
     /// Canvases by sort order; in each, parent before children and siblings in order, one item per active graphic
     /// with its colour's alpha multiplied by its groups'. Items that would be fully transparent are left out.
     /// </summary>
-    public static void Collect(World world, List<UiDraw> into, Node? within = null)
+    public static void Collect(World world, List<UiDraw> into, UiTextStore texts, Node? within = null)
     {
         var list = canvases ??= new List<Canvas>();
         UiCanvases.Sorted(world, list);
@@ -23,7 +23,7 @@ internal static class UiDrawing
             {
                 var node = list[i].Node;
                 float alpha = node.Parent == null ? 1f : CanvasGroup.AlphaAt(node.Parent);
-                Visit(node, UiLayout.CanvasFrame(list[i]), alpha, into);
+                Visit(node, UiLayout.CanvasFrame(list[i]), alpha, into, texts);
             }
         }
         finally
@@ -40,7 +40,7 @@ internal static class UiDrawing
         return false;
     }
 
-    static void Visit(Node node, in UiFrame frame, float alpha, List<UiDraw> into)
+    static void Visit(Node node, in UiFrame frame, float alpha, List<UiDraw> into, UiTextStore texts)
     {
         bool blocks = true;
         CanvasGroup.OwnEffect(node, ref alpha, ref blocks);
@@ -52,14 +52,14 @@ internal static class UiDrawing
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
             var color = g.DrawColor(alpha);
             if (color.a <= 0f) continue;
-            into.Add(g.ToDraw(frame, color));
+            into.Add(g.ToDraw(frame, color, texts));
         }
 
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (UiCanvases.Walks(child)) Visit(child, UiLayout.Child(frame, child), alpha, into);
+            if (UiCanvases.Walks(child)) Visit(child, UiLayout.Child(frame, child), alpha, into, texts);
         }
     }
 }

@@ -15,7 +15,7 @@ internal static class UiLayout
     /// <summary>The frame of a node, worked out from its canvas down each time it is asked for.</summary>
     public static UiFrame FrameOf(Node node)
     {
-        if (node.GetComponent<Canvas>() is { } canvas) return CanvasFrame(canvas);
+        if (node.Canvas is { } canvas) return CanvasFrame(canvas);
         if (node.Parent == null) return ScreenFrame(node.World.Screen);
         return Child(FrameOf(node.Parent), node);
     }
@@ -37,7 +37,7 @@ internal static class UiLayout
 
     public static UiFrame Child(in UiFrame parent, Node node)
     {
-        var rt = node.GetComponent<RectTransform>();
+        var rt = node.RectTransform;
         Vector2 anchorMin = rt?.AnchorMin ?? Vector2.Zero;
         Vector2 anchorMax = rt?.AnchorMax ?? Vector2.One;
         Vector2 pivot = rt?.Pivot ?? Half;

@@ -11,9 +11,25 @@ public sealed class World
 {
     readonly List<Node> roots = new();
     readonly List<Component> live = new();
-    readonly List<Node> doomed = new();
+    // Room from the start for a frame that destroys a whole board, so that such a frame makes no garbage.
+    readonly List<Node> doomed = new(256);
     readonly List<Component> removing = new();
+    readonly List<NodeTree> returning = new(256);
+
+    // One list per phase, so a frame calls only the components that do something in it, never walking the
+    // scene; and the components enabled but not yet started, whose Start comes with the first phase to reach them.
+    readonly PhaseList fixedPhase = new(ComponentLists.FixedUpdate);
+    readonly PhaseList updatePhase = new(ComponentLists.Update);
+    readonly PhaseList latePhase = new(ComponentLists.LateUpdate);
+    readonly PhaseList starting = new(ComponentLists.Start);
+    readonly PhaseList canvases = new(ComponentLists.Canvas);
+    readonly PhaseList cameras = new(ComponentLists.Camera);
+    readonly PhaseList eventSystems = new(ComponentLists.EventSystem);
+    long nextSequence;
+    long added;
     bool liveDirty;
+    bool phasesDirty;
+    bool startsDirty;
 
     public World(WorldServices services)
     {
@@ -59,15 +75,38 @@ public sealed class World
     {
         get
         {
-            foreach (var c in live)
-                if (c is Camera cam && cam.IsActiveAndEnabled)
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i] is Camera { IsActiveAndEnabled: true } cam)
                     return cam;
+            return null;
+        }
+    }
+
+    /// <summary>The event system that sends the pointer's events: the first enabled one in the scene.</summary>
+    internal EventSystem? FirstEventSystem
+    {
+        get
+        {
+            for (int i = 0; i < eventSystems.Count; i++)
+                if (eventSystems[i] is EventSystem { IsActiveAndEnabled: true } system)
+                    return system;
             return null;
         }
     }
 
     /// <summary>The enabled view that shows another world in this one's place, if any.</summary>
     internal WorldView? View { get; set; }
+
+    /// <summary>Every canvas enabled since the end of the last frame, in the order they woke; some may have been disabled since.</summary>
+    internal PhaseList Canvases => canvases;
+
+    /// <summary>
+    /// Changes whenever what a draw list walks may have changed: a node made, moved, shown, hidden or destroyed,
+    /// a sprite renderer enabled or disabled or its order changed. Draw lists keep their sprite order while it holds.
+    /// </summary>
+    internal int ShapeVersion { get; private set; }
+
+    internal void ShapeChanged() => ShapeVersion++;
 
     /// <summary>Called after LateUpdate, where the host draws the frame.</summary>
     public event Action<World>? Drawing;
@@ -93,6 +132,8 @@ public sealed class World
     public void Destroy(Node node)
     {
         if (node.IsDestroyed) return;
+        // A pooled tree that loses a part of itself cannot come back whole.
+        if (node.Tree is { } tree && tree.Root != node) tree.Spoil();
         MarkDoomed(node);
     }
 
@@ -100,6 +141,7 @@ public sealed class World
     public void RemoveComponent(Component component)
     {
         if (component.Removed || component.Node.IsDestroyed || removing.Contains(component)) return;
+        component.Node.Tree?.Spoil();
         removing.Add(component);
     }
 
@@ -117,35 +159,17 @@ public sealed class World
             {
                 Time.FixedAccumulator -= GameTime.FixedDeltaTime;
                 Time.DeltaTime = GameTime.FixedDeltaTime;
-                int n = live.Count;
-                for (int i = 0; i < n; i++)
-                {
-                    var c = live[i];
-                    if (StartIfNeeded(c)) c.FixedUpdate();
-                }
-
+                RunWithStarts(fixedPhase, fixedStep: true);
                 Routines.Resume(WaitKind.FixedStep);
             }
 
             Time.DeltaTime = frameDelta;
         }
 
-        int count = live.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = live[i];
-            if (StartIfNeeded(c)) c.Update();
-        }
-
+        RunWithStarts(updatePhase, fixedStep: false);
         Routines.Resume(WaitKind.NextFrame);
         Scenes.Update();
-
-        count = live.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = live[i];
-            if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
-        }
+        RunLate();
 
         Drawing?.Invoke(this);
         Routines.Resume(WaitKind.EndOfFrame);
@@ -156,6 +180,9 @@ public sealed class World
             live.RemoveAll(static c => c.Removed);
             liveDirty = false;
         }
+
+        TidyPhases();
+        ReturnTrees();
     }
 
     /// <summary>Destroys every node at once, as when the program closes.</summary>
@@ -163,20 +190,104 @@ public sealed class World
     {
         foreach (var root in roots.ToArray()) Destroy(root);
         DestroyDoomed();
+        returning.Clear();
+    }
+
+    /// <summary>
+    /// Calls a fixed step or Update on the components of its list, in the order they woke, with the Start of
+    /// every component not started yet in its place in that order, whether its type has the phase or not: as if
+    /// the phase went through every component, which is how a component's Start comes before whichever comes
+    /// first of its first fixed step and its first Update. Components woken during the phase wait for the next.
+    /// </summary>
+    void RunWithStarts(PhaseList calls, bool fixedStep)
+    {
+        long cutoff = nextSequence;
+        long at = -1;
+        calls.Next = 0;
+        starting.Next = 0;
+        try
+        {
+            while (true)
+            {
+                var due = calls.Peek(at, cutoff);
+                // Nearly every frame has nothing new to start, and then only the phase's own list is walked.
+                if (starting.Count > 0 && starting.Peek(at, cutoff) is { } fresh && (due == null || fresh.Sequence < due.Sequence))
+                {
+                    at = fresh.Sequence;
+                    StartIfNeeded(fresh);
+                    continue;
+                }
+
+                if (due == null) return;
+                at = due.Sequence;
+                if (due.Started ? !due.IsActiveAndEnabled : !StartIfNeeded(due)) continue;
+                if (fixedStep) due.FixedUpdate();
+                else due.Update();
+            }
+        }
+        finally
+        {
+            calls.Next = 0;
+            starting.Next = 0;
+        }
+    }
+
+    void RunLate()
+    {
+        long cutoff = nextSequence;
+        long at = -1;
+        latePhase.Next = 0;
+        try
+        {
+            while (latePhase.Peek(at, cutoff) is { } c)
+            {
+                at = c.Sequence;
+                if (c.Started && c.IsActiveAndEnabled) c.LateUpdate();
+            }
+        }
+        finally
+        {
+            latePhase.Next = 0;
+        }
     }
 
     /// <summary>
     /// True when the component is due its frame call; its Start runs first, before whichever comes first of
     /// its first fixed step and its first Update.
     /// </summary>
-    static bool StartIfNeeded(Component c)
+    bool StartIfNeeded(Component c)
     {
         if (!c.IsActiveAndEnabled) return false;
         if (c.Started) return true;
         c.Started = true;
+        startsDirty = true;
         c.Start();
         return c.IsActiveAndEnabled;
     }
+
+    /// <summary>Drops from the phase lists what was disabled, destroyed or started during the frame.</summary>
+    void TidyPhases()
+    {
+        if (phasesDirty)
+        {
+            fixedPhase.Tidy(static c => c.IsEnabledNow && !c.Removed);
+            updatePhase.Tidy(static c => c.IsEnabledNow && !c.Removed);
+            latePhase.Tidy(static c => c.IsEnabledNow && !c.Removed);
+            canvases.Tidy(static c => c.IsEnabledNow && !c.Removed);
+            cameras.Tidy(static c => c.IsEnabledNow && !c.Removed);
+            eventSystems.Tidy(static c => c.IsEnabledNow && !c.Removed);
+            phasesDirty = false;
+            startsDirty = true;
+        }
+
+        if (startsDirty)
+        {
+            starting.Tidy(static c => c.IsEnabledNow && !c.Removed && !c.Started);
+            startsDirty = false;
+        }
+    }
+
+    internal long NextAdded() => added++;
 
     internal void AddRoot(Node node) => roots.Add(node);
 
@@ -188,6 +299,8 @@ public sealed class World
         if (!c.Awoken)
         {
             c.Awoken = true;
+            c.Sequence = nextSequence++;
+            c.Overrides = PhaseTable.Of(c.GetType());
             live.Add(c);
             c.Awake();
             if (c.Removed || c.Node.IsDestroyed || !c.Node.ActiveInHierarchy) return;
@@ -205,22 +318,35 @@ public sealed class World
     internal void EnableNow(Component c)
     {
         c.IsEnabledNow = true;
+        var phases = c.Overrides;
+        if ((phases & ComponentLists.FixedUpdate) != 0) fixedPhase.Add(c);
+        if ((phases & ComponentLists.Update) != 0) updatePhase.Add(c);
+        if ((phases & ComponentLists.LateUpdate) != 0) latePhase.Add(c);
+        if (!c.Started) starting.Add(c);
+        if ((phases & ComponentLists.Canvas) != 0) canvases.Add(c);
+        if ((phases & ComponentLists.Camera) != 0) cameras.Add(c);
+        if ((phases & ComponentLists.EventSystem) != 0) eventSystems.Add(c);
+        if ((phases & ComponentLists.Sprite) != 0) ShapeChanged();
         c.OnEnable();
     }
 
     internal void DisableNow(Component c)
     {
         c.IsEnabledNow = false;
+        phasesDirty = true;
+        if ((c.Overrides & ComponentLists.Sprite) != 0) ShapeChanged();
         c.OnDisable();
     }
 
     void MarkDoomed(Node node)
     {
         node.IsDestroyed = true;
+        ShapeChanged();
         doomed.Add(node);
-        foreach (var child in node.Children)
-            if (!child.IsDestroyed)
-                MarkDoomed(child);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].IsDestroyed)
+                MarkDoomed(children[i]);
     }
 
     void DestroyDoomed()
@@ -250,11 +376,58 @@ public sealed class World
         for (int i = 0; i < doomed.Count; i++)
         {
             var node = doomed[i];
-            node.DetachFromParent();
+            var tree = node.Tree;
+            // A pooled tree keeps its nodes joined to each other; only its root leaves its parent.
+            if (tree == null || tree.Spoiled || tree.Root == node) node.DetachFromParent();
             node.IsGone = true;
+            if (tree != null && !tree.Spoiled && tree.Root == node) returning.Add(tree);
         }
 
         doomed.Clear();
+    }
+
+    /// <summary>Gives destroyed pooled trees back to their pools, once the frame lists no longer hold them.</summary>
+    void ReturnTrees()
+    {
+        for (int i = 0; i < returning.Count; i++) returning[i].Pool.Return(returning[i]);
+        returning.Clear();
+    }
+
+    /// <summary>
+    /// Brings a destroyed tree of a pool back as a new one under <paramref name="parent"/>: nodes as built, the
+    /// template's reset on the components' settings, and the components woken again in their build order.
+    /// </summary>
+    internal void Revive(NodeTree tree, Node parent, NodeTemplate template)
+    {
+        var nodes = tree.Nodes;
+        for (int i = 0; i < nodes.Length; i++) nodes[i].Restore(tree.Built[i]);
+        tree.Root.Attach(parent);
+        for (int i = 0; i < nodes.Length; i++) nodes[i].SettleActive();
+        ShapeChanged();
+        var components = tree.Components;
+        for (int i = 0; i < components.Length; i++)
+        {
+            var c = components[i];
+            c.Awoken = false;
+            c.Started = false;
+            c.IsEnabledNow = false;
+            c.Removed = false;
+            c.RestoreEnabled(tree.Enabled[i]);
+        }
+
+        template.Reset(tree.Root);
+        // Made under a node that is being destroyed, it goes with it, as a new node would.
+        if (parent.IsDestroyed)
+        {
+            Destroy(tree.Root);
+            return;
+        }
+
+        for (int i = 0; i < components.Length; i++)
+        {
+            var c = components[i];
+            if (c.Node.ActiveInHierarchy) Wake(c);
+        }
     }
 
     /// <summary>A component's last calls: hidden, its routines ended, destroyed, and out of the frame lists.</summary>
@@ -265,5 +438,6 @@ public sealed class World
         if (c.Awoken) c.OnDestroy();
         c.Removed = true;
         liveDirty = true;
+        phasesDirty = true;
     }
 }

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Glimmerfall.Board;
+using Glimmerfall.Modes;
+using Glimmerfall.Platform;
+using Glimmerfall.Replay;
+using Glimmerfall.Scene;
+using Xunit;
+
+namespace Glimmerfall.Tests.Scenarios;
+
+/// <summary>
+/// Frames of play, drawn as a window draws them, make no garbage: the boards reuse their gems and rows, the
+/// pop-ups their counters, the labels their characters. Frames in which a game ends or begins do not count, and
+/// the replay recorder is switched off: it keeps every frame's input for the game's replay, a record that grows
+/// with the game by design.
+/// </summary>
+public class SteadyPlayAllocationTests
+{
+    // Play until each kind of event has come once (sounds, pop-ups and rows are made when first needed): a
+    // minute of play and a few games ended, or a long while if the games last, then measure.
+    const int WarmUpFrames = 3600;
+    const int WarmUpGames = 3;
+    const int LongestWarmUp = 30_000;
+    const int MeasuredFrames = 2400;
+
+    /// <summary>A finger that takes a random gem every few frames and drags it a cell sideways or up.</summary>
+    sealed class Finger(SceneDriver d, Grid board, int seed)
+    {
+        readonly Random random = new(seed);
+        int phase;
+        Vector2 from, to;
+
+        public void Step()
+        {
+            var host = d.Host;
+            switch (phase)
+            {
+                case 0:
+                    int i = random.Next(1, Math.Max(2, board.Rows)), j = random.Next(0, board.width);
+                    if (i >= board.Rows || board[i, j] is not { } gem || !gem.IsInteractable()) return;
+                    from = d.ScreenOf(board, i, j);
+                    var cell = random.Next(3) switch { 0 => new Vector2(1f, 0f), 1 => new Vector2(-1f, 0f), _ => new Vector2(0f, 1f) };
+                    var step = d.ScreenOf(board, i + (int)cell.Y, j + (int)cell.X) - from;
+                    to = from + step * 0.8f;
+                    host.TouchDown(from);
+                    break;
+                case 1: host.TouchMove(Vector2.Lerp(from, to, 0.5f)); break;
+                case 2: host.TouchMove(to); break;
+                case 3: host.TouchUp(); break;
+            }
+
+            phase = (phase + 1) % 8;
+        }
+    }
+
+    static SceneDriver Driver()
+    {
+        var d = new SceneDriver(seed: 7);
+        d.World.Find<ReplayRecorder>()!.Enabled = false;
+        return d;
+    }
+
+    /// <summary>
+    /// Plays, then counts the bytes of the measured frames that began and ended in play, with nothing of
+    /// <paramref name="state"/> changed in between (no board topping out, no game ending or starting).
+    /// </summary>
+    static long SteadyBytes(Action step, Func<bool> playing, Func<object> state)
+    {
+        int games = 0;
+        for (int f = 0; f < WarmUpFrames || (games < WarmUpGames && f < LongestWarmUp); f++)
+        {
+            bool was = playing();
+            step();
+            if (was && !playing()) games++;
+        }
+
+        long bytes = 0;
+        int counted = 0;
+        for (int f = 0; f < MeasuredFrames; f++)
+        {
+            bool wasPlaying = playing();
+            var before = state();
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            step();
+            long made = GC.GetAllocatedBytesForCurrentThread() - start;
+            if (!wasPlaying || !Equals(before, state())) continue;
+            bytes += made;
+            counted++;
+        }
+
+        // Most of the measured frames are play, or the test would prove little.
+        Assert.True(counted > MeasuredFrames / 2, $"only {counted} frames of play");
+        return bytes;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void EndlessPlayMakesNoGarbage(int button)
+    {
+        using var d = Driver();
+        Assert.True(d.Until(() => d.Shown("Home")));
+        d.Seconds(0.5f);
+        d.Click(d.Scene.Screens.ModeButtons[button]);
+        var game = d.Scene.MainGame;
+        var manager = d.Scene.Manager;
+        var finger = new Finger(d, d.Board, seed: 11);
+        // A game that tops out is started again at once, as its game-over screen's button would.
+        void Step()
+        {
+            if (!game.Enabled && !manager.cleanScreen) manager.LoadGameMode(button + 1);
+            if (game.Enabled && d.Board.Rows > 2) finger.Step();
+            d.Step();
+        }
+
+        Assert.Equal(0, SteadyBytes(Step, () => game.Enabled, () => (game.Enabled, manager.cleanScreen)));
+    }
+
+    [Fact]
+    public void AVersusMatchMakesNoGarbage()
+    {
+        using var d = Driver();
+        var versus = d.Scene.Versus;
+        Assert.True(d.Until(() => d.Shown("Home")));
+        d.Seconds(0.5f);
+        d.Click(versus.HomeButton);
+        var finger = new Finger(d, versus.LowerBoard, seed: 11);
+        void Step()
+        {
+            if (!versus.Game.Enabled && d.Shown(VersusScreens.ResultScreen) && !d.Scene.Manager.isReseting)
+                versus.RematchButton.OnClick.Invoke();
+            if (versus.Lower.Enabled && versus.LowerBoard.Rows > 2) finger.Step();
+            d.Step();
+        }
+
+        Assert.Equal(0, SteadyBytes(Step, () => versus.Game.Enabled, () => (versus.Game.Enabled, versus.Lower.Enabled, versus.Upper.Enabled)));
+    }
+}
