@@ -240,7 +240,7 @@ public sealed class AdManager : Component
         {
             while (true)
             {
-                yield return new WaitForSeconds(timeCap);
+                yield return WaitForSeconds.Of(timeCap);
                 capReady = true;
             }
         }

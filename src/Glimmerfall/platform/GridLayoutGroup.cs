@@ -69,10 +69,12 @@ public sealed class GridLayoutGroup : Component
     public void Arrange()
     {
         cells.Clear();
-        foreach (var child in Node.Children)
+        var children = Node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.IsDestroyed) continue;
-            if (child.GetComponent<RectTransform>() is { } rt) cells.Add(rt);
+            if (child.RectTransform is { } rt) cells.Add(rt);
         }
 
         int n = cells.Count;

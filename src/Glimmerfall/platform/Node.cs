@@ -46,9 +46,9 @@ public sealed class Node
 
     public Node? Parent => parent;
 
-    public IReadOnlyList<Node> Children => children;
+    public ListView<Node> Children => new(children);
 
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     /// <summary>Local position in the parent's space, in world units.</summary>
     public Vector3 LocalPosition { get; set; }

@@ -68,7 +68,7 @@ public sealed class World
 
     public ITextMeasurer Text => Services.Text;
 
-    public IReadOnlyList<Node> Roots => roots;
+    public ListView<Node> Roots => new(roots);
 
     /// <summary>The camera that draws the world: the first enabled camera in the scene.</summary>
     public Camera? MainCamera

@@ -220,7 +220,7 @@ public sealed class AnimationManager : Component
     IEnumerator EndAll(AnimatedObject target)
     {
         for (int i = 0; i < played.Count; i++) StartExit(played[i]);
-        yield return new WaitForSeconds(EndAllFirstWait);
+        yield return WaitForSeconds.Of(EndAllFirstWait);
         while (true)
         {
             for (int i = played.Count - 1; i >= 0; i--)
@@ -233,7 +233,7 @@ public sealed class AnimationManager : Component
             }
 
             if (played.Count == 0) break;
-            yield return new WaitForSeconds(EndAllNextWait);
+            yield return WaitForSeconds.Of(EndAllNextWait);
         }
 
         Play(target);

@@ -67,9 +67,8 @@ public class GemReuseTests
     {
         using var d = new SceneDriver();
         d.Host.PointerSource = TouchSource.Mouse;
-        Assert.True(d.Until(() => d.Shown("Home")));
-        d.Seconds(0.5f);
-        d.Click(d.Scene.Screens.ModeButtons[0]);
+        d.OpenEndless();
+        d.Click(d.Scene.Screens.Endless.ModeButtons[0]);
         var game = d.Scene.MainGame;
         Assert.True(d.Until(() => game.Enabled && d.Board.Rows >= 4, 20f));
         game.gameSpeed = 0f;

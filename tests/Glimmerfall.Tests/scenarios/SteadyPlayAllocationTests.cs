@@ -55,9 +55,19 @@ public class SteadyPlayAllocationTests
 
     static SceneDriver Driver()
     {
-        var d = new SceneDriver(seed: 7);
+        // Every difficulty open, so that any of them can be played from its button.
+        var d = new SceneDriver(seed: 7, preferences: SceneDriver.Unlocked());
         d.World.Find<ReplayRecorder>()!.Enabled = false;
         return d;
+    }
+
+    /// <summary>
+    /// Once the game is under way the interface stops taking the pointer: the random finger means the board, and
+    /// would otherwise press whatever button lies over it, the pause button among them.
+    /// </summary>
+    static void BoardOnly(SceneDriver d)
+    {
+        d.World.Find<EventSystem>()!.Enabled = false;
     }
 
     /// <summary>
@@ -99,9 +109,9 @@ public class SteadyPlayAllocationTests
     public void EndlessPlayMakesNoGarbage(int button)
     {
         using var d = Driver();
-        Assert.True(d.Until(() => d.Shown("Home")));
-        d.Seconds(0.5f);
-        d.Click(d.Scene.Screens.ModeButtons[button]);
+        d.OpenEndless();
+        d.Click(d.Scene.Screens.Endless.ModeButtons[button]);
+        BoardOnly(d);
         var game = d.Scene.MainGame;
         var manager = d.Scene.Manager;
         var finger = new Finger(d, d.Board, seed: 11);
