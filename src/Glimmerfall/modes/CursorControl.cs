@@ -142,12 +142,18 @@ public sealed class CursorControl : Component
         }
     }
 
+    static void Hide(BaseGame? game)
+    {
+        if (game is Game { cursor: { } c }) c.Hide();
+    }
+
     static void HideAll(GameManager? manager)
     {
         if (manager == null) return;
-        foreach (var game in new BaseGame?[] { manager.defaultGame, manager.tutorGame, manager.puzzleGame })
-            if (game is Game { cursor: { } c })
-                c.Hide();
+        // One by one rather than through an array: a touch in play makes no garbage.
+        Hide(manager.defaultGame);
+        Hide(manager.tutorGame);
+        Hide(manager.puzzleGame);
         if (manager.vsGame is { } vs)
         {
             vs.playOne?.cursor?.Hide();

@@ -71,10 +71,10 @@ public class SteadyPlayAllocationTests
     }
 
     /// <summary>
-    /// Plays, then counts the bytes of the measured frames that began and ended in play, with nothing of
-    /// <paramref name="state"/> changed in between (no board topping out, no game ending or starting).
+    /// Plays, then checks that the measured frames that began and ended in play, with nothing of
+    /// <paramref name="state"/> changed in between (no board topping out, no game ending or starting), allocated nothing.
     /// </summary>
-    static long SteadyBytes(Action step, Func<bool> playing, Func<object> state)
+    static void NoGarbageInPlay(Action step, Func<bool> playing, Func<object> state)
     {
         int games = 0;
         for (int f = 0; f < WarmUpFrames || (games < WarmUpGames && f < LongestWarmUp); f++)
@@ -85,7 +85,7 @@ public class SteadyPlayAllocationTests
         }
 
         long bytes = 0;
-        int counted = 0;
+        int counted = 0, allocating = 0;
         for (int f = 0; f < MeasuredFrames; f++)
         {
             bool wasPlaying = playing();
@@ -96,11 +96,13 @@ public class SteadyPlayAllocationTests
             if (!wasPlaying || !Equals(before, state())) continue;
             bytes += made;
             counted++;
+            if (made > 0) allocating++;
         }
 
         // Most of the measured frames are play, or the test would prove little.
         Assert.True(counted > MeasuredFrames / 2, $"only {counted} frames of play");
-        return bytes;
+        // Something made during play each time it runs: an array, a string, a closure, a boxed value or enumerator.
+        Assert.True(bytes == 0, $"{bytes} bytes allocated in {allocating} of {counted} frames of play");
     }
 
     [Theory]
@@ -123,7 +125,7 @@ public class SteadyPlayAllocationTests
             d.Step();
         }
 
-        Assert.Equal(0, SteadyBytes(Step, () => game.Enabled, () => (game.Enabled, manager.cleanScreen)));
+        NoGarbageInPlay(Step, () => game.Enabled, () => (game.Enabled, manager.cleanScreen));
     }
 
     [Fact]
@@ -143,6 +145,6 @@ public class SteadyPlayAllocationTests
             d.Step();
         }
 
-        Assert.Equal(0, SteadyBytes(Step, () => versus.Game.Enabled, () => (versus.Game.Enabled, versus.Lower.Enabled, versus.Upper.Enabled)));
+        NoGarbageInPlay(Step, () => versus.Game.Enabled, () => (versus.Game.Enabled, versus.Lower.Enabled, versus.Upper.Enabled));
     }
 }
