@@ -13,11 +13,6 @@ namespace Glimmerfall.Modes;
 /// </summary>
 public sealed class CursorControl : Component
 {
-    /// <summary>Seconds a direction key is held before it repeats, and between repeats.</summary>
-    public const float RepeatDelay = 0.22f;
-
-    public const float RepeatInterval = 0.06f;
-
     /// <summary>Rows per second that a held Raise adds to the stack's rise.</summary>
     public const float RaiseSpeed = 5f;
 
@@ -27,7 +22,7 @@ public sealed class CursorControl : Component
         (Key.Left2, Key.Right2, Key.Up2, Key.Down2, Key.Swap2, Key.Raise2),
     };
 
-    readonly float[] held = new float[8];
+    readonly KeyRepeat repeat = new();
     readonly Game?[] raising = new Game?[2];
 
     /// <summary>True after a key has moved a cursor, until a touch or the mouse is used: the game is being played with keys.</summary>
@@ -69,15 +64,15 @@ public sealed class CursorControl : Component
             return;
         }
 
-        int dx = Repeat(Sets[set].Right, set * 4) - Repeat(Sets[set].Left, set * 4 + 1);
-        int dy = Repeat(Sets[set].Up, set * 4 + 2) - Repeat(Sets[set].Down, set * 4 + 3);
+        int dx = Repeat(Sets[set].Right) - Repeat(Sets[set].Left);
+        int dy = Repeat(Sets[set].Up) - Repeat(Sets[set].Down);
         var input = World.Input;
         bool swap = input.GetKeyDown(Sets[set].Swap);
         bool raise = input.GetKey(Sets[set].Raise);
         if (also >= 0)
         {
-            dx += Repeat(Sets[also].Right, also * 4) - Repeat(Sets[also].Left, also * 4 + 1);
-            dy += Repeat(Sets[also].Up, also * 4 + 2) - Repeat(Sets[also].Down, also * 4 + 3);
+            dx += Repeat(Sets[also].Right) - Repeat(Sets[also].Left);
+            dy += Repeat(Sets[also].Up) - Repeat(Sets[also].Down);
             swap |= input.GetKeyDown(Sets[also].Swap);
             raise |= input.GetKey(Sets[also].Raise);
         }
@@ -104,25 +99,7 @@ public sealed class CursorControl : Component
         else StopRaising(set);
     }
 
-    /// <summary>1 on the frame a key goes down and on each repeat while it is held, else 0.</summary>
-    int Repeat(Key key, int slot)
-    {
-        var input = World.Input;
-        if (input.GetKeyDown(key))
-        {
-            held[slot] = 0f;
-            return 1;
-        }
-
-        if (!input.GetKey(key)) return 0;
-        float before = held[slot];
-        held[slot] += Time.DeltaTime;
-        if (held[slot] < RepeatDelay) return 0;
-        // Once past the delay, one step each interval.
-        int stepsBefore = before < RepeatDelay ? 0 : (int)((before - RepeatDelay) / RepeatInterval) + 1;
-        int stepsNow = (int)((held[slot] - RepeatDelay) / RepeatInterval) + 1;
-        return stepsNow > stepsBefore ? 1 : 0;
-    }
+    int Repeat(Key key) => repeat.Step(World.Input, key, Time.DeltaTime);
 
     /// <summary>True when the board's node is turned so that its right points left on the screen (the upper versus board).</summary>
     static bool Turned(Game board)

@@ -40,7 +40,9 @@ public sealed class FocusPause : Component
         }
 
         var input = World.Input;
-        if (screens.IsAnimationRunning(PauseScreen) && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
+        // Enter is the menus' own while their focus shows: it presses the focused control instead.
+        if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) && screens.IsAnimationRunning(PauseScreen) &&
+            World.Find<MenuFocus>() is not { Showing: true })
             manager.Continue();
     }
 

@@ -39,8 +39,11 @@ public sealed class GameManager : Component
     /// <summary>The active game.</summary>
     public BaseGame? GameScript { get; set; }
 
-    /// <summary>Asked first when the back key goes down; true when it has taken the key (the replay viewer does while open).</summary>
-    public Func<bool>? BackKeyOverride { get; set; }
+    /// <summary>
+    /// Asked first, in order, when the back key goes down; the first that answers true has taken the key (the
+    /// replay viewer while open, the key settings while they wait for a key).
+    /// </summary>
+    public List<Func<bool>> BackKeyHandlers { get; } = new();
 
     /// <summary>Raised as soon as the manager has started a game, its board reset and its countdown begun.</summary>
     public event Action<BaseGame>? GameStarted;
@@ -208,7 +211,9 @@ public sealed class GameManager : Component
     {
         // Under a full-screen advert the game clock stands still and the key is the advert's.
         if (!World.Input.GetKeyDown(Key.Back) || Time.TimeScale <= 0f) return;
-        if (BackKeyOverride?.Invoke() == true) return;
+        foreach (var handler in BackKeyHandlers)
+            if (handler())
+                return;
         // An open dialog is closed first; quitting from under it would lose what the player was doing there.
         if (BackKeyDialog.DismissTop()) return;
         var screens = AnimationManager.Instance;

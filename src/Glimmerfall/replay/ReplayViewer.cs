@@ -9,7 +9,7 @@ namespace Glimmerfall.Replay;
 /// The "Replay" screen: plays a recorded game in its own world, shown in this one's place under the screen's
 /// controls, at 1x, 2x or 4x of the recorded pace, with pause. The back key and the Back control return to the
 /// screen the replay was asked for from. A replay that cannot be played shows why, and nothing else changes.
-/// Space pauses and resumes; Left and Right change the speed.
+/// Space pauses and resumes; the arrows and Enter reach the controls as on every menu.
 /// </summary>
 public sealed class ReplayViewer : Component
 {
@@ -64,7 +64,7 @@ public sealed class ReplayViewer : Component
     protected internal override void Start()
     {
         manager = GameManager.Instance;
-        if (manager != null) manager.BackKeyOverride = TakeBackKey;
+        manager?.BackKeyHandlers.Add(TakeBackKey);
         ShowSpeed();
     }
 
@@ -75,7 +75,7 @@ public sealed class ReplayViewer : Component
 
     protected internal override void OnDestroy()
     {
-        if (manager != null && manager.BackKeyOverride == TakeBackKey) manager.BackKeyOverride = null;
+        manager?.BackKeyHandlers.Remove(TakeBackKey);
         Close();
     }
 
@@ -157,8 +157,6 @@ public sealed class ReplayViewer : Component
         if (!IsOpen) return;
         var input = World.Input;
         if (input.GetKeyDown(Key.Space)) TogglePause();
-        if (input.GetKeyDown(Key.Right)) SetSpeed(Speeds[Math.Min(Speeds.Length - 1, Array.IndexOf(Speeds, speed) + 1)]);
-        if (input.GetKeyDown(Key.Left)) SetSpeed(Speeds[Math.Max(0, Array.IndexOf(Speeds, speed) - 1)]);
         if (run is { Ended: true } && coda > 0f)
         {
             float dt = MathF.Min(coda, Time.UnscaledDeltaTime);

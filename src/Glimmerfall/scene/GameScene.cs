@@ -49,6 +49,9 @@ public sealed class GameScene
 
     public AudioManager Audio { get; private set; } = null!;
 
+    /// <summary>The menus' keyboard focus.</summary>
+    public MenuFocus Focus { get; private set; } = null!;
+
     public AdManager Ads { get; private set; } = null!;
 
     public Camera Camera { get; private set; } = null!;
@@ -180,6 +183,7 @@ public sealed class GameScene
         });
         scene.Manager.Node.AddComponent<FocusPause>();
         CursorSetup.Build(world, scene);
+        scene.Focus = FocusSetup.Build(world, ui, scene.Manager);
         scene.Fitter.canvas = scene.Screens.Canvas;
         world.CreateNode("Play Frame").AddComponent<PlayFrame>(f =>
         {

@@ -87,6 +87,8 @@ public sealed class MenuScreens
 
     public SettingsScreen Settings { get; private set; } = null!;
 
+    public KeysScreen Keys { get; private set; } = null!;
+
     /// <summary>The main menu's way to the endless difficulties.</summary>
     public Button EndlessButton { get; private set; } = null!;
 
@@ -148,6 +150,7 @@ public sealed class MenuScreens
         m.Settings = SettingsScreen.Build(world, ui, m);
         m.Online.BuildHomeButtons(ui, m);
         m.PauseSettingsButton.OnClick.AddListener(m.Settings.OpenFromPause);
+        m.Keys = KeysScreen.Build(world, ui, m, m.Settings.Screen.Node);
 
         root.AddComponent<Animator>(a =>
         {

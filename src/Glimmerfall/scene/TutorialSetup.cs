@@ -118,14 +118,38 @@ public sealed class TutorialSetup
     {
         public TutorialSetup? setup;
         bool? shown;
+        bool? withKeys;
+        CursorControl? keys;
 
         protected internal override void Update()
         {
             if (setup == null) return;
             bool tutorial = setup.Game != null && GameManager.Instance?.GameScript == setup.Game;
-            if (tutorial == shown) return;
-            shown = tutorial;
-            setup.Hint.Node.SetActive(tutorial);
+            if (tutorial != shown)
+            {
+                shown = tutorial;
+                setup.Hint.Node.SetActive(tutorial);
+            }
+
+            // Played with the keys, the hint says how to do with them what it says of a drag.
+            keys ??= World.Find<CursorControl>();
+            bool useKeys = keys?.KeysInUse == true;
+            if (useKeys == withKeys) return;
+            withKeys = useKeys;
+            setup.Hint.Text = useKeys ? KeyHint(World.Bindings) : HintText;
         }
+    }
+
+    /// <summary>The hint for a player on the keys, naming the keys they are bound to.</summary>
+    public static string KeyHint(KeyBindings bindings)
+    {
+        string First(Key key) => bindings.ControlsOf(key) is { Count: > 0 } c ? KeyBindings.Describe(c[0]) : "?";
+        string moves = First(Key.Up) == "Up" && First(Key.Left) == "Left" && First(Key.Down) == "Down" && First(Key.Right) == "Right"
+            ? "the arrow keys"
+            : $"{First(Key.Left)}, {First(Key.Right)}, {First(Key.Up)} and {First(Key.Down)}";
+        string others = $"{First(Key.Up2)} {First(Key.Left2)} {First(Key.Down2)} {First(Key.Right2)}";
+        return $"Move the cursor with {moves} or {others}, and press {First(Key.Swap)} or {First(Key.Swap2)} to swap its " +
+               $"two gems: three of a kind in a line explode. Hold {First(Key.Raise)} or {First(Key.Raise2)} to raise the " +
+               "stack. Wait a moment and a finger shows you a move.";
     }
 }

@@ -151,6 +151,26 @@ public class CursorTests
     }
 
     [Fact]
+    public void The_tutorial_teaches_the_keys_to_a_player_on_the_keys()
+    {
+        using var d = new SceneDriver();
+        Assert.True(d.Until(() => d.Shown("Home")));
+        d.Seconds(0.5f);
+        d.Click(d.Scene.Tutorial.HomeButton);
+        var tutorial = d.Scene.Tutorial;
+        Assert.True(d.Until(() => tutorial.Game.Enabled && !d.Scene.Screens.ReadyGo.Enabled, 5f));
+        Assert.Equal(TutorialSetup.HintText, tutorial.Hint.Text);
+        Press(d, "Key.Up");
+        Assert.Equal("Move the cursor with the arrow keys or W A S D, and press Enter or Space to swap its two gems: " +
+                     "three of a kind in a line explode. Hold Right Shift or Left Shift to raise the stack. Wait a moment " +
+                     "and a finger shows you a move.", tutorial.Hint.Text);
+        // The bot's finger still shows a move once the score has stood still long enough.
+        Assert.True(d.Until(() => tutorial.Finger.Enabled, 30f));
+        d.Drag(1, 1, 0.8f, 0f);
+        Assert.Equal(TutorialSetup.HintText, tutorial.Hint.Text);
+    }
+
+    [Fact]
     public void A_puzzle_swap_by_key_is_a_move_and_can_be_taken_back()
     {
         using var d = PuzzleRig.Scene();
