@@ -24,6 +24,16 @@ public sealed class RealPointer
 
     public void Release() => x11.Button(false);
 
+    /// <summary>
+    /// Runs frames until the game has seen the pointer in the given state, then two more. On a busy machine one
+    /// frame can outlast a whole click, and a press and a release read in the same frame would be no click at all.
+    /// </summary>
+    void Settle(Func<Input, bool> seen)
+    {
+        Xunit.Assert.True(RealTime.RunUntil(host, () => seen(host.World.Input), 10), "the game did not see the pointer");
+        host.RunFrames(2);
+    }
+
     /// <summary>From the main menu, through "Endless" and its selection screen, clicks an endless difficulty (0 is Normal).</summary>
     public void StartEndless(Glimmerfall.Scene.GameScene scene, int difficulty = 0)
     {
@@ -37,11 +47,13 @@ public sealed class RealPointer
     /// <summary>A click at the centre of a control (a button, a toggle), held for a few frames as a hand's click is.</summary>
     public void Click(Component control)
     {
-        MoveTo(control.Node.GetComponent<RectTransform>()!.ScreenRect.center);
-        RealTime.RunFor(host, 0.05);
+        var target = control.Node.GetComponent<RectTransform>()!.ScreenRect.center;
+        MoveTo(target);
+        Settle(input => Vector2.Distance(input.PointerPosition, target) < 2f);
         Press();
         RealTime.RunFor(host, 0.08);
+        Settle(input => input.PointerHeld);
         Release();
-        RealTime.RunFor(host, 0.05);
+        Settle(input => !input.PointerHeld);
     }
 }
