@@ -158,20 +158,6 @@ internal sealed class FontFace : IDisposable
         if (!builtIn) Raylib.UnloadFont(font);
     }
 
-    static int[] Codepoints()
-    {
-        var list = new List<int>();
-        AddRange(list, 0x20, 0x7E);     // ASCII
-        AddRange(list, 0xA0, 0x17F);    // Latin-1 and Latin Extended-A: names and accented words
-        foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122 })
-            list.Add(c);
-        AddRange(list, 0x2190, 0x2193); // arrows
-        list.Add(0x2605);               // star
-        return list.ToArray();
-    }
-
-    static void AddRange(List<int> list, int first, int last)
-    {
-        for (int c = first; c <= last; c++) list.Add(c);
-    }
+    /// <summary>The characters put in the atlas: those the game keeps typed text to, so both agree.</summary>
+    static int[] Codepoints() => FontGlyphs.Codepoints.ToArray();
 }

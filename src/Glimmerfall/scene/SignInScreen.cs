@@ -22,6 +22,9 @@ public sealed class SignInScreen : Component, ISignInPrompt
 
     public const int MaxName = 20;
 
+    /// <summary>Said when a typed character is one the game's font cannot show.</summary>
+    public const string NotInFont = "The game cannot show some of those letters: use Latin letters, digits and signs.";
+
     /// <summary>The keys of the on-screen keyboard, by row; the delete key ends the last row.</summary>
     public static readonly string[] Rows = { "1234567890", "QWERTYUIOP", "ASDFGHJKL", "ZXCVBNM" };
 
@@ -135,6 +138,9 @@ public sealed class SignInScreen : Component, ISignInPrompt
     bool Append(string text)
     {
         if (busy) return false;
+        // The name is drawn with the game's font, here and on every leaderboard: what it cannot show stays out.
+        text = FontGlyphs.Keep(text, out bool dropped);
+        if (dropped) statusLabel.Text = NotInFont;
         var next = Clip(typed + text);
         if (next == typed) return false;
         typed = next;

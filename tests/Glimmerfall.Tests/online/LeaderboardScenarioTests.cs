@@ -86,6 +86,13 @@ public class LeaderboardScenarioTests
         game.Host.PressKey(Key.Backspace);
         game.Step();
         Assert.Equal("Zoë ", signIn.Typed);
+        // Letters the game's font cannot draw would show as "?": they stay out, and the screen says why.
+        game.Host.TypeText("Ωμ東😀é");
+        game.Step();
+        Assert.Equal("Zoë é", signIn.Typed);
+        Assert.Equal(SignInScreen.NotInFont, signIn.Status);
+        game.Host.PressKey(Key.Backspace);
+        game.Step();
         game.Host.TypeText(new string('x', 40));
         game.Step();
         Assert.Equal(SignInScreen.MaxName, signIn.Typed.Length);
