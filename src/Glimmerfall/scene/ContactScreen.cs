@@ -17,6 +17,12 @@ public sealed class ContactScreen : Component
 
     public const int MaxMessage = 500;
 
+    /// <summary>Said when the game has no service to send feedback to.</summary>
+    public const string NoService = "Feedback needs the online service, and none is set. Contact, on the main menu, opens our web page.";
+
+    /// <summary>Said when the message fills its box.</summary>
+    public const string Full = "The box is full: send this message, then write another.";
+
     public TextLabel messageLabel = null!;
     public TextLabel statusLabel = null!;
     public Button sendButton = null!;
@@ -41,9 +47,7 @@ public sealed class ContactScreen : Component
         message = "";
         sending = false;
         outcome = RequestResult.WAITING;
-        statusLabel.Text = reportUrl.Length == 0
-            ? "Feedback goes to the online service: set its address in the settings to send it."
-            : "Type your message, then send it.";
+        statusLabel.Text = reportUrl.Length == 0 ? NoService : "Type your message, then send it.";
         sendButton.Interactable = reportUrl.Length > 0;
         ShowMessage();
         AnimationManager.Instance?.Play(ScreenName);
@@ -94,24 +98,24 @@ public sealed class ContactScreen : Component
     {
         var input = World.Input;
         bool changed = false;
-        if (!sending && input.TypedText.Length > 0 && message.Length < MaxMessage)
+        // Without a service nothing typed could be sent: nothing is taken.
+        bool typing = !sending && reportUrl.Length > 0;
+        if (typing && input.TypedText.Length > 0)
         {
-            message = (message + input.TypedText)[..Math.Min(MaxMessage, message.Length + input.TypedText.Length)];
-            changed = true;
+            // What the game's font cannot show would be "?" in the box: it stays out, and the screen says why.
+            var typed = FontGlyphs.Keep(input.TypedText, out bool dropped);
+            if (dropped) statusLabel.Text = SignInScreen.NotInFont;
+            foreach (var rune in typed.EnumerateRunes()) changed |= Add(rune.ToString());
         }
 
-        if (!sending && input.GetKeyDown(Key.Backspace) && message.Length > 0)
+        if (typing && input.GetKeyDown(Key.Backspace) && message.Length > 0)
         {
             message = message[..^1];
             if (message.Length > 0 && char.IsHighSurrogate(message[^1])) message = message[..^1];
             changed = true;
         }
 
-        if (!sending && input.GetKeyDown(Key.Enter) && message.Length < MaxMessage)
-        {
-            message += "\n";
-            changed = true;
-        }
+        if (typing && input.GetKeyDown(Key.Enter)) changed |= Add("\n");
 
         caret += Time.UnscaledDeltaTime;
         if (changed || caret >= 0.5f)
@@ -122,6 +126,24 @@ public sealed class ContactScreen : Component
     }
 
     void ShowMessage() => messageLabel.Text = message + (caret < 0.25f ? "|" : " ");
+
+    /// <summary>Adds to the message while it stays within its length and its box, so nothing is typed out of sight.</summary>
+    bool Add(string text)
+    {
+        var next = message + text;
+        if (next.Length > MaxMessage) return false;
+        messageLabel.Text = next + "|";
+        bool fits = messageLabel.PreferredHeight <= messageLabel.Node.GetComponent<RectTransform>()!.Height;
+        if (!fits)
+        {
+            ShowMessage();
+            statusLabel.Text = Full;
+            return false;
+        }
+
+        message = next;
+        return true;
+    }
 
     public static ContactScreen Build(UiFactory ui, MenuScreens menus)
     {

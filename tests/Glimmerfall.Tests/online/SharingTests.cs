@@ -126,6 +126,48 @@ public class SharingTests
     }
 
     [Fact]
+    public void The_feedback_form_keeps_to_its_box_and_to_the_letters_the_game_shows_and_without_a_service_takes_nothing()
+    {
+        using var game = AtHome();
+        var contact = game.Scene.Online.Contact;
+        game.Click(game.Scene.Online.FeedbackButton);
+        Assert.True(game.Until(() => game.Shown(ContactScreen.ScreenName)));
+        Assert.Equal(ContactScreen.NoService, contact.Status);
+        game.Host.TypeText("lost words");
+        game.Step();
+        Assert.Equal("", contact.Message);
+        game.Host.PressKey(Key.Back);
+        Assert.True(game.Until(() => !game.Shown(ContactScreen.ScreenName)));
+        game.Seconds(0.5f);
+
+        // With a service to send to (nothing is sent here), the player types.
+        contact.reportUrl = "http://127.0.0.1:9/api/reports";
+        game.Click(game.Scene.Online.FeedbackButton);
+        Assert.True(game.Until(() => game.Shown(ContactScreen.ScreenName)));
+        game.Host.TypeText("Zoë Ω東 ok");
+        game.Step();
+        Assert.Equal("Zoë  ok", contact.Message);
+        Assert.Equal(SignInScreen.NotInFont, contact.Status);
+
+        // Line after line, until the box is full: nothing goes on below it, where it would cover the buttons.
+        for (int i = 0; i < 40; i++)
+        {
+            game.Host.PressKey(Key.Enter);
+            game.Step(2);
+        }
+
+        var label = contact.messageLabel;
+        Assert.InRange(contact.Message.Count(c => c == '\n'), 5, 39);
+        Assert.True(label.PreferredHeight <= label.Node.GetComponent<RectTransform>()!.Height);
+        Assert.Equal(ContactScreen.Full, contact.Status);
+        game.Host.PressKey(Key.Backspace);
+        game.Step(2);
+        game.Host.TypeText("x");
+        game.Step();
+        Assert.EndsWith("\nx", contact.Message);
+    }
+
+    [Fact]
     public void The_screenshot_key_saves_screen_png_in_the_data_folder_and_says_where()
     {
         using var game = AtHome();
