@@ -7,9 +7,10 @@ namespace Glimmerfall.Screens;
 /// A sideways carousel of text entries: a row of labels under <see cref="board"/> that the player drags left or
 /// right to the next or previous entry, the row easing into place and wrapping at both ends. A text taller than
 /// the board scrolls upwards by itself after a second (or follows a vertical drag). Lay it out for three labels,
-/// the middle one in view; the component sits on the node that takes the drags.
+/// the middle one in view; the component sits on the node that takes the drags. <see cref="Next"/>,
+/// <see cref="Prev"/> and <see cref="Populate"/> may be overridden.
 /// </summary>
-public sealed class Billboard : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class Billboard : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public Canvas? canvas;
     public RectTransform board = null!;
@@ -102,7 +103,7 @@ public sealed class Billboard : Component, IBeginDragHandler, IDragHandler, IEnd
     }
 
     /// <summary>Shows a new list of entries, starting at the first.</summary>
-    public void Populate(string[] strs)
+    public virtual void Populate(string[] strs)
     {
         Reset();
         Texts = strs;
@@ -115,7 +116,7 @@ public sealed class Billboard : Component, IBeginDragHandler, IDragHandler, IEnd
         StartLoopIfNeeded();
     }
 
-    public void Next()
+    public virtual void Next()
     {
         currentHint = (currentHint + 1) % Count;
         targetPostion -= Distance;
@@ -127,7 +128,7 @@ public sealed class Billboard : Component, IBeginDragHandler, IDragHandler, IEnd
         Settle();
     }
 
-    public void Prev()
+    public virtual void Prev()
     {
         if (currentHint <= 0) currentHint = Count;
         currentHint--;

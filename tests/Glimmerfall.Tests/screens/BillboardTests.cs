@@ -14,7 +14,7 @@ public class BillboardTests
     /// </summary>
     sealed class Rig : IDisposable
     {
-        public Rig(float width = 600f, float height = 300f)
+        public Rig(float width = 600f, float height = 300f, bool counting = false)
         {
             Ui = new UiFixture(1080, 1920);
             var view = Ui.Box("View", 540f - width / 2f, 960f - height / 2f, width, height);
@@ -44,11 +44,13 @@ public class BillboardTests
                 });
             }
 
-            Carousel = view.AddComponent<Billboard>(b =>
+            void Set(Billboard b)
             {
                 b.board = board;
                 b.canvas = Ui.Canvas;
-            });
+            }
+
+            Carousel = counting ? view.AddComponent<CountingBillboard>(Set) : view.AddComponent<Billboard>(Set);
             Ui.Host.Step();
         }
 
@@ -109,6 +111,43 @@ public class BillboardTests
         Assert.False(rig.Carousel.smoothMove);
         Assert.Equal(rig.Carousel.targetPostion, rig.Carousel.board.Node.LocalPosition);
         Assert.Equal(-(hint == 4 ? -1 : hint) * 750f, rig.Carousel.targetPostion.X);
+    }
+
+    /// <summary>A carousel of the scene's own that hears every move before it is made.</summary>
+    sealed class CountingBillboard : Billboard
+    {
+        public List<string> Calls { get; } = new();
+
+        public override void Populate(string[] strs)
+        {
+            Calls.Add("Populate");
+            base.Populate(strs);
+        }
+
+        public override void Next()
+        {
+            Calls.Add("Next");
+            base.Next();
+        }
+
+        public override void Prev()
+        {
+            Calls.Add("Prev");
+            base.Prev();
+        }
+    }
+
+    [Fact]
+    public void A_carousel_of_its_own_hears_the_moves_that_the_drags_make()
+    {
+        using var rig = new Rig(counting: true);
+        var carousel = (CountingBillboard)rig.Carousel;
+        carousel.Populate(new[] { "e0", "e1", "e2" });
+        rig.Drag(-300f, 0f);
+        rig.Ui.Host.StepSeconds(0.6f);
+        rig.Drag(300f, 0f);
+        Assert.Equal(new[] { "Populate", "Next", "Prev" }, carousel.Calls);
+        Assert.Equal(0, carousel.currentHint);
     }
 
     [Fact]
