@@ -1,24 +1,31 @@
 using Glimmerfall.Online;
 using Glimmerfall.Platform;
+using Microsoft.Data.Sqlite;
 
 namespace Glimmerfall.Store;
 
 /// <summary>
 /// The games service embedded in the game, for a machine without a service address: this machine's
 /// leaderboards in a SQLite file, kept by the same rules as the service's. Calls run on the thread pool, so
-/// the frame loop never waits for the disk, and a failing file ends in a status, logged once per call.
+/// the frame loop never waits for the disk, and a failing file ends in a status, logged once per call. A file
+/// that is not a database (damaged, or overwritten) is kept aside and a fresh one started, so the leaderboards
+/// work again; the profile's bests reach the new file with the next visit to the leaderboards.
 /// </summary>
 public sealed class LocalGamesBackend : IGamesBackend, IDisposable
 {
-    readonly GamesLedger ledger;
+    readonly string[] boards;
     readonly ILog log;
     readonly Task ready;
 
+    // Replaced only before ready completes, when a damaged file is set aside; every call waits for ready first.
+    GamesLedger ledger;
+
     public LocalGamesBackend(IGameStore store, IEnumerable<string> boards, ILog log)
     {
-        ledger = new GamesLedger(store, boards);
+        this.boards = boards.ToArray();
+        ledger = new GamesLedger(store, this.boards);
         this.log = log;
-        ready = Task.Run(() => store.Migrate());
+        ready = Task.Run(Prepare);
     }
 
     /// <summary>The store in the game's data folder: "leaderboards.db".</summary>
@@ -50,6 +57,29 @@ public sealed class LocalGamesBackend : IGamesBackend, IDisposable
         }, LeaderboardPage.Failed(GamesStatus.ServerError, board), "read a leaderboard");
 
     public void Dispose() => ledger.Store.Dispose();
+
+    async Task Prepare()
+    {
+        try
+        {
+            await ledger.Store.Migrate();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt && ledger.Store is SqliteGameStore damaged)
+        {
+            var aside = damaged.Path + ".damaged";
+            damaged.Dispose();
+            foreach (var suffix in new[] { "-wal", "-shm" }) File.Delete(damaged.Path + suffix);
+            File.Move(damaged.Path, aside, overwrite: true);
+            log.Warn($"The local leaderboards in {damaged.Path} cannot be read ({e.Message}); the file is kept as {aside} and a new one is started.");
+            var fresh = new SqliteGameStore(damaged.Path);
+            ledger = new GamesLedger(fresh, boards);
+            await fresh.Migrate();
+        }
+    }
+
+    // SQLite's result codes for a file that is not, or no longer, a database.
+    const int Corrupt = 11;
+    const int NotADatabase = 26;
 
     async Task<StoredPlayer?> Identify(GamesCredentials player, CancellationToken cancel)
     {

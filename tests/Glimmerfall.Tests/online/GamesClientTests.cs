@@ -189,6 +189,29 @@ public class GamesClientTests
     }
 
     [Fact]
+    public void A_damaged_local_leaderboards_file_is_kept_aside_and_a_fresh_one_serves()
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmerfall-local-").FullName;
+        var path = Path.Combine(folder, "leaderboards.db");
+        var damaged = new byte[5000];
+        new Random(3).NextBytes(damaged);
+        File.WriteAllBytes(path, damaged);
+        var log = new MemoryLog();
+        using (var rig = new GamesRig(LocalGamesBackend.InFolder(folder, GPGSIds.All, log)))
+        {
+            Assert.True(rig.SignIn("Ada"));
+            rig.Cloud.UpdateScore(1, 70);
+            rig.Cloud.ShowLeaderboard();
+            var pages = rig.Wait(rig.Connection.LoadLeaderboards(GPGSIds.All, 10));
+            Assert.Equal(70, pages[1].Player?.Score);
+        }
+
+        Assert.Equal(damaged, File.ReadAllBytes(path + ".damaged"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(path + ".damaged"));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void The_kept_sign_in_survives_a_restart_readable_by_its_owner_alone_and_a_damaged_file_asks_again()
     {
         var folder = Directory.CreateTempSubdirectory("glimmerfall-token-").FullName;
