@@ -151,6 +151,48 @@ public sealed class OnlineWindowTests : IDisposable
     }
 
     [Fact]
+    public void Contact_and_news_open_their_pages_in_the_system_opener_and_without_one_the_game_names_the_page()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Environment.GetEnvironmentVariable("PATH");
+        try
+        {
+            // A stand-in for the system's opener that writes down each address it is handed.
+            var bin = Directory.CreateDirectory(Path.Combine(folder.Path, "bin")).FullName;
+            var record = Path.Combine(folder.Path, "opened.txt");
+            var opener = Path.Combine(bin, "xdg-open");
+            File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{record}'\n");
+            File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Environment.SetEnvironmentVariable("PATH", bin + ":" + path);
+
+            var (host, scene, pointer) = Start();
+            using var _ = host;
+            var online = scene.Online;
+            Assert.True(RealTime.RunUntil(host, () => online.NewsButton.Node.ActiveSelf, 10.0), "no news button");
+            RealTime.RunFor(host, 0.3);
+            pointer.Click(online.NewsButton);
+            RealTime.RunFor(host, 0.2);
+            Assert.False(online.NewsButton.Node.ActiveSelf);
+            pointer.Click(online.ContactButton);
+            string[] Opened() => File.Exists(record) ? File.ReadAllLines(record) : Array.Empty<string>();
+            Assert.True(RealTime.RunUntil(host, () => Opened().Length == 2, 5.0), string.Join(", ", Opened()));
+            Assert.Equal(new[] { OnlineAddresses.StorePage, OnlineAddresses.ContactPage }, Opened());
+
+            // No opener at all: the message box gives the address.
+            Environment.SetEnvironmentVariable("PATH", folder.Path);
+            pointer.Click(online.ContactButton);
+            var box = scene.Screens.Message;
+            Assert.True(RealTime.RunUntil(host, () => box.cGroup.Alpha >= 1f, 3.0));
+            Assert.Contains(OnlineAddresses.ContactPage, box.textField!.Text);
+            RealTime.Shot(host, "online-contact-no-browser.png", output);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
+        }
+    }
+
+    [Fact]
     public void Sharing_again_and_again_keeps_one_picture_on_the_graphics_card()
     {
         var (host, scene, pointer) = Start();
