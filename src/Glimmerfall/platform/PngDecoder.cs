@@ -115,8 +115,9 @@ public static class PngDecoder
 
             if (got < raw.Length) throw new ResourceException(path, "Picture is truncated");
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
+            // A stream the inflater refuses with its own error (one that wants a preset dictionary, say) is an IOException.
             throw new ResourceException(path, "Picture is damaged");
         }
 

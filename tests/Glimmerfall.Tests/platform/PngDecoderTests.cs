@@ -28,6 +28,7 @@ public class PngDecoderTests
     [Theory]
     [InlineData("crc", "Picture is damaged")]
     [InlineData("data", "Picture is damaged")]
+    [InlineData("dictionary", "Picture is damaged")]
     [InlineData("short", "Picture is truncated")]
     [InlineData("interlaced", "Picture is interlaced")]
     [InlineData("huge", "Picture is too large")]
@@ -42,6 +43,9 @@ public class PngDecoderTests
                 break;
             case "data":
                 png = DamagedStream();
+                break;
+            case "dictionary":
+                png = DictionaryStream();
                 break;
             case "short":
                 png = ShortStream();
@@ -65,6 +69,20 @@ public class PngDecoderTests
     {
         var png = TestFiles.Png(W, H, 6, 8, Rows("rgba8"), 4);
         return Rechunk(png, data => Enumerable.Repeat((byte)0xEE, data.Length).ToArray());
+    }
+
+    /// <summary>Valid chunks around a zlib stream whose header asks for a preset dictionary, which the inflater refuses with an error of its own.</summary>
+    static byte[] DictionaryStream()
+    {
+        var png = TestFiles.Png(W, H, 6, 8, Rows("rgba8"), 4);
+        return Rechunk(png, data =>
+        {
+            var asking = (byte[])data.Clone();
+            // Compression method 8, window 32K, the dictionary flag, and a header check that holds.
+            asking[0] = 0x78;
+            asking[1] = 0x3F;
+            return asking;
+        });
     }
 
     /// <summary>Valid chunks around a stream that ends a row early.</summary>
