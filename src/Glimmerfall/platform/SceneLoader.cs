@@ -50,9 +50,10 @@ public sealed class SceneLoader
                     operation.failure = e.Message;
                     return;
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException or
-                                              InvalidDataException or ArgumentException)
+                catch (Exception e)
                 {
+                    // Anything else that goes wrong here, in the host's part too, would end this worker unseen and
+                    // leave the loading screen waiting for ever: it stops the load as a damaged file does.
                     operation.failure = $"{e.GetType().Name}: {e.Message}: {resources.PathOf(assets[i].Path)}";
                     return;
                 }

@@ -123,4 +123,56 @@ public class SceneLoaderTests : IDisposable
         Assert.False(old.IsDestroyed);
         Assert.Contains("missing.png", load.Error);
     }
+    [Fact]
+    public void AFaultInTheHostsPartOfTheLoadStopsItWithTheFileNamedInsteadOfHangingIt()
+    {
+        using var host = new UploaderHost(Assets(), new FaultyUploader());
+        var world = host.World;
+        var old = world.CreateNode("Loading");
+        bool built = false;
+        world.Scenes.Register(new SceneRecipe("Next", Requests, _ => built = true));
+        var load = world.Scenes.LoadSceneAsync("Next");
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!load.HasFailed && clock.Elapsed.TotalSeconds < 30)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(load.HasFailed);
+        Assert.False(built);
+        Assert.False(old.IsDestroyed);
+        Assert.Equal($"NotSupportedException: No such picture here: {Path.Combine(folder, "a.png")}", load.Error);
+        Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.EndsWith(load.Error!, StringComparison.Ordinal));
+    }
+
+    /// <summary>A host whose part of the loader fails on the first picture in a way no file check foresaw.</summary>
+    sealed class FaultyUploader : AssetUploader
+    {
+        public override void Prepare(object decoded)
+        {
+            if (decoded is Texture) throw new NotSupportedException("No such picture here");
+        }
+    }
+
+    sealed class UploaderHost : Host
+    {
+        public UploaderHost(string assets, AssetUploader uploader) => CreateWorld(new WorldServices
+        {
+            Preferences = new MemoryPreferenceStore(),
+            Resources = new Resources(assets),
+            Random = new RandomSource(1),
+            Log = Log,
+            Audio = new SilentAudioBackend(),
+            Text = new FixedTextMeasurer(),
+            Uploader = uploader,
+        }, 540, 960);
+
+        public MemoryLog Log { get; } = new();
+
+        public void Step() => RunFrame(1f / 60f);
+
+        protected override void SampleInput() { }
+    }
 }
