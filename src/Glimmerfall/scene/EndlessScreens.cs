@@ -64,12 +64,12 @@ public sealed class EndlessScreens
         var lockPicture = world.Resources.LoadSprite(Path.Combine("ui", "lock.png"), new Vector2(0.5f, 0.5f), 100f);
         s.Offer = menus.AddScreen(ui, OfferScreen, 0, node => s.BuildOffer(ui, node, menus.Message));
         s.Offer.onBeginEvent.AddListener(s.ShowOffer);
-        s.Screen = menus.AddScreen(ui, ScreenName, 0, node => s.BuildSelector(ui, node, LockOverlay(ui, lockPicture)));
+        s.Screen = menus.AddScreen(ui, ScreenName, 0, node => s.BuildSelector(ui, node, lockPicture));
         s.Screen.onBeginEvent.AddListener(s.ShowBests);
         return s;
     }
 
-    void BuildSelector(UiFactory ui, Node screen, NodeTemplate overlay)
+    void BuildSelector(UiFactory ui, Node screen, Sprite padlock)
     {
         ui.Panel(screen, new Color(0.03f, 0.02f, 0.09f, 0.6f));
         var top = new Vector2(0.5f, 1f);
@@ -100,6 +100,7 @@ public sealed class EndlessScreens
             var (level, score) = Locks[i - 1];
             var offer = OfferPanel;
             LockSlots[i - 1] = slot;
+            var overlay = LockOverlay(ui, padlock, caption, tints[i]);
             slot.AddComponent<Locker>(l =>
             {
                 l.image = overlay;
@@ -113,8 +114,11 @@ public sealed class EndlessScreens
             new Color(0.85f, 0.85f, 0.95f, 1f), static () => AnimationManager.Instance?.EndAndPlay("Home"), 58f);
     }
 
-    /// <summary>The lock: a dark plate over the slot with a padlock and the progress (its first label) beside it.</summary>
-    static NodeTemplate LockOverlay(UiFactory ui, Sprite padlock) => new("Lock", node =>
+    /// <summary>
+    /// The lock over one difficulty: a dark plate over its slot with a padlock over the difficulty's name (in its
+    /// colour) and the progress (the plate's first label) beside them, so that each lock says what it keeps.
+    /// </summary>
+    static NodeTemplate LockOverlay(UiFactory ui, Sprite padlock, string caption, Color tint) => new("Lock", node =>
     {
         node.AddComponent<RectTransform>();
         node.AddComponent<Image>(i =>
@@ -130,7 +134,7 @@ public sealed class EndlessScreens
             t.Color = UiFactory.Ink;
             t.RaycastTarget = false;
         });
-        var icon = ui.Rect(node, "Padlock", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(110f, 10f), new Vector2(120f, 120f));
+        var icon = ui.Rect(node, "Padlock", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(110f, 30f), new Vector2(100f, 100f));
         icon.AddComponent<Image>(i =>
         {
             i.Sprite = padlock;
@@ -140,6 +144,8 @@ public sealed class EndlessScreens
         });
         ui.Label(node, "Hint", "Locked. Tap to play once", 30f, new Vector2(0.5f, 0f), new Vector2(80f, 26f),
             new Vector2(520f, 44f), color: UiFactory.Dim);
+        ui.Label(node, "Name", caption, 44f, new Vector2(0f, 0.5f), new Vector2(110f, -58f), new Vector2(200f, 60f),
+            color: tint);
     });
 
     void BuildOffer(UiFactory ui, Node screen, PopUp message)

@@ -92,6 +92,24 @@ public class RecordsScreensTests
     }
 
     [Fact]
+    public void EachLockNamesTheDifficultyItKeepsBesideItsProgress()
+    {
+        using var d = new SceneDriver();
+        var endless = d.Scene.Screens.Endless;
+        d.OpenEndless();
+        var names = new[] { "Hard", "God", "Devs" };
+        var progress = new[] { "0/500\non normal!", "0/800\non hard!", "0/1200\non god!" };
+        for (int i = 0; i < names.Length; i++)
+        {
+            var overlay = endless.LockSlots[i].Find("Lock")!;
+            var labels = new List<TextLabel>();
+            overlay.GetComponentsInChildren(labels);
+            Assert.Equal(progress[i], labels[0].Text);
+            Assert.Contains(labels, l => l.Text == names[i]);
+        }
+    }
+
+    [Fact]
     public void ALockOpensWhenItsScreenIsShownAgainAfterTheThresholdIsReachedAndTakesItselfOff()
     {
         using var d = new SceneDriver();
