@@ -169,6 +169,25 @@ public sealed partial class HouseAdService : IAdService
         });
     }
 
+    static TextLabel Label(Node box, string text, float size, Color colour, TextAlignment alignment) =>
+        box.AddComponent<TextLabel>(t =>
+        {
+            t.Text = text;
+            t.FontSize = size;
+            t.Color = colour;
+            t.Alignment = alignment;
+            t.RaycastTarget = false;
+        });
+
+    /// <summary>Makes a wrapping label smaller, down to a floor, until its text takes at most so many lines that fit its height.</summary>
+    static void Fit(TextLabel label, int lines, float smallest)
+    {
+        float height = label.Node.GetComponent<RectTransform>()!.Height;
+        while (label.FontSize > smallest &&
+               (label.Lines.Count > lines || label.PreferredHeight > height + 0.5f))
+            label.FontSize = MathF.Max(smallest, label.FontSize - 2f);
+    }
+
     /// <summary>A banner: a strip at its place, loaded with an advert after the service's delay.</summary>
     sealed class BannerView : IBannerView
     {
@@ -249,11 +268,15 @@ public sealed partial class HouseAdService : IAdService
         Paint(edge, advert.Colour, blocks: false);
         var picture = PictureBox(strip, advert, height);
         float left = picture ? height + 10f : 30f;
+        // The words take the strip between the picture and the tag: the title on one line, the text on two, each
+        // made smaller until it fits, so that a long advert never runs under the tag or off the screen.
         var textArea = Rect(strip, "Words", Vector2.Zero, Vector2.One, new Vector2(left / 2f - 90f, 0f), new Vector2(-left - 180f, -24f));
-        Label(textArea, "Title", advert.Title, 48f, new Vector2(0.5f, 1f), new Vector2(0f, -32f), new Vector2(760f, 60f),
-            advert.Colour, TextAlignment.MiddleLeft, wrap: false);
-        Label(textArea, "Text", advert.Text, 32f, new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(760f, 60f),
-            Dim, TextAlignment.MiddleLeft, wrap: false);
+        var title = Label(Rect(textArea, "Title", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -30f), new Vector2(0f, 60f)),
+            advert.Title, 48f, advert.Colour, TextAlignment.MiddleLeft);
+        Fit(title, 1, 30f);
+        var words = Label(Rect(textArea, "Text", Vector2.Zero, Vector2.One, new Vector2(0f, -32f), new Vector2(0f, -64f)),
+            advert.Text, 30f, Dim, TextAlignment.MiddleLeft);
+        Fit(words, 2, 20f);
         Label(strip, "Tag", test ? "Test advert" : "Advert", 26f, new Vector2(1f, 0.5f), new Vector2(-95f, 0f),
             new Vector2(170f, 40f), Dim);
         return strip;

@@ -153,6 +153,42 @@ public sealed class AdManagerTests : IDisposable
         Assert.Null(Strip());
     }
 
+    [Fact]
+    public void EveryAdvertsWordsFitItsBannerLeftOfItsTag()
+    {
+        var ads = Manager();
+        var banner = ads.Banner;
+        var titles = new HashSet<string>();
+        int adverts = 0;
+        for (int i = 0; i < 20 && (adverts == 0 || titles.Count < adverts); i++)
+        {
+            if (i > 0) banner.Reset();
+            Assert.True(Until(() => banner.IsLoaded()));
+            adverts = service.Catalogue!.Adverts.Count;
+            banner.Show();
+            host.Step();
+            var strip = Strip()!;
+            var stripBox = strip.GetComponent<RectTransform>()!.ScreenRect;
+            var tag = strip.Find("Tag")!.GetComponent<RectTransform>()!.ScreenRect;
+            foreach (var name in new[] { "Title", "Text" })
+            {
+                var label = strip.Find("Words/" + name)!.GetComponent<TextLabel>()!;
+                var rect = label.Node.GetComponent<RectTransform>()!;
+                var box = rect.ScreenRect;
+                float font = label.FontSize * rect.Canvas!.ScaleFactor;
+                var lines = label.Lines;
+                foreach (var line in lines)
+                    Assert.True(host.World.Text.Measure(line, font).X <= box.width + 0.5f, $"\"{line}\" is wider than its banner's room");
+                Assert.True(lines.Count * font <= box.height + 0.5f, $"\"{label.Text}\" takes more lines than its banner has room for");
+                Assert.True(box.xMax <= tag.x + 0.5f && box.x >= stripBox.x - 0.5f);
+                Assert.True(box.y >= stripBox.y - 0.5f && box.yMax <= stripBox.yMax + 0.5f);
+                if (name == "Title") titles.Add(label.Text);
+            }
+        }
+
+        Assert.Equal(adverts, titles.Count);
+    }
+
     Node? Strip() => host.World.Roots.FirstOrDefault(r => r.Name == "House Adverts")?.Find("Banner");
 
     List<TextLabel> Labels()
