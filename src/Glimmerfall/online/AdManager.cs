@@ -87,7 +87,7 @@ public sealed class AdManager : Component
         if (instance == this) instance = null;
     }
 
-    void InitMobileAds()
+    internal void InitMobileAds()
     {
         if (service == null) throw new AdServiceException("No advertising service");
         service.Initialize(static _ => { });
@@ -114,12 +114,17 @@ public sealed class AdManager : Component
 
     public void ShowInterstitialAd() => interstitialViewer.Show();
 
-    AdViewer CreateBanner(string? id, AdPosition position, AdSize size) =>
+    internal AdViewer CreateBanner(string? id, AdPosition position, AdSize size) =>
         Create(id, unit => new BannerAdapter(service!, unit, position, size));
 
-    AdViewer CreateInterstitial(string? id) => Create(id, unit => new InterstitialAdapter(service!, unit, adTimeCap, this));
+    internal AdViewer CreateInterstitial(string? id) => Create(id, unit => new InterstitialAdapter(service!, unit, adTimeCap, this));
 
-    AdViewer CreateRewarded(string? id) => Create(id, unit => new RewardedAdapter(service!, unit, this));
+    internal AdViewer CreateRewarded(string? id) => Create(id, unit => new RewardedAdapter(service!, unit, this));
+
+    /// <summary>The service of the live manager, for the slots made without one.</summary>
+    /// <exception cref="AdServiceException">There is no manager, or it has no service.</exception>
+    static IAdService ServiceOf(AdManager? manager) =>
+        manager?.service ?? throw new AdServiceException("No advertising manager with a service");
 
     /// <summary>A slot for an id: an <see cref="ErrorAdapter"/> when the id is empty or the slot cannot be made.</summary>
     static AdViewer Create(string? id, Func<string, AdViewer> make)
@@ -147,12 +152,19 @@ public sealed class AdManager : Component
     public sealed class BannerAdapter : AdViewer
     {
         readonly IAdService service;
-        IBannerView? viewer;
-        bool failed;
-        bool loaded;
-        readonly string id;
-        readonly AdPosition position;
-        readonly AdSize size;
+        internal IBannerView? viewer;
+        internal bool failed;
+        internal bool loaded;
+        internal readonly string id;
+        internal readonly AdPosition position;
+        internal readonly AdSize size;
+
+        /// <summary>A banner of the live manager's service.</summary>
+        /// <exception cref="AdServiceException">There is no manager with a service.</exception>
+        public BannerAdapter(string id, AdPosition position, AdSize size)
+            : this(ServiceOf(instance), id, position, size)
+        {
+        }
 
         public BannerAdapter(IAdService service, string id, AdPosition position, AdSize size)
         {
@@ -212,11 +224,18 @@ public sealed class AdManager : Component
     {
         readonly IAdService service;
         readonly Component host;
-        IFullScreenAd? viewer;
-        bool failed;
-        bool loaded;
-        bool capReady;
-        readonly string id;
+        internal IFullScreenAd? viewer;
+        internal bool failed;
+        internal bool loaded;
+        internal bool capReady;
+        internal readonly string id;
+
+        /// <summary>An interstitial of the manager's service, whose cap routine runs on the manager.</summary>
+        /// <exception cref="AdServiceException">The manager has no service.</exception>
+        public InterstitialAdapter(string id, float timeCap, AdManager host)
+            : this(ServiceOf(host), id, timeCap, host)
+        {
+        }
 
         public InterstitialAdapter(IAdService service, string id, float timeCap, Component host)
         {
@@ -298,10 +317,17 @@ public sealed class AdManager : Component
     {
         readonly IAdService service;
         readonly Component host;
-        IFullScreenAd? viewer;
-        bool failed;
-        bool loaded;
-        readonly string id;
+        internal IFullScreenAd? viewer;
+        internal bool failed;
+        internal bool loaded;
+        internal readonly string id;
+
+        /// <summary>A rewarded advert of the live manager's service; the manager's clock is the one it stops.</summary>
+        /// <exception cref="AdServiceException">There is no manager with a service.</exception>
+        public RewardedAdapter(string id)
+            : this(ServiceOf(instance), id, instance!)
+        {
+        }
 
         public RewardedAdapter(IAdService service, string id, Component host)
         {

@@ -103,6 +103,21 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
+    public void SlotsMadeFromAnIdAloneServeThroughTheLiveManagerAndCannotBeMadeWithoutOne()
+    {
+        Assert.Throws<AdServiceException>(() => new AdManager.RewardedAdapter(AdManager.TestRewardedAndroid));
+        var ads = Manager();
+        var banner = new AdManager.BannerAdapter(AdManager.TestBannerAndroid, AdPosition.Top, AdSize.Banner);
+        var interstitial = new AdManager.InterstitialAdapter(AdManager.TestInterstitialAndroid, 0f, ads);
+        var rewarded = new AdManager.RewardedAdapter(AdManager.TestRewardedAndroid);
+        Assert.True(Until(() => banner.IsLoaded() && interstitial.IsLoaded() && rewarded.IsLoaded()));
+        rewarded.Show();
+        Assert.Equal(0f, host.World.Time.TimeScale);
+        CloseTheAdvert();
+        Assert.Equal(1f, host.World.Time.TimeScale);
+    }
+
+    [Fact]
     public void TestModePutsTheTestIdsInPlaceAndItsAdvertsSaySo()
     {
         var ads = Manager(m =>
