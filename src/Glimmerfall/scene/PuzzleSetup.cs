@@ -64,6 +64,12 @@ public sealed class PuzzleSetup
     /// <summary>The offer on <see cref="SolutionButton"/>, which only shows the advert.</summary>
     public Records.SolutionButton SolutionOffer { get; private set; } = null!;
 
+    /// <summary>The line under <see cref="SolutionButton"/>: what the solution costs, or why it cannot be had now.</summary>
+    public TextLabel SolutionCaption { get; private set; } = null!;
+
+    public const string SolutionPrice = "after a short advert";
+    public const string NoSolutionAdvert = "no advert to show right now";
+
     public Button FailedMenuButton { get; private set; } = null!;
 
     /// <summary>The play screen's control that takes the last swap back, shown in the puzzle mode.</summary>
@@ -175,8 +181,16 @@ public sealed class PuzzleSetup
         SolutionButton = ui.Button(screen, "Solution", "Show solution", centre, new Vector2(0f, -60f),
             new Vector2(640f, 150f), ResourceLoader.Palette[3], AskForSolution);
         SolutionOffer = SolutionButton.Node.AddComponent<Records.SolutionButton>();
-        ui.Label(screen, "Solution Caption", "after a short advert", 34f, centre, new Vector2(0f, -160f),
+        SolutionCaption = ui.Label(screen, "Solution Caption", SolutionPrice, 34f, centre, new Vector2(0f, -160f),
             new Vector2(640f, 50f), color: UiFactory.Dim);
+        // A dimmed button alone does not say why it cannot be pressed.
+        var solution = SolutionButton;
+        var caption = SolutionCaption;
+        screen.AddComponent<SolutionNote>(n =>
+        {
+            n.button = solution;
+            n.caption = caption;
+        });
         var setup = this;
         screen.AddComponent<SolveAfterAdvert>(a => a.setup = setup);
         FailedMenuButton = ui.Button(screen, "Menu", "Menu", centre, new Vector2(0f, -260f), new Vector2(640f, 150f),
@@ -230,6 +244,18 @@ public sealed class PuzzleSetup
     }
 
     void BackToMenu() => MenuScreens.LeaveFor(MenuScreen);
+
+    /// <summary>Says under the solution button whether an advert can pay for the solution now.</summary>
+    sealed class SolutionNote : Component
+    {
+        public Button? button;
+        public TextLabel? caption;
+
+        protected internal override void LateUpdate()
+        {
+            if (button != null && caption != null) caption.Text = button.Interactable ? SolutionPrice : NoSolutionAdvert;
+        }
+    }
 
     /// <summary>Waits, on the failed screen, until the advert that pays for the solution has closed, then plays it.</summary>
     sealed class SolveAfterAdvert : Component

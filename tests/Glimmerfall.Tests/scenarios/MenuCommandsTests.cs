@@ -129,6 +129,7 @@ public class MenuCommandsTests
         FailLevelZero(d);
         var button = d.Scene.Puzzle.SolutionButton;
         Assert.False(button.Interactable);
+        Assert.Equal(PuzzleSetup.NoSolutionAdvert, d.Scene.Puzzle.SolutionCaption.Text);
 
         // The slot stays failed until it is asked again: the next showing asks (and the button stays unpressable),
         // and the showing after that finds the advert loaded.
@@ -141,6 +142,7 @@ public class MenuCommandsTests
             Assert.True(d.Until(() => d.Shown(PuzzleSetup.FailedScreen), 2f));
             d.Step();
             Assert.Equal(showing == 1, button.Interactable);
+            Assert.Equal(showing == 1 ? PuzzleSetup.SolutionPrice : PuzzleSetup.NoSolutionAdvert, d.Scene.Puzzle.SolutionCaption.Text);
         }
     }
 
