@@ -419,12 +419,20 @@ public sealed class MenuScreens
 
     /// <summary>
     /// A new game of the mode that just ended: the tutorial again after the tutorial (whose difficulty is not its
-    /// mode number), otherwise the endless game at its difficulty, which is the mode number it was loaded with.
+    /// mode number), otherwise the endless game at its difficulty, which is the mode number it was loaded with. A
+    /// difficulty still locked was one game for an advert: playing it again goes through its offer once more.
     /// </summary>
-    static void PlayAgain()
+    void PlayAgain()
     {
-        AnimationManager.Instance?.End("GameOver");
         if (GameManager.Instance is not { GameScript: { } game } manager) return;
+        if (game != manager.tutorGame && Endless.LockOf(game.difficult) is { } locked)
+        {
+            LeaveFor(EndlessScreens.ScreenName);
+            locked.popup?.Open(game.difficult);
+            return;
+        }
+
+        AnimationManager.Instance?.End("GameOver");
         manager.LoadGameMode(game == manager.tutorGame ? TutorialSetup.Mode : game.difficult);
     }
 

@@ -172,6 +172,36 @@ public class RecordsScreensTests
     }
 
     [Fact]
+    public void PlayAgainAfterTheOneGameAtALockedDifficultyGoesThroughItsOfferOnceMore()
+    {
+        using var d = new SceneDriver();
+        var endless = d.Scene.Screens.Endless;
+        d.OpenEndless();
+        d.Click(endless.ModeButtons[1]);
+        Assert.True(d.Until(() => d.Shown(EndlessScreens.OfferScreen), 3f));
+        d.Seconds(0.5f);
+        d.Click(endless.YesButton);
+        d.CloseAdvert();
+        var game = d.Scene.MainGame;
+        Assert.True(d.Until(() => game.Enabled && !d.Scene.Screens.ReadyGo.Enabled, 6f));
+        d.Scene.Manager.EndGame();
+        Assert.True(d.Until(() => d.Shown("GameOver"), 3f));
+        Assert.True(d.Until(() => d.Scene.Ads.Rewarded.IsLoaded(), 5f));
+        d.Seconds(0.5f);
+
+        d.Click(d.Scene.Screens.PlayAgainButton);
+        Assert.True(d.Until(() => d.Shown(EndlessScreens.OfferScreen), 3f));
+        Assert.Equal((int)Difficult.hard, endless.OfferPanel.level);
+        Assert.False(game.Enabled);
+        Assert.False(d.Shown("GameOver"));
+        d.Seconds(0.5f);
+        d.Click(endless.NoButton);
+        Assert.True(d.Until(() => d.Shown(EndlessScreens.ScreenName), 3f));
+        Assert.False(d.Shown("Singleplayer"));
+        Assert.NotNull(endless.LockOf(2));
+    }
+
+    [Fact]
     public void WithoutAnAdvertALockDoesNotOpenItsOfferAndAsksForANewOne()
     {
         using var d = new SceneDriver();
