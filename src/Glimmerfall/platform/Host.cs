@@ -25,6 +25,7 @@ public abstract class Host : IDisposable
     protected void CreateWorld(WorldServices services, int width, int height)
     {
         World = new World(services);
+        World.Current = World;
         PreferenceStore.Current = services.Preferences;
         Resources.Current = services.Resources;
         World.Screen.Resize(width, height);
@@ -58,6 +59,7 @@ public abstract class Host : IDisposable
         if (disposed) return;
         disposed = true;
         World?.Shutdown();
+        if (World.Current == World) World.Current = null;
         Dispose(true);
         GC.SuppressFinalize(this);
     }

@@ -70,6 +70,12 @@ public sealed class World
 
     public ListView<Node> Roots => new(roots);
 
+    /// <summary>
+    /// The world of the host made last: where code that names no world puts what it makes, as a single running
+    /// scene would. Null before any host, and after that host is disposed.
+    /// </summary>
+    public static World? Current { get; internal set; }
+
     /// <summary>The camera that draws the world: the first enabled camera in the scene.</summary>
     public Camera? MainCamera
     {

@@ -19,6 +19,14 @@ public sealed class GamePool
 
     readonly World world;
 
+    /// <summary>An empty pool whose copies are made in the running host's world (<see cref="World.Current"/>).</summary>
+    /// <exception cref="InvalidOperationException">No host is running.</exception>
+    public GamePool(int maxVisibleOnScene, NodeTemplate template)
+        : this(maxVisibleOnScene, template, World.Current ?? throw new InvalidOperationException("A pool needs a running world for its copies."))
+    {
+    }
+
+    /// <summary>An empty pool whose copies are made in <paramref name="world"/>.</summary>
     public GamePool(int maxVisibleOnScene, NodeTemplate template, World world)
     {
         this.maxVisibleOnScene = maxVisibleOnScene;

@@ -7,8 +7,10 @@ namespace Glimmerfall.Tests.Toolkit;
 
 public class PoolAndParallaxTests
 {
-    [Fact]
-    public void APoolOfThreeMakesThreeCopiesThenHandsTheOldestBackAtTheTemplatesPlace()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APoolOfThreeMakesThreeCopiesThenHandsTheOldestBackAtTheTemplatesPlace(bool worldNamed)
     {
         using var host = new HeadlessHost();
         var world = host.World;
@@ -16,7 +18,8 @@ public class PoolAndParallaxTests
         var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
         int made = 0;
         var template = new NodeTemplate("Ball", _ => made++) { Position = home, Rotation = turned };
-        var pool = new GamePool(3, template, world);
+        // The pool as a game makes it, from a template alone, or told which world to fill.
+        var pool = worldNamed ? new GamePool(3, template, world) : new GamePool(3, template);
         var holder = world.CreateNode("Holder");
 
         var first = pool.GetObject()!;
@@ -26,6 +29,7 @@ public class PoolAndParallaxTests
         Assert.Equal(3, new HashSet<Node> { first, second, third }.Count);
         Assert.All(new[] { first, second, third }, n => Assert.False(n.ActiveSelf));
         Assert.Equal(home, first.Position);
+        Assert.All(new[] { first, second, third }, n => Assert.Same(world, n.World));
 
         // Used by the game: switched on, moved, put under another node.
         first.SetActive(true);
@@ -51,6 +55,14 @@ public class PoolAndParallaxTests
         Assert.False(fifth.IsDestroyed);
         Assert.Equal(4, made);
         Assert.Equal(3, pool.PoolSize);
+    }
+
+    [Fact]
+    public void APoolMadeWithoutAWorldAfterItsHostHasGoneIsRefused()
+    {
+        var template = new NodeTemplate("Ball", _ => { });
+        new HeadlessHost().Dispose();
+        Assert.Throws<InvalidOperationException>(() => new GamePool(3, template));
     }
 
     [Theory]
