@@ -87,7 +87,14 @@ public sealed class LineReader
     public string? Receive(Socket socket, int timeoutMs)
     {
         if (TryTake(out var held)) return held;
-        if (Overflowed || Closed || socket.Available == 0) return null;
+        if (Overflowed || Closed) return null;
+        if (socket.Available == 0)
+        {
+            // Nothing waiting; but readable with nothing to read means the peer has closed, and the text it sent
+            // last without a line end is still given out. The poll does not wait.
+            return socket.Poll(0, SelectMode.SelectRead) && socket.Available == 0 ? End() : null;
+        }
+
         var clock = Stopwatch.StartNew();
         while (true)
         {

@@ -91,6 +91,12 @@ public sealed class NetWorkClient : Component
                 World.Log.Warn($"The line server at {ip}:{port} sent a line longer than {reader.MaxLineLength} characters; disconnected.");
                 Disconnect();
             }
+            else if (reader.Closed && !reader.HasLine)
+            {
+                // The server has gone: once its last lines are read, the client says so rather than seem joined.
+                World.Log.Info($"The line server at {ip}:{port} closed the connection.");
+                Disconnect();
+            }
 
             return line;
         }

@@ -412,6 +412,37 @@ public class LineMessagingTests
     }
 
     [Fact]
+    public void AClientWhoseServerHasClosedGetsItsLastLinesAndThenReportsItselfDisconnected()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            using var host = new HeadlessHost();
+            var client = host.World.CreateNode("Client").AddComponent<NetWorkClient>(c => c.port = ((IPEndPoint)listener.LocalEndpoint).Port);
+            client.Connnect();
+            using (var far = listener.AcceptTcpClient())
+                Write(far, "last line\nno end");
+
+            var heard = new List<string>();
+            for (int i = 0; i < 400 && client.IsConnected(); i++)
+            {
+                if (client.Receive() is { } line) heard.Add(line);
+                else Thread.Sleep(5);
+            }
+
+            Assert.Equal(new[] { "last line", "no end" }, heard);
+            Assert.False(client.IsConnected());
+            Assert.False(client.Send("anyone there?"));
+            Assert.Null(client.Receive());
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
+    [Fact]
     public void AfterCloseAPendingAcceptAddsNoGuestAndListeningAgainWorks()
     {
         using var rig = new Rig();
