@@ -43,18 +43,28 @@ public sealed class LinePanel : Component
         if (server == null) return;
         server.port = port;
         server.Node.SetActive(true);
+        bool was = IsHosting;
         server.Listen();
         if (!server.Node.ActiveSelf) Show($"! cannot host on port {port}: it is taken");
+        else if (!was && IsHosting) World.Log.Info($"Hosting line messages on {server.listenAddress}:{server.LocalPort}.");
         Refresh();
     }
 
     public void Join()
     {
         if (client == null) return;
+        // A second Join keeps the connection: joining again would cost the host one of its few places.
+        if (IsJoined)
+        {
+            Show($"! already joined {client.ip}:{client.port}");
+            return;
+        }
+
         client.Disconnect();
         client.port = port != 0 ? port : server?.LocalPort ?? 0;
         client.Connnect();
         if (!IsJoined) Show($"! nobody hosts at {client.ip}:{client.port}");
+        else World.Log.Info($"Joined {client.ip}:{client.port}.");
         Refresh();
     }
 
@@ -108,7 +118,7 @@ public sealed class LinePanel : Component
                 foreach (var other in guests)
                     if (other != guest)
                         other.Send(line);
-                if (!IsOwnClient(guest)) Play(line);
+                if (!IsOwnClient(guest)) Play(line, $"guest {guest.ID}");
             }
         }
     }
@@ -120,7 +130,7 @@ public sealed class LinePanel : Component
         {
             Show("< " + line);
             // A host plays what its guests send when it hears them; its own client must not play it again.
-            if (!IsHosting) Play(line);
+            if (!IsHosting) Play(line, "the host");
         }
     }
 
@@ -138,8 +148,8 @@ public sealed class LinePanel : Component
         }
     }
 
-    /// <summary>Plays an effect line from the other copy; anything else is only shown.</summary>
-    void Play(string line)
+    /// <summary>Plays an effect line from the other copy, and notes it in the log; anything else is only shown.</summary>
+    void Play(string line, string from)
     {
         var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length != 4 || parts[0] != "fx" || effects == null) return;
@@ -147,6 +157,7 @@ public sealed class LinePanel : Component
         if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x)) return;
         if (!float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float z) || !float.IsFinite(z)) return;
         effects.Apply(effect, new Vector3(x, 0f, z));
+        World.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Played {effect} at ({x:0.##}, {z:0.##}), told by {from}."));
     }
 
     void Show(string line)

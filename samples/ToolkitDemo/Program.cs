@@ -4,19 +4,29 @@ using Glimmerfall.Platform;
 
 namespace Glimmerfall.ToolkitDemo;
 
-/// <summary>Opens the toolkit's arena in a landscape window. Exit code 0 after the window is closed, 1 when it cannot run.</summary>
+/// <summary>
+/// Opens the toolkit's arena in a landscape window. Exit code 0 after the window is closed, 1 when it cannot run
+/// or its command line is wrong (see <see cref="ArenaOptions.FromArguments"/>).
+/// </summary>
 public static class Program
 {
     public const string Title = "Glimmerfall Toolkit Arena";
 
     [STAThread]
-    public static int Main()
+    public static int Main(string[] args)
     {
+        var arena = ArenaOptions.FromArguments(args, out var error);
+        if (arena == null)
+        {
+            Console.Error.WriteLine($"The arena cannot start: {error}");
+            return 1;
+        }
+
         RaylibHost host;
         try
         {
             host = new RaylibHost(Options());
-            host.Load(world => ArenaScene.Build(world));
+            host.Load(world => ArenaScene.Build(world, arena));
         }
         catch (Exception e) when (e is InvalidOperationException or ResourceException)
         {

@@ -206,6 +206,13 @@ public sealed class ArenaTests : IDisposable
         Assert.Contains("> hello #1 from the host", lines.Shown);
         Assert.Contains(lines.Shown, l => l.EndsWith(": hello #1 from the host"));
 
+        // Join again keeps the connection it has, rather than spend another of the host's places.
+        int guest = arena.Server.Guests[0].ID;
+        Tap(arena.JoinButton);
+        host.Step(5);
+        Assert.Contains(lines.Shown, l => l.StartsWith("! already joined 127.0.0.1:"));
+        Assert.Equal(new[] { guest }, arena.Server.Guests.Select(g => g.ID));
+
         // Hiding the panel keeps the connections.
         host.PressKey(Key.Tab);
         host.Step(2);

@@ -143,59 +143,7 @@ public sealed class ProgramTests : IDisposable
         return path;
     }
 
-    static Child Start(Dictionary<string, string?> env) => new(env);
-
-    /// <summary>The program running in a process of its own, its output read as it comes.</summary>
-    sealed class Child : IDisposable
-    {
-        readonly Task<string> stdout;
-        readonly Task<string> stderr;
-
-        public Child(Dictionary<string, string?> env)
-        {
-            var info = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Glimmerfall.Desktop.dll"));
-            foreach (var (k, v) in env)
-            {
-                if (v == null) info.Environment.Remove(k);
-                else info.Environment[k] = v;
-            }
-
-            Process = Process.Start(info)!;
-            // Both pipes are drained at once, so that neither can fill and stall the program.
-            stdout = Process.StandardOutput.ReadToEndAsync();
-            stderr = Process.StandardError.ReadToEndAsync();
-        }
-
-        public Process Process { get; }
-
-        public bool HasExited => Process.HasExited;
-
-        public int ExitCode => Process.ExitCode;
-
-        public int Id => Process.Id;
-
-        public bool WaitForExit(TimeSpan patience) => Process.WaitForExit(patience);
-
-        /// <summary>What the program wrote, once it has ended.</summary>
-        public (string Stdout, string Stderr) Output()
-        {
-            if (!Process.HasExited) return ("", "");
-            Process.WaitForExit();
-            return (stdout.Result, stderr.Result);
-        }
-
-        public void Dispose()
-        {
-            if (!Process.HasExited) Process.Kill(true);
-            Process.Dispose();
-        }
-    }
+    static ChildProgram Start(Dictionary<string, string?> env) => new("Glimmerfall.Desktop.dll", env);
 
     static void Copy(string from, string to)
     {

@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Glimmerfall.Platform;
+using Glimmerfall.ToolkitDemo;
+using Xunit;
+
+namespace Glimmerfall.Desktop.Tests;
+
+/// <summary>
+/// Two copies of the arena on one machine, on a port given on the command line: the built program in a window
+/// of its own hosts, as its player makes it host, and a second arena here joins it; each effect set off in one
+/// plays in the other.
+/// </summary>
+public sealed class ArenaTwoCopiesTests : IDisposable
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    readonly TestFolder folder = new();
+    readonly X11 x11 = X11.Shared;
+
+    public void Dispose() => folder.Dispose();
+
+    [Theory]
+    [InlineData("", 6321, "127.0.0.1", "127.0.0.1", null)]
+    [InlineData("--port 7000 --peer localhost --listen 0.0.0.0", 7000, "localhost", "0.0.0.0", null)]
+    [InlineData("--port 0", 0, "127.0.0.1", "127.0.0.1", null)]
+    [InlineData("--port 65536", 0, "", "", "--port needs a number from 0 to 65535, not \"65536\"")]
+    [InlineData("--port -1", 0, "", "", "--port needs a number from 0 to 65535, not \"-1\"")]
+    [InlineData("--port", 0, "", "", "--port needs a value; " + ArenaOptions.Usage)]
+    [InlineData("--peer a%b", 0, "", "", "--peer needs a host name or an IP address, not \"a%b\"")]
+    [InlineData("--listen ::1", 0, "", "", "--listen needs an IPv4 address such as 127.0.0.1 or 0.0.0.0, not \"::1\"")]
+    [InlineData("--host", 0, "", "", "unknown option \"--host\"; " + ArenaOptions.Usage)]
+    public void The_command_line_sets_the_port_and_the_addresses_and_refuses_what_it_cannot_use(
+        string line, int port, string peer, string listen, string? error)
+    {
+        var options = ArenaOptions.FromArguments(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var why);
+        if (error != null)
+        {
+            Assert.Null(options);
+            Assert.Equal(error, why);
+            return;
+        }
+
+        Assert.NotNull(options);
+        Assert.Equal((port, peer, listen), (options!.Port, options.PeerAddress, options.ListenAddress));
+    }
+
+    [Fact]
+    public void A_wrong_command_line_stops_the_program_with_one_line_and_code_1()
+    {
+        using var run = new ChildProgram("ToolkitDemo.dll", Environment(), "--port", "many");
+        Assert.True(run.WaitForExit(Patience), "the program did not stop");
+        var (stdout, stderr) = run.Output();
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("The arena cannot start: --port needs a number from 0 to 65535, not \"many\"\n", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void Two_copies_on_a_port_of_their_own_tell_each_other_their_effects()
+    {
+        int port = FreePort();
+        using var here = new HeadlessHost(width: 1280, height: 720);
+        Arena arena = null!;
+        here.Load(w => arena = ArenaScene.Build(w, new ArenaOptions { Port = port }));
+        here.StepSeconds(1f);
+
+        using var other = new ChildProgram("ToolkitDemo.dll", Environment(), "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ulong window = 0;
+        var clock = Stopwatch.StartNew();
+        while (window == 0 && !other.HasExited && clock.Elapsed < Patience)
+        {
+            Thread.Sleep(100);
+            window = x11.FindWindow(Glimmerfall.ToolkitDemo.Program.Title);
+        }
+
+        Assert.True(window != 0, "no window appeared: " + other.Output().Stderr);
+        try
+        {
+            // The other copy's player opens the panel with Tab and clicks Host; its layout is this arena's. A copy
+            // still starting may miss the key, and the next Tab would close the panel again: so Tab and click,
+            // until it hosts.
+            x11.Focus(window);
+            var g = x11.Geometry(window);
+            var hostButton = arena.HostButton.Node.GetComponent<RectTransform>()!.ScreenRect.center;
+            bool hosting() => OtherLog().Any(l => l.Contains($"Hosting line messages on 127.0.0.1:{port}."));
+            for (int attempt = 0; attempt < 6 && !hosting(); attempt++)
+            {
+                x11.MovePointer(g.X + 10, g.Y + 10);
+                Thread.Sleep(attempt == 0 ? 1500 : 300);
+                Press("Tab");
+                Thread.Sleep(700);
+                x11.MovePointer(g.X + (int)hostButton.X, g.Y + (int)(720 - hostButton.Y));
+                Thread.Sleep(150);
+                x11.Button(true);
+                Thread.Sleep(150);
+                x11.Button(false);
+                for (int wait = 0; wait < 40 && !hosting(); wait++) Thread.Sleep(100);
+            }
+
+            Assert.True(hosting(), "the other copy does not host: " + string.Join(" | ", OtherLog()));
+
+            // This copy joins it through its own panel.
+            here.PressKey(Key.Tab);
+            here.Step(2);
+            here.Click(arena.JoinButton.Node.GetComponent<RectTransform>()!.ScreenRect.center);
+            here.Step(2);
+            Assert.True(arena.Lines.IsJoined);
+            Assert.True(Until(() => OtherLog().Any(l => l.EndsWith("Opa"))));
+
+            // A tornado set off here whirls there too.
+            here.PressKey(Key.Digit3);
+            here.Step();
+            Assert.True(Until(() => OtherLog().Any(l => l.Contains("Played Tornado at (") && l.EndsWith("told by guest 0."))),
+                "the other copy did not play the tornado: " + string.Join(" | ", OtherLog()));
+
+            // An explosion set off there, by its key, blows up here.
+            x11.MovePointer(g.X + 640, g.Y + 300);
+            Press("1");
+            Assert.True(Until(() => arena.EffectPanel.Last is { Effect: ArenaEffect.Explosion }, here));
+            Assert.Contains(here.Log.Lines, l => l.Message.StartsWith("Played Explosion at (") && l.Message.EndsWith("told by the host."));
+            Assert.Contains(arena.Lines.Shown, l => l.StartsWith("< fx Explosion "));
+
+            // The other copy closes: this one no longer says it is joined.
+            x11.RequestClose(window);
+            Assert.True(other.WaitForExit(Patience), "the other copy did not close");
+            Assert.Equal(0, other.ExitCode);
+            Assert.True(Until(() => !arena.Lines.IsJoined, here));
+            Assert.DoesNotContain(OtherLog(), l => l.Contains("[Error]"));
+        }
+        finally
+        {
+            x11.FocusFollowsPointer();
+        }
+    }
+
+    void Press(string keysym)
+    {
+        x11.Key(keysym, true);
+        Thread.Sleep(120);
+        x11.Key(keysym, false);
+    }
+
+    /// <summary>Waits for a condition on a generous deadline, running this copy's frames meanwhile if it is given.</summary>
+    static bool Until(Func<bool> condition, HeadlessHost? host = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Patience)
+        {
+            if (condition()) return true;
+            host?.Step();
+            Thread.Sleep(host != null ? 5 : 50);
+        }
+
+        return condition();
+    }
+
+    static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    Dictionary<string, string?> Environment() => new()
+    {
+        ["XDG_CONFIG_HOME"] = Path.Combine(folder.Path, "config"),
+        ["XDG_STATE_HOME"] = Path.Combine(folder.Path, "state"),
+        ["XDG_DATA_HOME"] = Path.Combine(folder.Path, "data"),
+        ["XDG_CACHE_HOME"] = Path.Combine(folder.Path, "cache"),
+    };
+
+    string[] OtherLog()
+    {
+        var path = Path.Combine(folder.Path, "state", "glimmerfall", "toolkit-arena.log");
+        try
+        {
+            return File.Exists(path) ? File.ReadAllLines(path) : Array.Empty<string>();
+        }
+        catch (IOException)
+        {
+            return Array.Empty<string>();
+        }
+    }
+}
