@@ -32,8 +32,9 @@ public sealed class PhysicsWorld
     readonly List<Rigidbody> bodies = new();
     readonly List<Contact> contacts = new();
     readonly List<Contact> spare = new();
-    readonly List<int> order = new();
-    readonly Comparison<int> byMinX;
+    Sweep[] sweep = Array.Empty<Sweep>();
+    int sweepCount;
+    bool sweepStale = true;
     readonly ContactPoint[] scratch = new ContactPoint[Collisions.MaxContacts];
     int stamp;
     int shapesFrame = -1;
@@ -42,7 +43,6 @@ public sealed class PhysicsWorld
     PhysicsWorld(World world)
     {
         this.world = world;
-        byMinX = (a, b) => colliders[a].Shape.Min.X.CompareTo(colliders[b].Shape.Min.X);
     }
 
     /// <summary>The physics of a world, made on first use.</summary>
@@ -90,6 +90,7 @@ public sealed class PhysicsWorld
         c.Index = colliders.Count;
         colliders.Add(c);
         shapesFrame = -1;
+        sweepStale = true;
     }
 
     internal void Remove(Collider c)
@@ -99,6 +100,7 @@ public sealed class PhysicsWorld
         colliders.RemoveAt(i);
         for (int k = i; k < colliders.Count; k++) colliders[k].Index = k;
         c.Index = -1;
+        sweepStale = true;
     }
 
     internal void Add(Rigidbody b)
@@ -165,29 +167,31 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>Pairs whose boxes overlap, by a sweep along x, then their contact points.</summary>
+    /// <summary>
+    /// Pairs whose boxes overlap, by a sweep along x over the boxes in order of their lower x, then their contact
+    /// points. The order is kept from step to step, so sorting it again is quick; a pair in which nothing moves is
+    /// passed over before any solid is looked at.
+    /// </summary>
     void FindContacts()
     {
         // Contacts are kept from step to step and reused, so a step makes no garbage.
         spare.AddRange(contacts);
         contacts.Clear();
-        order.Clear();
-        for (int i = 0; i < colliders.Count; i++) order.Add(i);
-        order.Sort(byMinX);
-        for (int i = 0; i < order.Count; i++)
+        PrepareSweep();
+        for (int i = 0; i < sweepCount; i++)
         {
-            var a = colliders[order[i]];
-            var bodyA = MovingBody(a);
-            for (int j = i + 1; j < order.Count; j++)
+            ref readonly var ea = ref sweep[i];
+            float reach = ea.Max.X + Margin;
+            for (int j = i + 1; j < sweepCount; j++)
             {
-                var b = colliders[order[j]];
-                if (b.Shape.Min.X > a.Shape.Max.X + Margin) break;
-                var bodyB = MovingBody(b);
-                if (bodyA == null && bodyB == null) continue;
-                if (!a.Shape.Overlaps(b.Shape, Margin)) continue;
-                var bodyAny = a.AttachedRigidbody;
-                var bodyOther = b.AttachedRigidbody;
-                if (bodyAny != null && bodyAny == bodyOther) continue;
+                ref readonly var eb = ref sweep[j];
+                if (eb.Min.X > reach) break;
+                if (ea.Moving == null && eb.Moving == null) continue;
+                if (ea.Min.Y - Margin > eb.Max.Y || eb.Min.Y - Margin > ea.Max.Y ||
+                    ea.Min.Z - Margin > eb.Max.Z || eb.Min.Z - Margin > ea.Max.Z) continue;
+                if (ea.Body != null && ea.Body == eb.Body) continue;
+                var a = colliders[ea.Index];
+                var b = colliders[eb.Index];
                 int n = Collisions.Collide(a.Shape, b.Shape, scratch, Margin);
                 for (int k = 0; k < n; k++)
                 {
@@ -202,8 +206,8 @@ public sealed class PhysicsWorld
                         c = new Contact();
                     }
 
-                    c.A = Live(bodyAny);
-                    c.B = Live(bodyOther);
+                    c.A = Live(ea.Body);
+                    c.B = Live(eb.Body);
                     c.Point = scratch[k].Point;
                     c.Normal = scratch[k].Normal;
                     c.Depth = scratch[k].Depth;
@@ -214,13 +218,58 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The sweep's entries, one a collider, with the box and the bodies as they stand, in order of lower x (ties by
+    /// the order the colliders were enabled): the last step's order sorted again by insertion, which is quick when
+    /// little has moved; after a collider came or went, afresh.
+    /// </summary>
+    void PrepareSweep()
+    {
+        int n = colliders.Count;
+        if (sweep.Length < n) Array.Resize(ref sweep, Math.Max(n, sweep.Length * 2));
+        bool afresh = sweepStale || sweepCount != n;
+        if (afresh)
+        {
+            for (int i = 0; i < n; i++) sweep[i].Index = i;
+            sweepCount = n;
+            sweepStale = false;
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            ref var e = ref sweep[i];
+            var c = colliders[e.Index];
+            e.Min = c.Shape.Min;
+            e.Max = c.Shape.Max;
+            e.Body = c.AttachedRigidbody;
+            e.Moving = MovingBody(e.Body);
+        }
+
+        if (afresh)
+        {
+            Array.Sort(sweep, 0, n, SweepOrder.Instance);
+            return;
+        }
+
+        for (int i = 1; i < n; i++)
+        {
+            var e = sweep[i];
+            int j = i - 1;
+            while (j >= 0 && Before(e, sweep[j]))
+            {
+                sweep[j + 1] = sweep[j];
+                j--;
+            }
+
+            sweep[j + 1] = e;
+        }
+    }
+
+    static bool Before(in Sweep a, in Sweep b) => a.Min.X < b.Min.X || (a.Min.X == b.Min.X && a.Index < b.Index);
+
     static Rigidbody? Live(Rigidbody? b) => b != null && b.IsActiveAndEnabled ? b : null;
 
-    static Rigidbody? MovingBody(Collider c)
-    {
-        var b = c.AttachedRigidbody;
-        return b != null && b.IsActiveAndEnabled && !b.IsKinematic && !b.IsSleeping ? b : null;
-    }
+    static Rigidbody? MovingBody(Rigidbody? b) => b != null && b.IsActiveAndEnabled && !b.IsKinematic && !b.IsSleeping ? b : null;
 
     void Prepare(Contact c, float dt)
     {
@@ -368,6 +417,23 @@ public sealed class PhysicsWorld
                 b.SleepTimer = 0f;
             }
         }
+    }
+
+    sealed class SweepOrder : IComparer<Sweep>
+    {
+        public static readonly SweepOrder Instance = new();
+
+        public int Compare(Sweep a, Sweep b) => Before(a, b) ? -1 : Before(b, a) ? 1 : 0;
+    }
+
+    /// <summary>A collider in the sweep: its box, its body, and that body if it moves in this step.</summary>
+    struct Sweep
+    {
+        public Vector3 Min;
+        public Vector3 Max;
+        public int Index;
+        public Rigidbody? Body;
+        public Rigidbody? Moving;
     }
 
     sealed class Contact
