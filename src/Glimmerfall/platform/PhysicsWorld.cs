@@ -97,10 +97,21 @@ public sealed class PhysicsWorld
     {
         int i = colliders.IndexOf(c);
         if (i < 0) return;
+        WakeAround(c.ComputeShape());
         colliders.RemoveAt(i);
         for (int k = i; k < colliders.Count; k++) colliders[k].Index = k;
         c.Index = -1;
         sweepStale = true;
+    }
+
+    /// <summary>Wakes the sleeping bodies that touch a solid about to go, so that nothing is left resting on air.</summary>
+    void WakeAround(in WorldShape gone)
+    {
+        foreach (var other in colliders)
+        {
+            if (other.AttachedRigidbody is not { IsSleeping: true } body) continue;
+            if (other.Shape.Overlaps(gone, Margin)) body.WakeUp();
+        }
     }
 
     internal void Add(Rigidbody b)

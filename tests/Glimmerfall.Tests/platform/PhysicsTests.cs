@@ -141,6 +141,37 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void BodiesAsleepOnAShelfFallWhenItGoesAndAShelfBackInPlaceCatchesTheNext()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        Floor(world);
+        var shelf = At(world, "Shelf", new Vector3(0f, 4.75f, 0f));
+        shelf.AddComponent<BoxCollider>(b => b.Size = new Vector3(6f, 0.5f, 6f));
+        var crates = new List<Rigidbody>();
+        for (int i = 0; i < 4; i++)
+            crates.Add(Body(world, $"crate {i}", new Vector3(-1.5f + i, 5.6f, 0f), n => n.AddComponent<BoxCollider>()));
+        var aside = Body(world, "aside", new Vector3(12f, 0.6f, 0f), n => n.AddComponent<BoxCollider>());
+        host.StepSeconds(4f);
+        Assert.All(crates, c => Assert.True(c.IsSleeping && MathF.Abs(c.Node.Position.Y - 5.5f) < 0.03f));
+        Assert.True(aside.IsSleeping);
+
+        // Switched off, the shelf holds nothing up: what slept on it falls to the floor; what slept elsewhere sleeps on.
+        shelf.SetActive(false);
+        host.Step();
+        Assert.All(crates, c => Assert.False(c.IsSleeping));
+        Assert.True(aside.IsSleeping);
+        host.StepSeconds(3f);
+        Assert.All(crates, c => Assert.InRange(c.Node.Position.Y, 0.3f, 1.6f));
+
+        // Back in its place, it stands in the way again.
+        shelf.SetActive(true);
+        var late = Body(world, "late", new Vector3(0f, 8f, 0f), n => n.AddComponent<BoxCollider>());
+        host.StepSeconds(3f);
+        Assert.InRange(late.Node.Position.Y, 5.45f, 5.55f);
+    }
+
+    [Fact]
     public void AnExplosionSendsAPileFlyingAndEverythingComesBackDownOnTheFloor()
     {
         using var host = new HeadlessHost();
