@@ -27,6 +27,9 @@ public sealed class ContactScreen : Component
     public TextLabel statusLabel = null!;
     public Button sendButton = null!;
 
+    /// <summary>The menus' keyboard focus: while it shows on a control, Enter presses that control and starts no new line.</summary>
+    public MenuFocus? focus;
+
     /// <summary>Where reports go: the service's form address, or empty without a service.</summary>
     public string reportUrl = "";
 
@@ -115,7 +118,7 @@ public sealed class ContactScreen : Component
             changed = true;
         }
 
-        if (typing && input.GetKeyDown(Key.Enter)) changed |= Add("\n");
+        if (typing && input.GetKeyDown(Key.Enter) && focus is not { Showing: true, Focused: not null }) changed |= Add("\n");
 
         caret += Time.UnscaledDeltaTime;
         if (changed || caret >= 0.5f)

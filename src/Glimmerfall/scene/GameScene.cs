@@ -184,6 +184,9 @@ public sealed class GameScene
         scene.Manager.Node.AddComponent<FocusPause>();
         CursorSetup.Build(world, scene);
         scene.Focus = FocusSetup.Build(world, ui, scene.Manager);
+        // Enter types a line or signs in only while the focus is not on a control that it would press.
+        scene.Online.SignIn.focus = scene.Focus;
+        scene.Online.Contact.focus = scene.Focus;
         scene.Fitter.canvas = scene.Screens.Canvas;
         world.CreateNode("Play Frame").AddComponent<PlayFrame>(f =>
         {

@@ -35,6 +35,9 @@ public sealed class SignInScreen : Component, ISignInPrompt
     public Button signInButton = null!;
     public Button cancelButton = null!;
 
+    /// <summary>The menus' keyboard focus: while it shows on a control, Enter presses that control, not "Sign in".</summary>
+    public MenuFocus? focus;
+
     SignInRequest? request;
     string typed = "";
     bool busy;
@@ -125,7 +128,7 @@ public sealed class SignInScreen : Component, ISignInPrompt
         var input = World.Input;
         if (input.TypedText.Length > 0) changed |= Append(input.TypedText);
         if (input.GetKeyDown(Key.Backspace)) changed |= DeleteLast();
-        if (input.GetKeyDown(Key.Enter)) SignIn();
+        if (input.GetKeyDown(Key.Enter) && focus is not { Showing: true, Focused: not null }) SignIn();
 
         caret += Time.UnscaledDeltaTime;
         if (changed || caret >= 0.5f)

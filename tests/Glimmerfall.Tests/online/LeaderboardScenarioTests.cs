@@ -105,6 +105,39 @@ public class LeaderboardScenarioTests
     }
 
     [Fact]
+    public void With_the_keyboard_focus_on_a_key_Enter_types_that_key_and_signs_in_only_from_the_button()
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmerfall-boards-").FullName;
+        using var game = new SceneDriver(localGames: () => LocalGamesBackend.InFolder(folder, GPGSIds.All, new MemoryLog()));
+        game.Step(30);
+        GameManager.Instance!.ShowLeaderboard();
+        Assert.True(game.Until(() => game.Shown(SignInScreen.ScreenName)));
+        game.Seconds(0.5f);
+        var signIn = game.Scene.Online.SignIn;
+        game.Host.TypeText("Ada");
+        game.Step();
+
+        // An arrow shows the focus on the first key; Enter (a pad's A too) presses that key, as a click would.
+        game.Host.PressKey(Key.Down);
+        game.Step(2);
+        var focused = game.Scene.Focus.Focused;
+        Assert.NotNull(focused);
+        Assert.Equal(KeyButton(game, focused!.Node.Name), focused);
+        game.Host.PressKey(Key.Enter);
+        game.Step(2);
+        Assert.Equal("Ada" + focused.Node.Name, signIn.Typed);
+        Assert.DoesNotContain("Signing in", signIn.Status);
+        Assert.True(game.Shown(SignInScreen.ScreenName));
+
+        // On the sign-in button, the same key signs in, once.
+        game.Scene.Focus.Focus(ButtonOn(game, SignInScreen.ScreenName, "Sign In Button"));
+        game.Host.PressKey(Key.Enter);
+        game.Step();
+        Assert.True(Until(game, () => game.Shown(LeaderboardScreen.ScreenName) && !game.Scene.Online.Leaderboards.Loading));
+        Assert.Equal("Ada" + focused.Node.Name, Social.localUser.userName);
+    }
+
+    [Fact]
     public void A_service_that_is_down_is_said_on_the_sign_in_screen_which_stays_for_another_try()
     {
         var service = ServiceProcess.Start();

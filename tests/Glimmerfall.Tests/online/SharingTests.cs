@@ -165,6 +165,16 @@ public class SharingTests
         game.Host.TypeText("x");
         game.Step();
         Assert.EndsWith("\nx", contact.Message);
+
+        // With the keyboard focus on a button, Enter presses the button and starts no line.
+        game.Host.PressKey(Key.Down);
+        game.Step(2);
+        Assert.Equal(contact.sendButton, game.Scene.Focus.Focused);
+        game.Host.PressKey(Key.Enter);
+        game.Step(2);
+        Assert.EndsWith("\nx", contact.Message);
+        // Nothing listens at that address: the post is on its way, or has failed already.
+        Assert.True(contact.Status == "Sending..." || contact.Outcome == RequestResult.FAILED, contact.Status);
     }
 
     [Fact]
