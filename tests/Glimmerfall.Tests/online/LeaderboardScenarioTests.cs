@@ -33,6 +33,17 @@ public class LeaderboardScenarioTests
         return condition();
     }
 
+    /// <summary>The whole game on this machine's leaderboards, its sign-in screen opened by the leaderboard command.</summary>
+    static SceneDriver AtSignIn()
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmerfall-boards-").FullName;
+        var game = new SceneDriver(localGames: () => LocalGamesBackend.InFolder(folder, GPGSIds.All, new MemoryLog()));
+        game.Step(30);
+        GameManager.Instance!.ShowLeaderboard();
+        Assert.True(game.Until(() => game.Shown(SignInScreen.ScreenName)));
+        return game;
+    }
+
     [Fact]
     public void Signing_in_with_the_on_screen_keyboard_shows_the_five_boards_with_the_profiles_bests()
     {
@@ -74,11 +85,7 @@ public class LeaderboardScenarioTests
     [Fact]
     public void The_physical_keyboard_types_the_name_and_the_back_key_cancels_without_quitting()
     {
-        var folder = Directory.CreateTempSubdirectory("glimmerfall-boards-").FullName;
-        using var game = new SceneDriver(localGames: () => LocalGamesBackend.InFolder(folder, GPGSIds.All, new MemoryLog()));
-        game.Step(30);
-        GameManager.Instance!.ShowLeaderboard();
-        Assert.True(game.Until(() => game.Shown(SignInScreen.ScreenName)));
+        using var game = AtSignIn();
         var signIn = game.Scene.Online.SignIn;
 
         game.Host.TypeText("Zoë Q");
@@ -107,11 +114,7 @@ public class LeaderboardScenarioTests
     [Fact]
     public void With_the_keyboard_focus_on_a_key_Enter_types_that_key_and_signs_in_only_from_the_button()
     {
-        var folder = Directory.CreateTempSubdirectory("glimmerfall-boards-").FullName;
-        using var game = new SceneDriver(localGames: () => LocalGamesBackend.InFolder(folder, GPGSIds.All, new MemoryLog()));
-        game.Step(30);
-        GameManager.Instance!.ShowLeaderboard();
-        Assert.True(game.Until(() => game.Shown(SignInScreen.ScreenName)));
+        using var game = AtSignIn();
         game.Seconds(0.5f);
         var signIn = game.Scene.Online.SignIn;
         game.Host.TypeText("Ada");
