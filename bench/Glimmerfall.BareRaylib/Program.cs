@@ -121,7 +121,7 @@ long peak = 0;
 foreach (var l in File.ReadLines("/proc/self/status"))
     if (l.StartsWith("VmHWM:", StringComparison.Ordinal))
         peak = long.Parse(l.AsSpan(6).Trim().TrimEnd("kB").Trim(), c);
-Console.Out.WriteLine(string.Format(c, "result cpu_ms={0:0.0000} wall_ms={1:0.0000} peak_kb={2}",
+Console.Out.WriteLine(string.Format(c, "result cpu_ms={0:0.0000} wall_ms={1:0.0000} peak_kb={2} settings=Off/Bilinear",
     cpu.TotalMilliseconds / frames, watch.Elapsed.TotalMilliseconds / frames, peak));
 
 foreach (var t in textures.Values) Raylib.UnloadTexture(t);

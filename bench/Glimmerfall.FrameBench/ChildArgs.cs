@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glimmerfall.Desktop;
 
 namespace Glimmerfall.FrameBench;
 
@@ -15,6 +16,11 @@ internal sealed class ChildArgs
     /// <summary>Where the game writes a screenshot of its frozen frame; null takes none.</summary>
     public string? ShotPath { get; private set; }
 
+    /// <summary>The game's edge smoothing and picture filtering; Auto lets the game choose as it does for players.</summary>
+    public Antialiasing Antialiasing { get; private set; } = Antialiasing.Auto;
+
+    public TextureFiltering Filtering { get; private set; } = TextureFiltering.Auto;
+
     public static ChildArgs Parse(IReadOnlyList<string> args)
     {
         var a = new ChildArgs();
@@ -27,6 +33,8 @@ internal sealed class ChildArgs
                 case "--warmup": a.WarmUpFrames = Positive(value); break;
                 case "--record": a.RecordPath = value; break;
                 case "--shot": a.ShotPath = value; break;
+                case "--antialiasing": a.Antialiasing = Choice<Antialiasing>(value); break;
+                case "--filtering": a.Filtering = Choice<TextureFiltering>(value); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}");
             }
         }
@@ -51,10 +59,20 @@ internal sealed class ChildArgs
             yield return "--shot";
             yield return ShotPath;
         }
+
+        yield return "--antialiasing";
+        yield return Antialiasing.ToString();
+        yield return "--filtering";
+        yield return Filtering.ToString();
     }
 
     public ChildArgs With(string? record = null, string? shot = null) =>
-        new() { Frames = Frames, WarmUpFrames = WarmUpFrames, RecordPath = record, ShotPath = shot };
+        new() { Frames = Frames, WarmUpFrames = WarmUpFrames, RecordPath = record, ShotPath = shot, Antialiasing = Antialiasing, Filtering = Filtering };
+
+    static T Choice<T>(string value) where T : struct, Enum =>
+        Enum.TryParse<T>(value, ignoreCase: true, out var v) && Enum.IsDefined(v)
+            ? v
+            : throw new ArgumentException($"Not one of {string.Join(", ", Enum.GetNames<T>())}: {value}");
 
     static int Positive(string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0

@@ -28,10 +28,11 @@ internal static class ChildReport
         return (Process.GetCurrentProcess().TotalProcessorTime - cpu0, watch.Elapsed);
     }
 
-    public static void Result(int frames, TimeSpan cpu, TimeSpan wall)
+    /// <param name="settings">How the program drew, one word (no spaces).</param>
+    public static void Result(int frames, TimeSpan cpu, TimeSpan wall, string settings)
     {
-        Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}cpu_ms={1:0.0000} wall_ms={2:0.0000} peak_kb={3}",
-            ResultPrefix, cpu.TotalMilliseconds / frames, wall.TotalMilliseconds / frames, PeakResidentKilobytes()));
+        Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}cpu_ms={1:0.0000} wall_ms={2:0.0000} peak_kb={3} settings={4}",
+            ResultPrefix, cpu.TotalMilliseconds / frames, wall.TotalMilliseconds / frames, PeakResidentKilobytes(), settings));
         Console.Out.Flush();
     }
 

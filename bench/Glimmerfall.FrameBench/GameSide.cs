@@ -34,6 +34,8 @@ internal static class GameSide
                 FrameRateCap = 0,
                 VSync = false,
                 FontInBackground = true,
+                Antialiasing = args.Antialiasing,
+                Filtering = args.Filtering,
             });
             GameScene? scene = null;
             host.Load(world =>
@@ -64,7 +66,7 @@ internal static class GameSide
 
             if (args.ShotPath != null && !host.TakeScreenshot(args.ShotPath))
                 Console.Error.WriteLine($"The screenshot cannot be written: {args.ShotPath}");
-            ChildReport.Result(args.Frames, cpu, wall);
+            ChildReport.Result(args.Frames, cpu, wall, $"{host.Antialiasing}/{host.Filtering}");
             return 0;
         }
         finally
@@ -73,21 +75,37 @@ internal static class GameSide
         }
     }
 
-    /// <summary>Starts the endless game on its screen, lays the board out, lets the countdown end and stops the clock.</summary>
+    /// <summary>
+    /// Starts the endless game as a player does (the "Endless" button, then the first difficulty), lays the board
+    /// out, lets the countdown end and stops the clock.
+    /// </summary>
     static void Freeze(RaylibHost host, GameScene scene)
     {
         var game = scene.MainGame;
-        scene.Manager.LoadGameMode((int)Difficult.normal);
-        scene.Screens.Manager.EndAndPlay("Singleplayer");
+        var screens = scene.Screens.Manager;
+        RunUntil(host, () => screens.IsAnimationRunning("Home"), "the main menu");
+        RunFor(host, 0.5);
+        scene.Screens.EndlessButton.OnClick.Invoke();
+        RunUntil(host, () => screens.IsAnimationRunning(EndlessScreens.ScreenName), "the difficulties");
+        RunFor(host, 0.5);
+        scene.Screens.Endless.ModeButtons[0].OnClick.Invoke();
         RunUntil(host, () => game.Enabled, "the game to start");
         game.gameSpeed = 0f;
         game.speedMultiplier = 0f;
         BoardFixture.Fill(scene.Board, Board);
         RunUntil(host, () => !scene.Screens.ReadyGo.Enabled, "the countdown to end");
+        RunFor(host, 1.0);
         game.currTime = 0f;
         host.RunFrames(2);
         host.World.Time.TimeScale = 0f;
         host.RunFrames(2);
+    }
+
+    /// <summary>Draws frames for some seconds of real time, as screens take their time to come in.</summary>
+    static void RunFor(RaylibHost host, double seconds)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds) host.RunFrames(1);
     }
 
     static void RunUntil(RaylibHost host, Func<bool> condition, string what)

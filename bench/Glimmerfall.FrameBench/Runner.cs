@@ -15,6 +15,8 @@ internal static class Runner
         "  --frames N     frames measured in each run (default 600)\n" +
         "  --warmup N     frames drawn before measuring (default 120)\n" +
         "  --repeats N    runs of each program, by turns (default 5)\n" +
+        "  --antialiasing auto|off|msaa4x, --filtering auto|bilinear|mipmapped|trilinear\n" +
+        "                 the game's settings (default auto: as the game chooses for this machine)\n" +
         "  --shot PATH    also keep screenshots of the frame, the game's at PATH and the bare program's beside it";
 
     public static int Run(string[] args)
@@ -34,7 +36,7 @@ internal static class Runner
             {
                 case "--repeats" when int.TryParse(args[i + 1], out repeats) && repeats > 0: break;
                 case "--shot": shot = Path.GetFullPath(args[i + 1]); break;
-                case "--frames" or "--warmup": childArgs.Add(args[i]); childArgs.Add(args[i + 1]); break;
+                case "--frames" or "--warmup" or "--antialiasing" or "--filtering": childArgs.Add(args[i]); childArgs.Add(args[i + 1]); break;
                 default:
                     Console.Error.WriteLine($"Cannot read {args[i]} {args[i + 1]}.\n{Usage}");
                     return 2;
@@ -110,11 +112,11 @@ internal static class Runner
     static string BareShot(string shot) => Path.Combine(Path.GetDirectoryName(shot)!, Path.GetFileNameWithoutExtension(shot) + "-bare.png");
 
     static string Describe(Sample s) => string.Format(CultureInfo.InvariantCulture,
-        "cpu {0,7:0.000} ms/frame (wall {1,6:0.000}), first frame {2,5:0} ms, peak {3,4:0} MB", s.CpuMs, s.WallMs, s.FirstFrameMs, s.PeakKb / 1024.0);
+        "cpu {0,7:0.000} ms/frame (wall {1,6:0.000}), first frame {2,5:0} ms, peak {3,4:0} MB, {4}", s.CpuMs, s.WallMs, s.FirstFrameMs, s.PeakKb / 1024.0, s.Settings);
 
     static Sample Medians(List<Sample> runs) => new(
         Median(runs.Select(s => s.FirstFrameMs)), Median(runs.Select(s => s.CpuMs)), Median(runs.Select(s => s.WallMs)),
-        (long)Median(runs.Select(s => (double)s.PeakKb)));
+        (long)Median(runs.Select(s => (double)s.PeakKb)), runs[0].Settings);
 
     static double Median(IEnumerable<double> values)
     {
@@ -154,7 +156,8 @@ internal static class Runner
 
         var fields = result.Split(' ').Select(f => f.Split('=')).ToDictionary(kv => kv[0], kv => kv[1]);
         return new Sample(first, double.Parse(fields["cpu_ms"], CultureInfo.InvariantCulture),
-            double.Parse(fields["wall_ms"], CultureInfo.InvariantCulture), long.Parse(fields["peak_kb"], CultureInfo.InvariantCulture));
+            double.Parse(fields["wall_ms"], CultureInfo.InvariantCulture), long.Parse(fields["peak_kb"], CultureInfo.InvariantCulture),
+            fields.GetValueOrDefault("settings", "?"));
     }
 
     /// <summary>The bare program, built beside this one (its project is referenced, so it is built with it).</summary>

@@ -30,9 +30,12 @@ internal sealed class FontFace : IDisposable
     byte[] utf8 = new byte[256];
     bool builtIn;
 
-    FontFace(Font font, bool builtIn = false)
+    readonly GraphicsQuality? quality;
+
+    FontFace(Font font, GraphicsQuality? quality, bool builtIn = false)
     {
         this.font = font;
+        this.quality = quality;
         this.builtIn = builtIn;
         loaded = true;
     }
@@ -41,7 +44,7 @@ internal sealed class FontFace : IDisposable
     public bool IsBuiltIn => builtIn;
 
     /// <summary>The library's own small font, which needs no file; the window must be open.</summary>
-    public static FontFace BuiltIn() => new(Raylib.GetFontDefault(), builtIn: true);
+    public static FontFace BuiltIn(GraphicsQuality? quality = null) => new(Raylib.GetFontDefault(), quality, builtIn: true);
 
     /// <summary>
     /// Rasterises a font file's glyphs into an atlas picture, on any thread: nothing here touches the graphics
@@ -64,6 +67,13 @@ internal sealed class FontFace : IDisposable
             throw new ResourceException(path, "Font file cannot be read");
         }
 
+        // Each glyph's own picture is in the atlas now; drawing reads only the atlas and the glyphs' metrics.
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
         return new PreparedFont(glyphs, recs, codepoints.Length, atlas);
     }
 
@@ -79,8 +89,7 @@ internal sealed class FontFace : IDisposable
             return false;
         }
 
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Filter(ref texture, quality);
         var made = new Font
         {
             BaseSize = BaseSize,
@@ -97,10 +106,23 @@ internal sealed class FontFace : IDisposable
         return true;
     }
 
+    /// <summary>The atlas filtered as the window's text needs; trilinear where no choice was made.</summary>
+    static void Filter(ref Texture2D atlas, GraphicsQuality? quality)
+    {
+        if (quality != null)
+        {
+            quality.ApplyToText(ref atlas);
+            return;
+        }
+
+        Raylib.GenTextureMipmaps(ref atlas);
+        Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
+    }
+
     float SpacingAt(float fontSize) => builtIn ? fontSize * BuiltInSpacing : Spacing;
 
     /// <summary>Loads the font at <paramref name="path"/>; the window must be open.</summary>
-    public static FontFace Load(string path)
+    public static FontFace Load(string path, GraphicsQuality? quality = null)
     {
         int[] codepoints = Codepoints();
         var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
@@ -108,10 +130,9 @@ internal sealed class FontFace : IDisposable
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             throw new ResourceException(path, "Font file cannot be read");
         var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Filter(ref texture, quality);
         font.Texture = texture;
-        return new FontFace(font);
+        return new FontFace(font, quality);
     }
 
     /// <summary>Width in pixels of one line of text at a font size in pixels.</summary>

@@ -19,11 +19,14 @@ internal sealed class FrameRenderer : IDisposable
     readonly Vector2[] corners = new Vector2[4];
     Vector2[] sizes = new Vector2[8];
 
-    public FrameRenderer(FontFace font, ITextMeasurer measurer, ILog log)
+    readonly GraphicsQuality? quality;
+
+    public FrameRenderer(FontFace font, ITextMeasurer measurer, ILog log, GraphicsQuality? quality = null)
     {
         this.font = font;
         this.measurer = measurer;
         this.log = log;
+        this.quality = quality;
     }
 
     /// <summary>How many textures are on the graphics card.</summary>
@@ -228,9 +231,14 @@ internal sealed class FrameRenderer : IDisposable
             return null;
         }
 
-        // Mipmaps keep the large gem pictures smooth when they are drawn a fraction of their size.
-        Raylib.GenTextureMipmaps(ref t);
-        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        // Reductions (mipmaps) keep the large gem pictures smooth when they are drawn a fraction of their size.
+        if (quality != null) quality.Apply(ref t);
+        else
+        {
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        }
+
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         made.Texture = t;
         return t;

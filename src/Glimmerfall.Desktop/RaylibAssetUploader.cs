@@ -1,3 +1,4 @@
+using System.Runtime;
 using Glimmerfall.Platform;
 
 namespace Glimmerfall.Desktop;
@@ -21,6 +22,23 @@ internal sealed class RaylibAssetUploader : AssetUploader
         this.log = log;
     }
 
+    /// <summary>
+    /// Sends a decoded picture to the graphics card; a large one's pixels are given back to the system at once,
+    /// rather than staying beside their copy on the card until the collector comes by (under a software renderer
+    /// the card's copy is the process's memory too).
+    /// </summary>
+    void UploadPicture(Texture texture)
+    {
+        long bytes = texture.Pixels?.LongLength ?? 0;
+        renderer.Upload(texture);
+        if (bytes < LargePicture || texture.Pixels != null) return;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>Pictures this large (a full-screen background) are worth a collection of their own.</summary>
+    const long LargePicture = 4L << 20;
+
     public override void Prepare(object decoded)
     {
         if (decoded is FontFile file) file.HostHandle = FontFace.Prepare(file.Data, file.Path);
@@ -31,10 +49,10 @@ internal sealed class RaylibAssetUploader : AssetUploader
         switch (decoded)
         {
             case Texture texture:
-                renderer.Upload(texture);
+                UploadPicture(texture);
                 break;
             case PictureFolder folder:
-                foreach (var texture in folder.Textures) renderer.Upload(texture);
+                foreach (var texture in folder.Textures) UploadPicture(texture);
                 break;
             case SoundClip clip:
                 if (audio() is RaylibAudioBackend device) device.Preload(clip);

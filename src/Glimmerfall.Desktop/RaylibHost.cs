@@ -20,6 +20,7 @@ public sealed class RaylibHost : Host, IScreenCapture
     const string IconFile = "ui/icon.png";
 
     readonly RaylibHostOptions options;
+    readonly GraphicsQuality quality = null!;
     readonly int ownerThread = Environment.CurrentManagedThreadId;
     readonly RaylibInput input = new();
     readonly FontFace? font;
@@ -46,14 +47,16 @@ public sealed class RaylibHost : Host, IScreenCapture
         NativeLog.Attach(Log);
         try
         {
+            // The player's stored choices of smoothing are read before the window, which multisampling needs.
+            Preferences = new FilePreferenceStore(this.options.PreferencesPath ?? FilePreferenceStore.DefaultPath(), Log);
+            quality = GraphicsQuality.Before(this.options.Antialiasing, this.options.Filtering, Preferences);
             OpenWindow();
             var resources = new Resources(this.options.AssetsPath ?? AssetLocator.Find());
-            font = this.options.FontInBackground ? FontFace.BuiltIn() : FontFace.Load(resources.LoadFontPath(FontFile));
+            font = this.options.FontInBackground ? FontFace.BuiltIn(quality) : FontFace.Load(resources.LoadFontPath(FontFile), quality);
             var measurer = new RaylibTextMeasurer(font);
-            renderer = new FrameRenderer(font, measurer, Log);
+            renderer = new FrameRenderer(font, measurer, Log, quality);
             sceneRenderer = new SceneRenderer(Log);
             SetIcon(resources);
-            Preferences = new FilePreferenceStore(this.options.PreferencesPath ?? FilePreferenceStore.DefaultPath(), Log);
             if (this.options.RememberWindow)
             {
                 placement = new WindowPlacement(Preferences);
@@ -114,6 +117,15 @@ public sealed class RaylibHost : Host, IScreenCapture
             if (renderer != null) renderer.Recorder = value;
         }
     }
+
+    /// <summary>The antialiasing the window was opened with.</summary>
+    public Antialiasing Antialiasing => quality.Antialiasing;
+
+    /// <summary>The filtering pictures are drawn with.</summary>
+    public TextureFiltering Filtering => quality.Filtering;
+
+    /// <summary>The renderer the window got, as the graphics driver names it, or null when unknown.</summary>
+    public string? Renderer => quality.Renderer;
 
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
@@ -314,7 +326,7 @@ public sealed class RaylibHost : Host, IScreenCapture
     void OpenWindow()
     {
         using var display = DisplayCheck.Connect();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | quality.WindowFlags;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         NativeLog.BeginHolding(openingWindow: true);
@@ -328,6 +340,10 @@ public sealed class RaylibHost : Host, IScreenCapture
         }
 
         foreach (var m in messages) Log.Warn("raylib: " + m);
+        quality.WindowOpened();
+        Log.Info($"Graphics: {quality.Renderer ?? "renderer unknown"}; antialiasing {quality.Antialiasing}, filtering {quality.Filtering}");
+        if (quality.SlowMultisampling)
+            Log.Warn($"Multisampling on a software renderer costs most of each frame; set {GraphicsQuality.AntialiasingKey} to \"off\" to draw faster.");
         // Escape is the game's back key; only the window's close button ends the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Mirrored sprites turn their quads over; nothing here is ever seen from behind.

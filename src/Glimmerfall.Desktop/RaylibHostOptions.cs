@@ -50,4 +50,10 @@ public sealed class RaylibHostOptions
 
     /// <summary>Waits for the display's refresh before showing a frame; off for measuring uncapped frames.</summary>
     public bool VSync { get; init; } = true;
+
+    /// <summary>Edge smoothing; Auto takes the player's stored choice, else multisampling unless the renderer is software.</summary>
+    public Antialiasing Antialiasing { get; init; } = Antialiasing.Auto;
+
+    /// <summary>Picture filtering; Auto takes the player's stored choice, else trilinear, mipmapped under a software renderer.</summary>
+    public TextureFiltering Filtering { get; init; } = TextureFiltering.Auto;
 }

@@ -1,3 +1,5 @@
+using System.Runtime;
+
 namespace Glimmerfall.Platform;
 
 /// <summary>
@@ -97,6 +99,8 @@ public sealed class SceneLoader
     {
         var recipe = operation.Recipe!;
         var uploader = world.Services.Uploader;
+        // What reading the files left behind (their bytes, the unpacking) goes before the pictures go up.
+        CollectLoadingGarbage();
         foreach (var decoded in operation.Decoded)
         {
             if (decoded == null) continue;
@@ -121,6 +125,18 @@ public sealed class SceneLoader
 
         foreach (var root in old) root.Destroy();
         operation.IsDone = true;
+        // And the pictures' own pixels, now on the graphics card, with the old scene's leftovers.
+        CollectLoadingGarbage();
+    }
+
+    /// <summary>
+    /// A full, compacting collection that gives the memory back to the system, once at each end of a load: a
+    /// load leaves tens of megabytes of large arrays that the collector would otherwise keep for a long while.
+    /// </summary>
+    static void CollectLoadingGarbage()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     void Fail(SceneLoadOperation operation, string message)
