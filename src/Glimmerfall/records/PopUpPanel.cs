@@ -22,7 +22,7 @@ public sealed class PopUpPanel : Component
     /// <summary>Says why the offer did not open, when no advert can be shown (scene data; none says nothing).</summary>
     public PopUp? message;
 
-    public string noAdvertText = "No advert is available right now. Try again in a moment.";
+    public string noAdvertText = "No advert is available right now. Reach the score on the lock to open it for good.";
 
     public string loadingText = "The advert is still on its way. Try again in a moment.";
 
