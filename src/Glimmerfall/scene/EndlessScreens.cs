@@ -58,6 +58,14 @@ public sealed class EndlessScreens
 
     public Button BackButton { get; private set; } = null!;
 
+    OfferOnEntry offerAgain = null!;
+
+    /// <summary>
+    /// Opens the offer of a locked difficulty (by mode number) once the selection, shown or on its way, has come
+    /// in: the way "Play again" takes after the one game an advert paid for.
+    /// </summary>
+    public void OfferOnceShown(int mode) => offerAgain.mode = mode;
+
     public static EndlessScreens Build(World world, UiFactory ui, MenuScreens menus)
     {
         var s = new EndlessScreens();
@@ -71,6 +79,8 @@ public sealed class EndlessScreens
 
     void BuildSelector(UiFactory ui, Node screen, Sprite padlock)
     {
+        var offerPanel = OfferPanel;
+        offerAgain = screen.AddComponent<OfferOnEntry>(o => o.panel = offerPanel);
         ui.Panel(screen, new Color(0.03f, 0.02f, 0.09f, 0.6f));
         var top = new Vector2(0.5f, 1f);
         var centre = new Vector2(0.5f, 0.5f);
@@ -196,6 +206,31 @@ public sealed class EndlessScreens
     {
         GameManager.Instance?.LoadGameMode(mode);
         AnimationManager.Instance?.EndAndPlay("Singleplayer");
+    }
+
+    /// <summary>On the selection's screen: opens an offer asked for on the way there, once the screen has come in.</summary>
+    sealed class OfferOnEntry : Component
+    {
+        public PopUpPanel? panel;
+
+        /// <summary>The mode to offer; 0 for none.</summary>
+        public int mode;
+
+        protected internal override void OnEnable()
+        {
+            if (mode > 0) StartRoutine(Offer());
+        }
+
+        // Left before it came in: the offer is not kept for a later visit.
+        protected internal override void OnDisable() => mode = 0;
+
+        System.Collections.IEnumerator Offer()
+        {
+            yield return new WaitForSeconds(MenuScreens.EntrySeconds);
+            int offered = mode;
+            mode = 0;
+            if (offered > 0) panel?.Open(offered);
+        }
     }
 
     /// <summary>The lock over a difficulty (by mode number) while it is locked; null once it is open.</summary>

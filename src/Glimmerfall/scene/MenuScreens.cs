@@ -425,10 +425,10 @@ public sealed class MenuScreens
     void PlayAgain()
     {
         if (GameManager.Instance is not { GameScript: { } game } manager) return;
-        if (game != manager.tutorGame && Endless.LockOf(game.difficult) is { } locked)
+        if (game != manager.tutorGame && Endless.LockOf(game.difficult) != null)
         {
             LeaveFor(EndlessScreens.ScreenName);
-            locked.popup?.Open(game.difficult);
+            Endless.OfferOnceShown(game.difficult);
             return;
         }
 

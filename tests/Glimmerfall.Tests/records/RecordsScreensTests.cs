@@ -193,11 +193,14 @@ public class RecordsScreensTests
         Assert.True(d.Until(() => d.Shown(EndlessScreens.OfferScreen), 3f));
         Assert.Equal((int)Difficult.hard, endless.OfferPanel.level);
         Assert.False(game.Enabled);
-        Assert.False(d.Shown("GameOver"));
-        d.Seconds(0.5f);
+        // The offer alone: the selection it came through has gone out under it, and stays out.
+        d.Seconds(1f);
+        Assert.True(d.Shown(EndlessScreens.OfferScreen));
+        Assert.False(d.Shown(EndlessScreens.ScreenName) || d.Shown("GameOver") || d.Shown("Singleplayer"));
         d.Click(endless.NoButton);
         Assert.True(d.Until(() => d.Shown(EndlessScreens.ScreenName), 3f));
-        Assert.False(d.Shown("Singleplayer"));
+        d.Seconds(1f);
+        Assert.False(d.Shown(EndlessScreens.OfferScreen) || d.Shown("Singleplayer"));
         Assert.NotNull(endless.LockOf(2));
     }
 
