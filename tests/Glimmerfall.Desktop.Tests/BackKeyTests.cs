@@ -39,4 +39,35 @@ public sealed class BackKeyTests : IDisposable
         Assert.False(scene.Puzzle.Game.Enabled);
         Assert.False(screens.IsAnimationRunning("Singleplayer"));
     }
+
+    [Fact]
+    public void Escape_just_after_a_click_on_a_difficulty_goes_home_and_the_main_menu_still_takes_clicks()
+    {
+        using var host = folder.Host();
+        GameScene scene = null!;
+        host.Load(world => scene = GameScene.Build(world));
+        var screens = scene.Screens.Manager;
+        var pointer = new RealPointer(host);
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 3));
+        RealTime.RunFor(host, 0.5);
+        pointer.Click(scene.Screens.EndlessButton);
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(EndlessScreens.ScreenName), 3));
+        RealTime.RunFor(host, 0.5);
+
+        pointer.MoveTo(scene.Screens.Endless.ModeButtons[0].Node.GetComponent<Glimmerfall.Platform.RectTransform>()!.ScreenRect.center);
+        RealTime.RunFor(host, 0.05);
+        pointer.Press();
+        RealTime.RunFor(host, 0.08);
+        pointer.Release();
+        RealTime.RunFor(host, 0.02);
+        X11.Shared.Key("Escape", true);
+        X11.Shared.Key("Escape", false);
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 3));
+        RealTime.RunFor(host, 1.0);
+        Assert.False(scene.MainGame.Node.ActiveInHierarchy);
+
+        // The difficulty screen left while its exit was under way: it must not stay, unseen, over the menu.
+        pointer.Click(scene.Screens.EndlessButton);
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(EndlessScreens.ScreenName), 3));
+    }
 }

@@ -65,7 +65,7 @@ internal sealed class Monkey
             scene.Versus.UpperBoard);
         bool fingerDown = false, secondDown = false;
         Vector2 finger = Vector2.Zero, second = Vector2.Zero;
-        int homeFor = 0;
+        int homeFor = 0, leftFor = 0;
         for (int frame = 0; frame < FramesPerWorld; frame++)
         {
             if ((frame & 255) == 0 && clock.Elapsed.TotalSeconds >= seconds) break;
@@ -150,6 +150,11 @@ internal sealed class Monkey
             if (homeFor > 120 && scene.Manager.GameScript is { } game && !scene.Manager.cleanScreen &&
                 (game.Enabled || game.Node.ActiveInHierarchy && AnyGems(game.Node)))
                 return trail.Fail($"world {world}, frame {frame}: {game.Node.Name} plays or shows under the main menu");
+            // A screen on its way out is up for its exit; one still up long after is left over for good.
+            var left = homeFor > 120 ? LeftOver(host.World, scene.Screens.Manager) : null;
+            leftFor = left != null && host.World.Time.TimeScale > 0f ? leftFor + 1 : 0;
+            if (leftFor > 600)
+                return trail.Fail($"world {world}, frame {frame}: \"{left}\" has left but stays over the main menu");
         }
 
         return 0;
@@ -164,6 +169,19 @@ internal sealed class Monkey
         if (buttons.Count == 0) return null;
         return buttons[rnd.Next(buttons.Count)].Node.GetComponent<RectTransform>()!.ScreenRect.center;
     }
+
+    /// <summary>A screen that is not shown but whose node is up (invisible, it would take the menu's clicks), or null.</summary>
+    string? LeftOver(World world, Screens.AnimationManager screens)
+    {
+        shownScreens.Clear();
+        world.FindAll(shownScreens);
+        foreach (var screen in shownScreens)
+            if (screen.Node.ActiveSelf && !screens.IsAnimationRunning(screen.AnimationName))
+                return screen.AnimationName;
+        return null;
+    }
+
+    readonly List<Screens.AnimatedObject> shownScreens = new();
 
     readonly List<Grid> grids = new();
 

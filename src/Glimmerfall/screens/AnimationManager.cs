@@ -37,6 +37,9 @@ public sealed class AnimationManager : Component
     internal bool unlocked = true;
     Routine? endAll;
 
+    // Screens whose exit had started when an end-all dropped the exits queued: the end-all hides them too.
+    readonly List<AnimatedObject> leaving = new();
+
     static AnimationManager() => SingletonRegistry.Register(() => instance, v => instance = v, null);
 
     /// <summary>The live manager; none before the first frame of the scene.</summary>
@@ -127,6 +130,11 @@ public sealed class AnimationManager : Component
     /// </summary>
     public void EndAllAndPlay(AnimatedObject anim)
     {
+        // A screen whose exit is under way is out of the shown list, and only its queued exit would hide it:
+        // dropping that would leave it on the screen, invisible, over whatever comes next.
+        foreach (var exit in endQueue)
+            if (!played.Contains(exit) && !leaving.Contains(exit))
+                leaving.Add(exit);
         endQueue.Clear();
         playQueue.Clear();
         Enabled = true;
@@ -179,6 +187,7 @@ public sealed class AnimationManager : Component
     void ServeEntry(AnimatedObject entry)
     {
         if (IsAnimationRunning(entry.AnimatorLayer)) return;
+        leaving.Remove(entry);
         entry.OnAnimationBegin();
         ui?.Play(entry.PlayHash, entry.AnimatorLayer);
         played.Add(entry);
@@ -232,7 +241,16 @@ public sealed class AnimationManager : Component
                 shown.OnAnimationEnd();
             }
 
-            if (played.Count == 0) break;
+            for (int i = leaving.Count - 1; i >= 0; i--)
+            {
+                if (i >= leaving.Count) continue;
+                var gone = leaving[i];
+                if (IsAnimationRunning(gone.AnimatorLayer)) continue;
+                leaving.RemoveAt(i);
+                gone.OnAnimationEnd();
+            }
+
+            if (played.Count == 0 && leaving.Count == 0) break;
             yield return WaitForSeconds.Of(EndAllNextWait);
         }
 

@@ -13,7 +13,7 @@ namespace Glimmerfall.Tests.Scenarios;
 /// The back key racing a click: for every button that starts or resumes play, the key goes down from 12 frames
 /// before to 14 frames after the click (a press held for 8 frames, let go in frame 0). Whatever the order, the
 /// game ends in one sound state: no game plays or stays on the screen under a menu, a game that runs has its
-/// screen up, and no game the player never saw leaves a record.
+/// screen up, no screen that has left stays over the others, and no game the player never saw leaves a record.
 /// </summary>
 public class BackKeyRaceTests
 {
@@ -81,6 +81,11 @@ public class BackKeyRaceTests
             return $"a countdown shows over a menu: {state}";
         if (menu && d.Host.Preferences.GetString(ProfileManager.SaveKey) != profileBefore)
             return $"a game nobody saw was recorded: {state}";
+        // A screen that has left but whose node stays up is invisible and takes the clicks meant for the menu.
+        var screens = d.Scene.Screens.Manager;
+        foreach (var screen in screens.dict.Values)
+            if (screen.Node.ActiveSelf && !screens.played.Contains(screen))
+                return $"\"{screen.AnimationName}\" has left but stays on the screen: {state}";
         return null;
     }
 

@@ -245,6 +245,24 @@ public class AnimationManagerTests
     }
 
     [Fact]
+    public void EndAllAndPlayWhileAScreenIsLeavingStillHidesIt()
+    {
+        using var rig = Settled();
+        int asked = rig.FrameCount;
+        rig.Manager.EndAndPlay("Singleplayer");
+        // Home's exit has started: it is no longer shown, and waits at the head of the exits to be hidden.
+        rig.Step();
+        Assert.DoesNotContain(rig.Screens["Home"], rig.Manager.played);
+        rig.Manager.EndAllAndPlay("Pause");
+        rig.StepUntilIdle();
+
+        Assert.False(rig.Shown("Home"));
+        Assert.Single(rig.Since(asked), l => l == "Home.end");
+        Assert.True(rig.Shown("Pause"));
+        Assert.Equal(new[] { rig.Screens["Pause"] }, rig.Manager.played);
+    }
+
+    [Fact]
     public void EndAllAndPlayOfTheShownScreenTakesItOutAndBringsItBack()
     {
         using var rig = Settled();
