@@ -160,14 +160,26 @@ internal sealed class Monkey
         return 0;
     }
 
-    /// <summary>The centre of a random button that is up and takes clicks, or null.</summary>
+    /// <summary>
+    /// The centre of what shows of a random button that is up and takes clicks, or null. A pointer never clicks
+    /// outside the window, so a button (or the part of one flying in) beyond its edges is not clicked there.
+    /// </summary>
     Vector2? ButtonUp(World world, Random rnd)
     {
         buttons.Clear();
         world.FindAll(buttons);
-        buttons.RemoveAll(b => !b.IsInteractable() || !b.Node.ActiveInHierarchy || b.Node.GetComponent<RectTransform>() == null);
+        var screen = world.Screen;
+        buttons.RemoveAll(b => !b.IsInteractable() || !b.Node.ActiveInHierarchy || b.Node.GetComponent<RectTransform>() == null ||
+                               Visible(b.Node.GetComponent<RectTransform>()!.ScreenRect, screen) == null);
         if (buttons.Count == 0) return null;
-        return buttons[rnd.Next(buttons.Count)].Node.GetComponent<RectTransform>()!.ScreenRect.center;
+        return Visible(buttons[rnd.Next(buttons.Count)].Node.GetComponent<RectTransform>()!.ScreenRect, screen)!.Value.center;
+    }
+
+    static Rect? Visible(Rect r, Screen screen)
+    {
+        float x0 = MathF.Max(r.x, 0f), y0 = MathF.Max(r.y, 0f);
+        float x1 = MathF.Min(r.xMax, screen.Width), y1 = MathF.Min(r.yMax, screen.Height);
+        return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
     /// <summary>A screen that is not shown but whose node is up (invisible, it would take the menu's clicks), or null.</summary>

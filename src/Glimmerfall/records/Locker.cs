@@ -84,6 +84,7 @@ public sealed class Locker : Component, IPointerDownHandler
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (locker != null) popup?.Open((int)baseDifficult + 1);
+        // Like a button, a lock on a screen that has started to leave takes no press.
+        if (locker != null && CanvasGroup.InteractableAt(Node)) popup?.Open((int)baseDifficult + 1);
     }
 }

@@ -61,6 +61,28 @@ public class BackKeyRaceTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [Theory]
+    [InlineData("Normal")]
+    [InlineData("Hard lock")]
+    public void AControlOfTheDifficultiesPressedWhileTheyLeaveStartsNothing(string control)
+    {
+        for (int after = 1; after <= 10; after++)
+        {
+            using var d = new SceneDriver();
+            d.OpenEndless();
+            var endless = d.Scene.Screens.Endless;
+            var target = control == "Normal" ? endless.ModeButtons[0].Node : endless.LockSlots[0];
+            var at = target.GetComponent<RectTransform>()!.ScreenRect.center;
+            d.Click(endless.BackButton);
+            d.Step(after - 1);
+            d.Host.Click(at);
+            d.Seconds(3f);
+            Assert.True(d.Shown("Home"), $"{after} frames after Back");
+            Assert.False(d.Shown(EndlessScreens.OfferScreen), $"{after} frames after Back: the offer came up over the main menu");
+            Assert.False(d.Scene.MainGame.Node.ActiveInHierarchy, $"{after} frames after Back: a game started");
+        }
+    }
+
     /// <summary>What is wrong with the settled state, or null.</summary>
     static string? Fault(SceneDriver d, string profileBefore)
     {
