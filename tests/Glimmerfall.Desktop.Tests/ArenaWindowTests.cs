@@ -50,26 +50,33 @@ public sealed class ArenaWindowTests : IDisposable
         Assert.True(arena.Player.Node.Position.Z > start.Z + 1f);
 
         // Each effect is looked for by its colour near where it struck: vivid green poison, flame orange, the red
-        // ring of area damage, the white-hot blast; the grey tornado by how much of the picture it changes.
-        foreach (var (effect, settle, seen) in new (ArenaEffect, double, Func<Color32, Color32, bool>)[]
+        // ring of area damage, the white-hot blast; the grey tornado by how much of the picture it changes. Frames
+        // are looked at one by one until it shows, for a busy machine draws few frames of a short effect.
+        foreach (var (effect, seen) in new (ArenaEffect, Func<Color32, Color32, bool>)[]
         {
-            (ArenaEffect.Poison, 0.5, (_, c) => c.g > 170 && c.g > c.r + 70 && c.g > c.b + 90),
-            (ArenaEffect.Fire, 0.4, (_, c) => c.r > 200 && c.g is > 50 and < 200 && c.b < 90),
-            (ArenaEffect.Tornado, 1.0, (was, c) => Math.Abs(c.r - was.r) + Math.Abs(c.g - was.g) + Math.Abs(c.b - was.b) > 90),
-            (ArenaEffect.AreaDamage, 0.15, (_, c) => c.r > c.g + 70 && c.r > c.b + 70),
-            (ArenaEffect.Explosion, 0.12, (_, c) => c.r > 230 && c.g > 200 && c.b > 120),
+            (ArenaEffect.Poison, (_, c) => c.g > 170 && c.g > c.r + 70 && c.g > c.b + 90),
+            (ArenaEffect.Fire, (_, c) => c.r > 200 && c.g is > 50 and < 200 && c.b < 90),
+            (ArenaEffect.Tornado, (was, c) => Math.Abs(c.r - was.r) + Math.Abs(c.g - was.g) + Math.Abs(c.b - was.b) > 90),
+            (ArenaEffect.AreaDamage, (_, c) => c.r > c.g + 70 && c.r > c.b + 70),
+            (ArenaEffect.Explosion, (_, c) => c.r > 230 && c.g > 200 && c.b > 120),
         })
         {
             var before = host.CaptureFrame();
             pointer.Click(arena.EffectButtons[(int)effect]);
             Assert.Equal(effect, arena.EffectPanel.Last!.Value.Effect);
-            RealTime.RunFor(host, settle);
-            var after = host.CaptureFrame();
-            RealTime.Shot(host, $"arena-{effect.ToString().ToLowerInvariant()}.png", output);
             var at = arena.Eyes.WorldToScreenPoint(arena.EffectPanel.Last!.Value.At + new Vector3(0f, 1f, 0f));
-            int was = Count(before, before, at, seen), now = Count(before, after, at, seen);
-            output.WriteLine($"{effect}: {was} -> {now} pixels of its colour around {at}");
-            Assert.True(now > was + 1500, $"{effect}: {was} -> {now} pixels of its colour");
+            int was = Count(before, before, at, seen), now = was, best = was;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (now <= was + 1500 && clock.Elapsed.TotalSeconds < 5)
+            {
+                host.RunFrames(1);
+                now = Count(before, host.CaptureFrame(), at, seen);
+                best = Math.Max(best, now);
+            }
+
+            RealTime.Shot(host, $"arena-{effect.ToString().ToLowerInvariant()}.png", output);
+            output.WriteLine($"{effect}: {was} -> {best} pixels of its colour around {at}");
+            Assert.True(best > was + 1500, $"{effect}: {was} -> {best} pixels of its colour");
             RealTime.RunFor(host, 3.5);
         }
 
