@@ -410,8 +410,9 @@ public sealed partial class HouseAdService : IAdService
         var top = new Vector2(0.5f, 1f);
         Label(page, "Tag", test ? "Test advert" : "Advert", 36f, new Vector2(0f, 1f), new Vector2(160f, -70f),
             new Vector2(280f, 60f), Dim);
-        countdown = Label(page, "Countdown", "", 44f, new Vector2(1f, 1f), new Vector2(-230f, -70f),
-            new Vector2(420f, 60f), Dim);
+        // Wide enough for "Thanks for watching!" on one line.
+        countdown = Label(page, "Countdown", "", 44f, new Vector2(1f, 1f), new Vector2(-300f, -70f),
+            new Vector2(560f, 60f), Dim);
         var card = Rect(page, "Card", centre, centre, new Vector2(0f, 40f), new Vector2(920f, 1160f));
         Paint(card, Card, blocks: true);
         var band = Rect(card, "Band", new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, 16f),
