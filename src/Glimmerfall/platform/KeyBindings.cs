@@ -167,6 +167,8 @@ public sealed class KeyBindings
         {
             "KpEnter" => "Keypad Enter",
             "PrintScreen" => "Print Screen",
+            "LeftControl" => "Left Ctrl",
+            "RightControl" => "Right Ctrl",
             "One" => "1",
             "Two" => "2",
             "Three" => "3",

@@ -63,16 +63,16 @@ public sealed class KeysScreen
         ui.Label(screen, "Title", "Keys", 120f, centre, new Vector2(0f, 790f), new Vector2(1000f, 170f),
             color: new Color(1f, 0.92f, 0.98f, 1f));
         var heading = new Color(1f, 0.86f, 0.55f, 1f);
-        ui.Label(screen, "Player 1", "Player 1", 44f, centre, new Vector2(-20f, 650f), new Vector2(330f, 70f), color: heading);
-        ui.Label(screen, "Player 2", "Player 2", 44f, centre, new Vector2(340f, 650f), new Vector2(330f, 70f), color: heading);
+        ui.Label(screen, "Player 1", "Player 1", 44f, centre, new Vector2(-100f, 650f), new Vector2(350f, 70f), color: heading);
+        ui.Label(screen, "Player 2", "Player 2", 44f, centre, new Vector2(290f, 650f), new Vector2(350f, 70f), color: heading);
         for (int k = 0; k < Rows.Length; k++)
         {
             var (caption, one, two) = Rows[k];
             float y = 545f - k * 105f;
-            ui.Label(screen, caption, caption, 42f, centre, new Vector2(-390f, y), new Vector2(260f, 90f),
+            ui.Label(screen, caption, caption, 42f, centre, new Vector2(-405f, y), new Vector2(230f, 90f),
                 TextAlignment.MiddleLeft, UiFactory.Dim);
-            Binding(ui, screen, one, new Vector2(two == null ? 160f : -20f, y), two == null ? 690f : 330f);
-            if (two is { } second) Binding(ui, screen, second, new Vector2(340f, y), 330f);
+            Binding(ui, screen, one, new Vector2(two == null ? 95f : -100f, y), two == null ? 740f : 350f);
+            if (two is { } second) Binding(ui, screen, second, new Vector2(290f, y), 350f);
         }
 
         Status = ui.Label(screen, "Status", IdleText, 40f, centre, new Vector2(0f, -430f), new Vector2(980f, 110f),
@@ -87,7 +87,7 @@ public sealed class KeysScreen
 
     void Binding(UiFactory ui, Node screen, Key key, Vector2 at, float width)
     {
-        var button = ui.Button(screen, key + " Binding", "", new Vector2(0.5f, 0.5f), at, new Vector2(width, 90f), Plate, () => { }, 34f);
+        var button = ui.Button(screen, key + " Binding", "", new Vector2(0.5f, 0.5f), at, new Vector2(width, 96f), Plate, () => { }, 30f);
         var label = button.Node.GetComponentInChildren<TextLabel>(true)!;
         bindings.Add((key, button, label));
     }
@@ -191,9 +191,18 @@ public sealed class KeysScreen
             if (screen == null) return;
             foreach (var (key, _, label) in screen.bindings)
             {
-                var controls = World.Bindings.ControlsOf(key);
-                label.Text = controls.Count == 0 ? "none" : string.Join("  ·  ", controls.Take(3).Select(KeyBindings.Describe));
+                label.Text = Shown(World.Bindings.ControlsOf(key));
             }
+        }
+
+        /// <summary>The keyboard's keys on one line and the pads' buttons on the next, two of each at most.</summary>
+        static string Shown(IReadOnlyList<string> controls)
+        {
+            if (controls.Count == 0) return "none";
+            var keys = controls.Where(c => c.StartsWith("Key.", StringComparison.Ordinal)).Take(2).Select(KeyBindings.Describe);
+            var pads = controls.Where(c => !c.StartsWith("Key.", StringComparison.Ordinal)).Take(2).Select(KeyBindings.Describe);
+            string line1 = string.Join(" / ", keys), line2 = string.Join(" / ", pads);
+            return line1.Length == 0 ? line2 : line2.Length == 0 ? line1 : line1 + "\n" + line2;
         }
 
         static string Caption(Key key)

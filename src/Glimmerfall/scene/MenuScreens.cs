@@ -89,6 +89,8 @@ public sealed class MenuScreens
 
     public KeysScreen Keys { get; private set; } = null!;
 
+    public ReplayListScreen ReplayList { get; private set; } = null!;
+
     /// <summary>The main menu's way to the endless difficulties.</summary>
     public Button EndlessButton { get; private set; } = null!;
 
@@ -151,6 +153,7 @@ public sealed class MenuScreens
         m.Online.BuildHomeButtons(ui, m);
         m.PauseSettingsButton.OnClick.AddListener(m.Settings.OpenFromPause);
         m.Keys = KeysScreen.Build(world, ui, m, m.Settings.Screen.Node);
+        m.ReplayList = ReplayListScreen.Build(ui, m, m.Records.Screen.Node);
 
         root.AddComponent<Animator>(a =>
         {

@@ -45,6 +45,9 @@ public sealed class ReplayScreens
 
     public Button BackButton { get; private set; } = null!;
 
+    /// <summary>Where the "Replay" screen says why a replay cannot be played.</summary>
+    public TextLabel Message { get; private set; } = null!;
+
     readonly Dictionary<string, Button> watch = new(StringComparer.Ordinal);
 
     public static ReplayScreens Build(World world, UiFactory ui, MenuScreens menus)
@@ -91,6 +94,7 @@ public sealed class ReplayScreens
         var title = ui.Label(badge, "Title", "Replay", 36f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 60f),
             TextAlignment.MiddleLeft);
         var message = ui.Label(root, "Message", "", 64f, new Vector2(0.5f, 0.5f), new Vector2(0f, 100f), new Vector2(940f, 500f));
+        Message = message;
 
         // A low, see-through bar, so the bottom rows of the board still show under it.
         var bottom = ui.Rect(root, "Controls", new Vector2(0f, 0f), new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, 195f),

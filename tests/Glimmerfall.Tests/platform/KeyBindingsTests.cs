@@ -71,6 +71,7 @@ public class KeyBindingsTests
     [InlineData("Key.LeftShift", "Left Shift")]
     [InlineData("Key.A", "A")]
     [InlineData("Key.KpEnter", "Keypad Enter")]
+    [InlineData("Key.RightControl", "Right Ctrl")]
     [InlineData("Pad1.South", "Pad 1 A")]
     [InlineData("Pad2.LeftShoulder", "Pad 2 LB")]
     [InlineData("Pad1.DpadUp", "Pad 1 Up")]

@@ -32,10 +32,10 @@ public class KeysScreenTests
     {
         using var d = AtKeys();
         var keys = d.Scene.Screens.Keys;
-        Assert.Equal("Left  ·  Pad 1 Left", keys.LabelOf(Key.Left).Text);
-        Assert.Equal("A  ·  Pad 2 Left", keys.LabelOf(Key.Left2).Text);
-        Assert.Equal("Enter  ·  Keypad Enter  ·  Pad 1 A", keys.LabelOf(Key.Swap).Text);
-        Assert.Equal("Left Shift  ·  Pad 2 LB  ·  Pad 2 RB", keys.LabelOf(Key.Raise2).Text);
+        Assert.Equal("Left\nPad 1 Left", keys.LabelOf(Key.Left).Text);
+        Assert.Equal("A\nPad 2 Left", keys.LabelOf(Key.Left2).Text);
+        Assert.Equal("Enter / Keypad Enter\nPad 1 A", keys.LabelOf(Key.Swap).Text);
+        Assert.Equal("Left Shift\nPad 2 LB / Pad 2 RB", keys.LabelOf(Key.Raise2).Text);
         Assert.StartsWith("Escape", keys.LabelOf(Key.Back).Text);
     }
 
@@ -49,7 +49,7 @@ public class KeysScreenTests
             d.Click(keys.ButtonOf(Key.Swap));
             Assert.StartsWith("Press a key", keys.Status.Text);
             Press(d, "Key.X");
-            Assert.Equal("X  ·  Pad 1 A", keys.LabelOf(Key.Swap).Text);
+            Assert.Equal("X\nPad 1 A", keys.LabelOf(Key.Swap).Text);
             Assert.Equal(KeysScreen.IdleText, keys.Status.Text);
             Assert.Contains("Swap=Key.X|Pad1.South", store.GetString(KeyBindings.PreferenceKey));
 
@@ -87,11 +87,11 @@ public class KeysScreenTests
         Press(d, "Key.Enter");
         Assert.StartsWith("Press a key", keys.Status.Text);
         Press(d, "Pad2.North");
-        Assert.Equal("W  ·  Pad 2 Y", keys.LabelOf(Key.Up2).Text);
+        Assert.Equal("W\nPad 2 Y", keys.LabelOf(Key.Up2).Text);
         Assert.True(focus.Enabled);
 
         d.Click(keys.DefaultsButton);
-        Assert.Equal("W  ·  Pad 2 Up", keys.LabelOf(Key.Up2).Text);
+        Assert.Equal("W\nPad 2 Up", keys.LabelOf(Key.Up2).Text);
         // Back leaves for the settings.
         d.Host.PressKey(Key.Back);
         Assert.True(d.Until(() => d.Shown(SettingsScreen.ScreenName), 3f));

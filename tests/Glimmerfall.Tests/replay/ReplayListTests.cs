@@ -1,0 +1,74 @@
+using Glimmerfall.Replay;
+using Glimmerfall.Scene;
+using Glimmerfall.Tests.Puzzle;
+using Glimmerfall.Tests.Scenarios;
+using Xunit;
+
+namespace Glimmerfall.Tests.Replay;
+
+/// <summary>The replays kept in the data folder, listed from the records screen, a damaged one among them.</summary>
+public class ReplayListTests
+{
+    static void SolveLevelZero(SceneDriver d)
+    {
+        d.Load(0);
+        d.UntilPlayable();
+        d.DragMove(2, 4, 2, 3);
+        Assert.True(d.Until(() => d.Shown(PuzzleSetup.CompleteScreen), 10f));
+        d.Seconds(0.5f);
+    }
+
+    static void OpenList(SceneDriver d)
+    {
+        MenuScreens.LeaveFor("Home");
+        Assert.True(d.Until(() => d.Shown("Home"), 5f));
+        d.Seconds(1f);
+        d.Click(d.Scene.Screens.Records.HomeButton);
+        Assert.True(d.Until(() => d.Shown(RecordsScreen.ScreenName), 3f));
+        d.Seconds(0.5f);
+        d.Click(d.Scene.Screens.ReplayList.OpenButton);
+        Assert.True(d.Until(() => d.Shown(ReplayListScreen.ScreenName), 3f));
+        d.Seconds(0.5f);
+    }
+
+    [Fact]
+    public void The_kept_replays_are_listed_and_a_damaged_one_is_refused_with_its_reason_and_nothing_else_lost()
+    {
+        using var d = PuzzleRig.Scene();
+        SolveLevelZero(d);
+        SolveLevelZero(d);
+        var store = d.Scene.Screens.Replays.Store;
+        var files = store.Files();
+        Assert.Equal(2, files.Count);
+        // The older one is damaged on the disk.
+        var bytes = File.ReadAllBytes(files[1]);
+        bytes[^2] ^= 0x55;
+        File.WriteAllBytes(files[1], bytes);
+
+        OpenList(d);
+        var list = d.Scene.Screens.ReplayList;
+        Assert.Equal(2, list.Entries.Count);
+        Assert.True(list.Entries[0].Playable);
+        Assert.StartsWith("Puzzle level 1 · cleared", list.Entries[0].Caption);
+        Assert.False(list.Entries[1].Playable);
+        Assert.StartsWith("Replay cannot be played", list.Entries[1].Caption);
+        Assert.False(list.Lines[2].Node.ActiveInHierarchy);
+
+        d.Click(list.Lines[1]);
+        var viewer = d.Scene.Screens.Replays.Viewer;
+        Assert.True(d.Until(() => d.Shown(ReplayViewer.ScreenName), 3f));
+        Assert.Equal("This replay file is damaged and cannot be played.", viewer.Message);
+        Assert.Null(viewer.Run);
+        Assert.Equal(viewer.Message, d.Scene.Screens.Replays.Message.Text);
+        d.Seconds(0.5f);
+        d.Click(d.Scene.Screens.Replays.BackButton);
+        Assert.True(d.Until(() => d.Shown(ReplayListScreen.ScreenName), 3f));
+        Assert.Equal(2, store.Files().Count);
+
+        // The other one still plays, to the end it was recorded with.
+        d.Seconds(0.5f);
+        d.Click(list.Lines[0]);
+        Assert.True(d.Until(() => viewer.Run is { Ended: true }, 30f));
+        Assert.Equal(viewer.Run!.Replay.Outcome, viewer.Run.Outcome);
+    }
+}
