@@ -2,7 +2,8 @@ namespace Glimmerfall.Platform;
 
 /// <summary>
 /// A held key that repeats, as a keyboard's does: one step on the frame it goes down, then, once it has been held
-/// for <see cref="Delay"/> seconds, one step every <see cref="Interval"/> seconds while it stays down.
+/// for <see cref="Delay"/> seconds, one step every <see cref="Interval"/> seconds while it stays down. A frame counts
+/// for an interval at most, so a slow frame never turns a tap into a repeat.
 /// </summary>
 public sealed class KeyRepeat
 {
@@ -31,7 +32,8 @@ public sealed class KeyRepeat
         }
 
         float before = held.TryGetValue(key, out var t) ? t : 0f;
-        float now = before + seconds;
+        // A stalled frame counts as one interval at most: a quick tap seen across a long frame is not a held key.
+        float now = before + MathF.Min(seconds, Interval);
         held[key] = now;
         return StepsBy(now) > StepsBy(before) ? 1 : 0;
     }
