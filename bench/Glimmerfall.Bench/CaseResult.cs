@@ -19,7 +19,12 @@ public sealed record CaseResult(string Name, double[] FramesPerSecond, double[] 
 
     public double SteadyBytesPerFrame => SteadyFrames == 0 ? 0 : (double)SteadyBytes / SteadyFrames;
 
+    /// <summary>Frames per second of the measuring thread's own CPU time, run by run; NaN where unknown.</summary>
+    public double[] FramesPerCpuSecond { get; init; } = [];
+
     public double MedianRate => Median(FramesPerSecond);
+
+    public double MedianCpuRate => FramesPerCpuSecond.Length == 0 ? double.NaN : Median(FramesPerCpuSecond);
 
     /// <summary>Half the distance between the slowest and the fastest run, as a share of the median.</summary>
     public double Spread => (FramesPerSecond.Max() - FramesPerSecond.Min()) / 2.0 / MedianRate;
@@ -35,8 +40,8 @@ public sealed record CaseResult(string Name, double[] FramesPerSecond, double[] 
     public string Format(int nameWidth, string? extra = null)
     {
         var c = CultureInfo.InvariantCulture;
-        string line = string.Format(c, "{0} {1,11:N0} frames/s ±{2,4:0.0}% ({3} runs, {4:0.0} s warm-up)   steady play {5,5:0.00} bytes/frame",
-            Name.PadRight(nameWidth), MedianRate, Spread * 100.0, FramesPerSecond.Length, WarmUpSeconds, SteadyBytesPerFrame);
+        string line = string.Format(c, "{0} {1,11:N0} frames/s ±{2,4:0.0}% ({3} runs, {4:0.0} s warm-up), {5,11:N0} per CPU second   steady play {6,5:0.00} bytes/frame",
+            Name.PadRight(nameWidth), MedianRate, Spread * 100.0, FramesPerSecond.Length, WarmUpSeconds, MedianCpuRate, SteadyBytesPerFrame);
         if (SteadyBytes > 0)
             line += string.Format(c, " <- ALLOCATES in {0} of {1} frames", AllocatingSteadyFrames, SteadyFrames);
         line += string.Format(c, "   all frames {0,5:0.00} bytes/frame ({1} frames ending or starting a game, {2:N0} bytes)",

@@ -22,6 +22,7 @@ public static class Measure
     {
         double warmUp = WarmUp(frame, options.WarmUpSeconds, options.MaxWarmUpSeconds);
         var rates = new double[options.Repeats];
+        var cpuRates = new double[options.Repeats];
         var bytes = new double[options.Repeats];
         for (int r = 0; r < options.Repeats; r++)
         {
@@ -30,9 +31,11 @@ public static class Measure
             GC.WaitForPendingFinalizers();
             GC.Collect();
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            double cpu0 = ThreadClock.Seconds();
             long t0 = Stopwatch.GetTimestamp();
             for (int f = 0; f < options.Frames; f++) frame();
             long t1 = Stopwatch.GetTimestamp();
+            cpuRates[r] = options.Frames / (ThreadClock.Seconds() - cpu0);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             rates[r] = options.Frames / ((t1 - t0) / (double)Stopwatch.Frequency);
             bytes[r] = (double)allocated / options.Frames;
@@ -56,6 +59,7 @@ public static class Measure
 
         return new CaseResult(name, rates, bytes, warmUp)
         {
+            FramesPerCpuSecond = cpuRates,
             SteadyFrames = steadyFrames,
             SteadyBytes = steadyBytes,
             AllocatingSteadyFrames = allocatingFrames,

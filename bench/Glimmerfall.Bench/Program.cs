@@ -14,7 +14,8 @@ Console.WriteLine($"Glimmerfall benchmarks, {DateTime.Now:yyyy-MM-dd HH:mm}: {En
                   $"load average {LoadAverage()}");
 Console.WriteLine($"Each case: at least {options.WarmUpSeconds:0.#} s of warm-up until its rate is steady, then {options.Repeats} runs of " +
                   $"{options.Frames:N0} frames at 60 frames per second; the median rate, ± half the range between the slowest and " +
-                  "the fastest run, and the managed bytes allocated per frame.");
+                  "the fastest run, the median rate per second of the benchmark thread's own CPU time (what a quiet machine " +
+                  "would show by the clock), and the managed bytes allocated per frame of steady play and of all frames.");
 const int NameWidth = 28;
 var results = new List<CaseResult>();
 string size = $"{options.Width}x{options.Height}";
@@ -167,6 +168,9 @@ CaseResult VersusMatch(Difficult level)
 
     // Through the set-up's button, as a player would: the menu leaves, so no touch of the match lands on it.
     versus.PlayBotButton.OnClick.Invoke();
+    // From here the interface ignores the benchmark's finger, which only ever means the lower board: a drag under
+    // way when a match ends would otherwise press whatever the result screen or the menu has there.
+    host.World.Find<EventSystem>()!.Enabled = false;
     var finger = new ScriptedDrag(host, restFrames: 0);
     int matches = 1;
     int lastScore = 0;
