@@ -82,8 +82,8 @@ public sealed class FilePreferenceStore : PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ReadOnly = true;
-            log.Warn($"Preferences file {FilePath} cannot be read ({e.Message}); using defaults for this run, " +
-                     "and the file is left as it is.");
+            log.Warn($"Preferences file {FilePath} cannot be read ({e.Message}); the defaults are used, and nothing " +
+                     "is saved in this run (settings and records included), so that the file is left as it is.");
         }
     }
 

@@ -164,7 +164,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1f, store.GetFloat("volume.bgm"));
         Assert.Equal(before, File.ReadAllBytes(FilePath));
         Assert.False(File.Exists(FilePath + ".tmp"));
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("access denied"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("access denied") &&
+                                        l.Message.Contains("nothing is saved in this run"));
     }
 
     [DllImport("libc", SetLastError = true)]
