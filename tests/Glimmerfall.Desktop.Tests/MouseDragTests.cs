@@ -30,19 +30,13 @@ public sealed class MouseDragTests : IDisposable
         host.Load(world => scene = GameScene.Build(world));
         var screens = scene.Screens.Manager;
         var pointer = new RealPointer(host);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 3));
-        RealTime.RunFor(host, 0.5);
-        pointer.Click(scene.Screens.LevelSelect.PuzzlesButton);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(LevelSelectScreens.ScreenName), 3));
-        RealTime.RunFor(host, 0.5);
-        pointer.Click(scene.Screens.LevelSelect.Selector.buttons[0]);
+        Assert.True(pointer.StartFirstPuzzle(scene));
         var game = scene.Puzzle.Game;
         var board = scene.Puzzle.Board;
-        Assert.True(RealTime.RunUntil(host, () => game.CurLevel is { Ready: true } && game.Enabled && game.noRedLeft, 15));
 
         // The pink gem at the right of " 00 0   " goes one cell to the left and completes the row.
         var gem = board[2, 4]!;
-        var start = Screen(host, gem.Node.Position);
+        var start = pointer.ScreenOf(gem.Node.Position);
         float ppu = host.World.MainCamera!.PixelsPerUnit;
         pointer.MoveTo(start);
         RealTime.RunFor(host, 0.05);
@@ -89,7 +83,7 @@ public sealed class MouseDragTests : IDisposable
         RealTime.RunFor(host, 0.1);
         var camera = host.World.MainCamera!;
         float ppu = camera.PixelsPerUnit;
-        var start = Screen(host, new Vector3(3f, 7f, 0f));
+        var start = pointer.ScreenOf(new Vector3(3f, 7f, 0f));
         pointer.MoveTo(start);
         RealTime.RunFor(host, 0.05);
         float before = scene.Board.Node.LocalPosition.Y;
@@ -109,9 +103,4 @@ public sealed class MouseDragTests : IDisposable
         Assert.InRange(scene.Board.Node.LocalPosition.Y - before, 2.15f, 2.35f);
     }
 
-    static Vector2 Screen(RaylibHost host, Vector3 world)
-    {
-        var p = host.World.MainCamera!.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
 }

@@ -44,6 +44,27 @@ public sealed class RealPointer
         Click(scene.Screens.Endless.ModeButtons[difficulty]);
     }
 
+    /// <summary>Where a world point shows on the screen, in the game's pixels.</summary>
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = host.World.MainCamera!.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>From the main menu to the first puzzle level with clicks, until its board is built and has settled.</summary>
+    public bool StartFirstPuzzle(Glimmerfall.Scene.GameScene scene)
+    {
+        var screens = scene.Screens.Manager;
+        if (!RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 5)) return false;
+        RealTime.RunFor(host, 0.5);
+        Click(scene.Screens.LevelSelect.PuzzlesButton);
+        if (!RealTime.RunUntil(host, () => screens.IsAnimationRunning(Glimmerfall.Scene.LevelSelectScreens.ScreenName), 5)) return false;
+        RealTime.RunFor(host, 0.5);
+        Click(scene.Screens.LevelSelect.Selector.buttons[0]);
+        var game = scene.Puzzle.Game;
+        return RealTime.RunUntil(host, () => game.CurLevel is { Ready: true } && game.Enabled && game.noRedLeft, 15);
+    }
+
     /// <summary>A click at the centre of a control (a button, a toggle), held for a few frames as a hand's click is.</summary>
     public void Click(Component control)
     {

@@ -25,17 +25,11 @@ public sealed class ReplayWindowTests : IDisposable
         var screens = scene.Screens.Manager;
         var replays = scene.Screens.Replays;
         var pointer = new RealPointer(host);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 5));
-        RealTime.RunFor(host, 0.5);
-        pointer.Click(scene.Screens.LevelSelect.PuzzlesButton);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(LevelSelectScreens.ScreenName), 3));
-        RealTime.RunFor(host, 0.5);
-        pointer.Click(scene.Screens.LevelSelect.Selector.buttons[0]);
+        Assert.True(pointer.StartFirstPuzzle(scene));
         var game = scene.Puzzle.Game;
-        Assert.True(RealTime.RunUntil(host, () => game.CurLevel is { Ready: true } && game.Enabled && game.noRedLeft, 15));
 
         // The gem at the right of " 00 0   " goes one cell to the left, in four steps of the real mouse.
-        var start = Screen(host, scene.Puzzle.Board[2, 4]!.Node.Position);
+        var start = pointer.ScreenOf(scene.Puzzle.Board[2, 4]!.Node.Position);
         float ppu = host.World.MainCamera!.PixelsPerUnit;
         pointer.MoveTo(start);
         RealTime.RunFor(host, 0.05);
@@ -76,9 +70,4 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.DoesNotContain(folder.LogLines(), l => l.Contains("[Error]") || l.Contains("came out otherwise"));
     }
 
-    static Vector2 Screen(RaylibHost host, Vector3 world)
-    {
-        var p = host.World.MainCamera!.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
-    }
 }
