@@ -16,15 +16,32 @@ public sealed class KeyboardPlayTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    void Tap(RaylibHost host, string keysym, int times = 1)
+    /// <summary>The control names of the keys the test presses, by their X key symbols.</summary>
+    static readonly Dictionary<string, string> Controls = new()
     {
-        for (int i = 0; i < times; i++)
-        {
-            x11.Key(keysym, true);
-            RealTime.RunFor(host, 0.04);
-            x11.Key(keysym, false);
-            RealTime.RunFor(host, 0.06);
-        }
+        ["Left"] = "Key.Left",
+        ["Right"] = "Key.Right",
+        ["Up"] = "Key.Up",
+        ["Down"] = "Key.Down",
+        ["Return"] = "Key.Enter",
+        ["space"] = "Key.Space",
+        ["Escape"] = "Key.Escape",
+        ["x"] = "Key.X",
+    };
+
+    /// <summary>
+    /// A key pressed and let go, as a hand taps it, waiting each time until the game has seen it: on a busy machine a
+    /// key event can come a frame or more late, and a tap counted before the game saw it would be pressed again.
+    /// </summary>
+    void Tap(RaylibHost host, string keysym)
+    {
+        string control = Controls[keysym];
+        x11.Key(keysym, true);
+        Assert.True(RealTime.RunUntil(host, () => host.World.Input.ControlsPressed.Contains(control), 10), $"{keysym} down");
+        x11.Key(keysym, false);
+        var keys = host.World.Bindings.KeysOf(control);
+        Assert.True(RealTime.RunUntil(host, () => keys.All(k => !host.World.Input.GetKey(k)), 10), $"{keysym} up");
+        host.RunFrames(2);
     }
 
     [Fact]
