@@ -6,7 +6,7 @@ namespace Glimmerfall.Board;
 /// <summary>
 /// A board as it stood at one moment: every cell's gem (kind, colour, picture, whether it is greyed or marked,
 /// its countdown, its position and target), the rows, the scroll position, the board's rise and its counters.
-/// <see cref="Restore"/> puts the board back exactly so, with new gems made from the board's template.
+/// <see cref="Restore"/> puts the board back exactly so, with gems from the board's own pool.
 /// </summary>
 public sealed class BoardSnapshot
 {
@@ -78,7 +78,7 @@ public sealed class BoardSnapshot
 
     static Block Make(Grid grid, Gem gem)
     {
-        var node = grid.gemTemplate!.Instantiate(grid.Node);
+        var node = grid.GemPool.Instantiate(grid.Node);
         node.LocalPosition = gem.Position;
         var block = node.GetComponent<Block>()!;
         block.ID = gem.Kind;
