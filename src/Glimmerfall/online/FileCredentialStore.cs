@@ -11,6 +11,9 @@ namespace Glimmerfall.Online;
 /// </summary>
 public sealed class FileCredentialStore : ICredentialStore
 {
+    /// <summary>The largest sign-in file that is read; the game writes some two hundred bytes.</summary>
+    public const int MaxBytes = 64 * 1024;
+
     readonly string path;
     readonly ILog log;
 
@@ -27,7 +30,17 @@ public sealed class FileCredentialStore : ICredentialStore
     {
         try
         {
-            if (!File.Exists(path)) return null;
+            FileSystemInfo entry = new FileInfo(path);
+            if (entry.LinkTarget != null) entry = entry.ResolveLinkTarget(returnFinalTarget: true) ?? entry;
+            if (!entry.Exists) return null;
+            // A pipe or a device at its place (its size reads 0) would block the reader or never end.
+            if (entry is not FileInfo { Length: > 0 and <= MaxBytes })
+            {
+                log.Warn($"The sign-in kept in {path} is not a regular file of at most {MaxBytes} bytes (a pipe, a device or " +
+                         "something too big); signing in again will replace it.");
+                return null;
+            }
+
             var kept = JsonSerializer.Deserialize<Kept>(File.ReadAllText(path));
             if (kept == null || kept.service != service || string.IsNullOrEmpty(kept.token) || string.IsNullOrEmpty(kept.name)) return null;
             return new GamesCredentials(kept.playerId, kept.name, kept.token);

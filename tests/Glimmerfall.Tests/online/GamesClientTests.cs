@@ -231,4 +231,36 @@ public class GamesClientTests
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(path));
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains(player.Token));
     }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("link to /dev/zero")]
+    public async Task Something_other_than_a_file_where_the_sign_in_is_kept_is_no_sign_in_and_never_blocks(string what)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Directory.CreateTempSubdirectory("glimmerfall-token-").FullName;
+        var path = Path.Combine(folder, "games-token.json");
+        if (what == "pipe") Assert.Equal(0, mkfifo(path, Convert.ToUInt32("600", 8)));
+        else File.CreateSymbolicLink(path, "/dev/zero");
+        var log = new MemoryLog();
+        var store = new FileCredentialStore(path, log);
+
+        // Read on a worker: a pipe would block the reader until someone writes, /dev/zero never ends.
+        var load = Task.Run(() => store.Load("http://a/"));
+        bool back = await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(5))) == load;
+        // A reader left waiting on the pipe is let go, so that a failure does not hold the test run.
+        if (!back && what == "pipe") File.WriteAllText(path, "");
+        Assert.True(back, "reading the sign-in did not come back");
+        Assert.Null(await load);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(path));
+
+        // Signing in again replaces it with a file of its own.
+        var player = new GamesCredentials(7, "Ada", Tokens.Create());
+        store.Save("http://a/", player);
+        Assert.Equal(player, new FileCredentialStore(path, log).Load("http://a/"));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
 }
