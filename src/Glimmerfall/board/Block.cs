@@ -23,7 +23,19 @@ public sealed class Block : Component
 
     public Grid? grid;
     public Vector3 target;
-    public bool isMoving;
+    bool moving;
+    bool exploding;
+
+    /// <summary>True while the gem travels to its target.</summary>
+    public bool isMoving
+    {
+        get => moving;
+        set
+        {
+            moving = value;
+            Settle();
+        }
+    }
 
     /// <summary>Travel speed in board units per second.</summary>
     public float moveSpeed = DefaultMoveSpeed;
@@ -33,7 +45,17 @@ public sealed class Block : Component
     /// <summary>Seconds left before the gem deletes itself.</summary>
     public float explosionTimeout;
 
-    public bool explode;
+    /// <summary>True once the gem is marked: it flashes until it deletes itself.</summary>
+    public bool explode
+    {
+        get => exploding;
+        set
+        {
+            exploding = value;
+            Settle();
+        }
+    }
+
     public bool interactable = true;
     int id;
     SpriteRenderer? sprite;
@@ -82,7 +104,8 @@ public sealed class Block : Component
     /// <summary>The sprite's current tint, as drawn.</summary>
     public Color ShownColor => Renderer?.Color ?? color;
 
-    SpriteRenderer? Renderer => sprite ??= Node.GetComponent<SpriteRenderer>();
+    /// <summary>The gem's sprite renderer, found once (what GetComponent would find).</summary>
+    internal SpriteRenderer? Renderer => sprite ??= Node.GetComponent<SpriteRenderer>();
 
     public bool IsGoingToExplode() => explode;
 
@@ -112,6 +135,11 @@ public sealed class Block : Component
     }
 
     public static void ConfigExplostionTime(float time) => explosionTime = time;
+
+    // A gem that neither moves nor flashes has nothing to do in a frame, which is most gems most of the time.
+    void Settle() => Resting = !moving && !exploding;
+
+    protected internal override void Awake() => Settle();
 
     /// <summary>Back to the state of a new gem, for a board that reuses the gems it deleted.</summary>
     internal void Renew()

@@ -83,7 +83,7 @@ public sealed class CursorControl : Component
             cursor.Show();
         }
 
-        if (Turned(board))
+        if ((dx != 0 || dy != 0) && Turned(board))
         {
             dx = -dx;
             dy = -dy;

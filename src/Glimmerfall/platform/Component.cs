@@ -10,6 +10,7 @@ namespace Glimmerfall.Platform;
 public abstract class Component
 {
     bool enabled = true;
+    bool resting;
 
     public Node Node { get; internal set; } = null!;
 
@@ -49,7 +50,28 @@ public abstract class Component
     }
 
     /// <summary>Puts the enabled flag back as a tree's build left it, before the component wakes again.</summary>
-    internal void RestoreEnabled(bool value) => enabled = value;
+    internal void RestoreEnabled(bool value)
+    {
+        enabled = value;
+        resting = false;
+    }
+
+    /// <summary>
+    /// True while this component's Update has nothing to do: the frame loop then passes it over without a call,
+    /// until it is set back to false, when it gets its Update again in its place in the order (this very frame,
+    /// if the frame's Update has not reached that place yet). For a component that idles most frames. Its Start
+    /// and its other calls are not affected.
+    /// </summary>
+    protected internal bool Resting
+    {
+        get => resting;
+        set
+        {
+            if (resting == value) return;
+            resting = value;
+            if (Awoken && IsEnabledNow) World.RestChanged(this);
+        }
+    }
 
     /// <summary>Enabled, on an active node, and not being destroyed: the state that gets frame calls.</summary>
     public bool IsActiveAndEnabled => enabled && Awoken && !Removed && !Node.IsDestroyed && Node.ActiveInHierarchy;

@@ -30,9 +30,10 @@ public enum Key
 public sealed class Input
 {
     readonly List<Touch> touches = new();
-    readonly HashSet<Key> held = new();
-    readonly HashSet<Key> pressed = new();
-    readonly HashSet<Key> released = new();
+    // The keys as flags, looked up every frame by whatever listens to a key; and those set, to clear them.
+    readonly KeySet held = new();
+    readonly KeySet pressed = new();
+    readonly KeySet released = new();
 
     public IReadOnlyList<Touch> Touches => touches;
 
@@ -61,6 +62,9 @@ public sealed class Input
 
     public bool GetKeyUp(Key key) => released.Contains(key);
 
+    /// <summary>True when a key is down, or went up this frame: false on nearly every frame of a game played by touch.</summary>
+    public bool AnyKeyHeldOrReleased => held.Count > 0 || released.Count > 0;
+
     /// <summary>Host side: starts a new frame of input from the touches and keys the host read (lists it keeps).</summary>
     public void BeginFrame(List<Touch> frameTouches, List<Key> keysHeld)
     {
@@ -68,7 +72,7 @@ public sealed class Input
         for (int i = 0; i < frameTouches.Count; i++) touches.Add(frameTouches[i]);
         pressed.Clear();
         released.Clear();
-        foreach (var k in held) released.Add(k);
+        for (int i = 0; i < held.Count; i++) released.Add(held[i]);
         held.Clear();
         for (int i = 0; i < keysHeld.Count; i++)
         {

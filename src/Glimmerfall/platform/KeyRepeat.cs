@@ -10,7 +10,8 @@ public sealed class KeyRepeat
     public const float DefaultDelay = 0.22f;
     public const float DefaultInterval = 0.06f;
 
-    readonly Dictionary<Key, float> held = new();
+    // How long each key has been held, by the key's number; 0 for a key that is up.
+    readonly float[] held = new float[Enum.GetValues<Key>().Max(k => (int)k) + 1];
 
     public float Delay { get; init; } = DefaultDelay;
 
@@ -19,22 +20,23 @@ public sealed class KeyRepeat
     /// <summary>1 on a frame the key steps, else 0; <paramref name="seconds"/> is the frame's length.</summary>
     public int Step(Input input, Key key, float seconds)
     {
+        if ((uint)key >= (uint)held.Length) return 0;
         if (input.GetKeyDown(key))
         {
-            held[key] = 0f;
+            held[(int)key] = 0f;
             return 1;
         }
 
         if (!input.GetKey(key))
         {
-            held.Remove(key);
+            held[(int)key] = 0f;
             return 0;
         }
 
-        float before = held.TryGetValue(key, out var t) ? t : 0f;
+        float before = held[(int)key];
         // A stalled frame counts as one interval at most: a quick tap seen across a long frame is not a held key.
         float now = before + MathF.Min(seconds, Interval);
-        held[key] = now;
+        held[(int)key] = now;
         return StepsBy(now) > StepsBy(before) ? 1 : 0;
     }
 

@@ -73,9 +73,22 @@ public sealed class Node
     {
         get
         {
-            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) *
-                        Matrix4x4.CreateTranslation(LocalPosition);
+            var local = LocalMatrix;
             return parent == null ? local : local * parent.LocalToWorld;
+        }
+    }
+
+    /// <summary>Transform from this node's local space to its parent's: scale, then rotation, then translation.</summary>
+    Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var s = LocalScale;
+            var p = LocalPosition;
+            // Nearly every node is not turned: the product is then written out, the same numbers without the work.
+            if (LocalRotation == Quaternion.Identity)
+                return new Matrix4x4(s.X, 0f, 0f, 0f, 0f, s.Y, 0f, 0f, 0f, 0f, s.Z, 0f, p.X, p.Y, p.Z, 1f);
+            return Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(p);
         }
     }
 

@@ -19,6 +19,9 @@ internal sealed class PhaseList
 
     public PhaseList(ComponentLists phase) => this.phase = phase;
 
+    /// <summary>The list this is, as the flag that a component in it carries.</summary>
+    public ComponentLists Phase => phase;
+
     /// <summary>The index of the next component to call while the phase runs.</summary>
     public int Next;
 

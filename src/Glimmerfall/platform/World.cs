@@ -10,7 +10,10 @@ namespace Glimmerfall.Platform;
 public sealed class World
 {
     readonly List<Node> roots = new();
-    readonly List<Component> live = new();
+    // Every component woken, in the order they woke, with the sequence it woke with. A destroyed one stays until
+    // enough have gone to make the list worth compacting; one of a pooled tree that wakes again is listed anew at
+    // the end, and its old entry, whose sequence is no longer its own, is passed over.
+    readonly List<(Component Component, long Sequence)> live = new();
     // Room from the start for a frame that destroys a whole board, so that such a frame makes no garbage.
     readonly List<Node> doomed = new(256);
     readonly List<Component> removing = new();
@@ -27,9 +30,9 @@ public sealed class World
     readonly PhaseList eventSystems = new(ComponentLists.EventSystem);
     long nextSequence;
     long added;
-    bool liveDirty;
-    bool phasesDirty;
-    bool startsDirty;
+    int liveStale;
+    // The lists that may hold a component disabled, destroyed or started since they were last tidied.
+    ComponentLists untidy;
 
     public World(WorldServices services)
     {
@@ -122,18 +125,21 @@ public sealed class World
     /// <summary>Every live component of type T, in the order they woke.</summary>
     public void FindAll<T>(List<T> into) where T : class
     {
-        foreach (var c in live)
-            if (c is T t && !c.Removed && !c.Node.IsDestroyed)
+        for (int i = 0; i < live.Count; i++)
+            if (live[i].Component is T t && IsLive(live[i]))
                 into.Add(t);
     }
 
     public T? Find<T>() where T : class
     {
-        foreach (var c in live)
-            if (c is T t && !c.Removed && !c.Node.IsDestroyed)
+        for (int i = 0; i < live.Count; i++)
+            if (live[i].Component is T t && IsLive(live[i]))
                 return t;
         return null;
     }
+
+    static bool IsLive((Component Component, long Sequence) entry) =>
+        entry.Component.Sequence == entry.Sequence && !entry.Component.Removed && !entry.Component.Node.IsDestroyed;
 
     public void Destroy(Node node)
     {
@@ -181,10 +187,11 @@ public sealed class World
         Routines.Resume(WaitKind.EndOfFrame);
         DestroyDoomed();
         Routines.Compact();
-        if (liveDirty)
+        // Compacted once a good part of it is gone: a frame that destroys a gem no longer walks every component.
+        if (liveStale > 64 && liveStale * 4 > live.Count)
         {
-            live.RemoveAll(static c => c.Removed);
-            liveDirty = false;
+            live.RemoveAll(static e => e.Component.Removed || e.Component.Sequence != e.Sequence);
+            liveStale = 0;
         }
 
         TidyPhases();
@@ -228,7 +235,7 @@ public sealed class World
                 at = due.Sequence;
                 if (due.Started ? !due.IsActiveAndEnabled : !StartIfNeeded(due)) continue;
                 if (fixedStep) due.FixedUpdate();
-                else due.Update();
+                else if (!due.Resting) due.Update();
             }
         }
         finally
@@ -266,7 +273,7 @@ public sealed class World
         if (!c.IsActiveAndEnabled) return false;
         if (c.Started) return true;
         c.Started = true;
-        startsDirty = true;
+        untidy |= ComponentLists.Start;
         c.Start();
         return c.IsActiveAndEnabled;
     }
@@ -274,23 +281,21 @@ public sealed class World
     /// <summary>Drops from the phase lists what was disabled, destroyed or started during the frame.</summary>
     void TidyPhases()
     {
-        if (phasesDirty)
-        {
-            fixedPhase.Tidy(static c => c.IsEnabledNow && !c.Removed);
-            updatePhase.Tidy(static c => c.IsEnabledNow && !c.Removed);
-            latePhase.Tidy(static c => c.IsEnabledNow && !c.Removed);
-            canvases.Tidy(static c => c.IsEnabledNow && !c.Removed);
-            cameras.Tidy(static c => c.IsEnabledNow && !c.Removed);
-            eventSystems.Tidy(static c => c.IsEnabledNow && !c.Removed);
-            phasesDirty = false;
-            startsDirty = true;
-        }
+        if (untidy == ComponentLists.None) return;
+        var lists = untidy;
+        untidy = ComponentLists.None;
+        Tidy(fixedPhase, lists);
+        if ((lists & ComponentLists.Update) != 0) updatePhase.Tidy(static c => c.IsEnabledNow && !c.Removed && !c.Resting);
+        Tidy(latePhase, lists);
+        Tidy(canvases, lists);
+        Tidy(cameras, lists);
+        Tidy(eventSystems, lists);
+        if ((lists & ComponentLists.Start) != 0) starting.Tidy(static c => c.IsEnabledNow && !c.Removed && !c.Started);
+    }
 
-        if (startsDirty)
-        {
-            starting.Tidy(static c => c.IsEnabledNow && !c.Removed && !c.Started);
-            startsDirty = false;
-        }
+    static void Tidy(PhaseList list, ComponentLists untidy)
+    {
+        if ((untidy & list.Phase) != 0) list.Tidy(static c => c.IsEnabledNow && !c.Removed);
     }
 
     internal long NextAdded() => added++;
@@ -307,7 +312,7 @@ public sealed class World
             c.Awoken = true;
             c.Sequence = nextSequence++;
             c.Overrides = PhaseTable.Of(c.GetType());
-            live.Add(c);
+            live.Add((c, c.Sequence));
             c.Awake();
             if (c.Removed || c.Node.IsDestroyed || !c.Node.ActiveInHierarchy) return;
         }
@@ -326,7 +331,7 @@ public sealed class World
         c.IsEnabledNow = true;
         var phases = c.Overrides;
         if ((phases & ComponentLists.FixedUpdate) != 0) fixedPhase.Add(c);
-        if ((phases & ComponentLists.Update) != 0) updatePhase.Add(c);
+        if ((phases & ComponentLists.Update) != 0 && !c.Resting) updatePhase.Add(c);
         if ((phases & ComponentLists.LateUpdate) != 0) latePhase.Add(c);
         if (!c.Started) starting.Add(c);
         if ((phases & ComponentLists.Canvas) != 0) canvases.Add(c);
@@ -336,10 +341,18 @@ public sealed class World
         c.OnEnable();
     }
 
+    /// <summary>A component's Update resting or back: it leaves its list at the end of the frame, or goes back into its place.</summary>
+    internal void RestChanged(Component c)
+    {
+        if ((c.Overrides & ComponentLists.Update) == 0) return;
+        if (c.Resting) untidy |= c.Listed & ComponentLists.Update;
+        else updatePhase.Add(c);
+    }
+
     internal void DisableNow(Component c)
     {
         c.IsEnabledNow = false;
-        phasesDirty = true;
+        untidy |= c.Listed;
         if ((c.Overrides & ComponentLists.Sprite) != 0) ShapeChanged();
         c.OnDisable();
     }
@@ -441,9 +454,13 @@ public sealed class World
     {
         if (c.IsEnabledNow) DisableNow(c);
         Routines.StopAll(c);
-        if (c.Awoken) c.OnDestroy();
+        if (c.Awoken)
+        {
+            c.OnDestroy();
+            liveStale++;
+        }
+
         c.Removed = true;
-        liveDirty = true;
-        phasesDirty = true;
+        untidy |= c.Listed;
     }
 }

@@ -19,10 +19,13 @@ public sealed class EnteringRowShade : Component
     Block?[] gems = Array.Empty<Block?>();
     Color[] own = Array.Empty<Color>();
     Color[] dimmed = Array.Empty<Color>();
+    int dimmedCount;
 
     protected internal override void LateUpdate()
     {
         if (grid == null) return;
+        // A board with no rows (one not in play) has nothing to dim, and nothing dimmed to give back.
+        if (grid.Rows == 0 && dimmedCount == 0) return;
         int width = grid.Width;
         if (gems.Length != width)
         {
@@ -40,6 +43,7 @@ public sealed class EnteringRowShade : Component
             if (now == null || now.Node.IsDestroyed || Renderer(now) is not { } r) continue;
             if (gems[j] != now || r.Color != dimmed[j])
             {
+                if (gems[j] == null) dimmedCount++;
                 gems[j] = now;
                 own[j] = r.Color;
                 dimmed[j] = new Color(own[j].r * Shade, own[j].g * Shade, own[j].b * Shade, own[j].a);
@@ -59,10 +63,11 @@ public sealed class EnteringRowShade : Component
     void Undim(int j)
     {
         var gem = gems[j];
+        if (gem != null) dimmedCount--;
         gems[j] = null;
         if (gem == null || gem.Node.IsDestroyed || Renderer(gem) is not { } r) return;
         if (r.Color == dimmed[j]) r.Color = own[j];
     }
 
-    static SpriteRenderer? Renderer(Block gem) => gem.Node.GetComponent<SpriteRenderer>();
+    static SpriteRenderer? Renderer(Block gem) => gem.Renderer;
 }

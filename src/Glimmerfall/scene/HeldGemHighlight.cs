@@ -25,6 +25,12 @@ public sealed class HeldGemHighlight : Component
 
     Block? lifted;
 
+    // The inverse of the ring's parent's transform, kept while that transform holds.
+    Matrix4x4 parentWorld;
+    Matrix4x4 parentInverse;
+    bool parentKnown;
+    bool parentInvertible;
+
     /// <summary>The gem drawn as held now, or null.</summary>
     public Block? Lifted => lifted;
 
@@ -73,7 +79,28 @@ public sealed class HeldGemHighlight : Component
 
         if (ring == null) return;
         ring.Node.SetActive(gem != null);
-        if (gem != null) ring.Node.Position = gem.Node.Position;
+        if (gem != null) PlaceRing(ring.Node, gem.Node.Position);
+    }
+
+    /// <summary>Puts the ring at a world point, as setting its world position does.</summary>
+    void PlaceRing(Node node, Vector3 at)
+    {
+        if (node.Parent is not { } parent)
+        {
+            node.Position = at;
+            return;
+        }
+
+        var world = parent.LocalToWorld;
+        if (!parentKnown || world != parentWorld)
+        {
+            parentKnown = true;
+            parentWorld = world;
+            parentInvertible = Matrix4x4.Invert(world, out parentInverse);
+        }
+
+        // Under a parent scaled to nothing no local position gives that point: the ring stays where it is.
+        if (parentInvertible) node.LocalPosition = Vector3.Transform(at, parentInverse);
     }
 
     static void Lower(Block gem)

@@ -44,6 +44,16 @@ public class FramePhaseTests
     {
     }
 
+    sealed class Rests : Logged
+    {
+        public bool Rest
+        {
+            set => Resting = value;
+        }
+
+        protected internal override void Update() => Note("Update");
+    }
+
     class BaseUpdates : Logged
     {
         protected internal override void Update() => Note("Update");
@@ -159,5 +169,54 @@ public class FramePhaseTests
         host.Step();
 
         Assert.Equal(new[] { "a.LateUpdate", "a.LateUpdate" }, Log);
+    }
+
+    [Fact]
+    public void ARestingComponentGetsItsStartButNoUpdateUntilWokenAndThenItsUpdateInItsPlace()
+    {
+        using var host = new HeadlessHost();
+        var node = host.World.CreateNode("n");
+        var early = Add<Rests>(node, "early");
+        var waker = Add<Updates>(node, "waker");
+        var late = Add<Rests>(node, "late");
+        early.Rest = true;
+        late.Rest = true;
+
+        host.Step();
+        Assert.Equal(new[] { "early.Start", "waker.Start", "waker.Update", "late.Start" }, Log);
+
+        // Woken from a call before its place, it is called this frame; woken behind it, from the next frame on.
+        waker.Hook = (_, call) =>
+        {
+            if (call != "Update") return;
+            early.Rest = false;
+            late.Rest = false;
+        };
+        Log.Clear();
+        host.Step();
+        Assert.Equal(new[] { "waker.Update", "late.Update" }, Log);
+
+        waker.Hook = null;
+        Log.Clear();
+        host.Step();
+        Assert.Equal(new[] { "early.Update", "waker.Update", "late.Update" }, Log);
+
+        // Resting again, and resting and woken in one frame: it keeps its place and its call.
+        late.Rest = true;
+        early.Rest = true;
+        early.Rest = false;
+        Log.Clear();
+        host.Step();
+        host.Step();
+        Assert.Equal(new[] { "early.Update", "waker.Update", "early.Update", "waker.Update" }, Log);
+
+        // Disabled while resting and enabled after it woke: back in its place.
+        late.Enabled = false;
+        late.Rest = false;
+        host.Step();
+        late.Enabled = true;
+        Log.Clear();
+        host.Step();
+        Assert.Equal(new[] { "early.Update", "waker.Update", "late.Update" }, Log);
     }
 }

@@ -153,4 +153,32 @@ public class NodePoolTests
         Assert.Empty(calls);
         Assert.Equal(1, pool.Available);
     }
+
+    [Fact]
+    public void TreesRevivedOverAndOverAreFoundOnceEachInTheOrderTheyLastWoke()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var board = world.CreateNode("Board");
+        var pool = new NodePool(Template());
+        var gems = Enumerable.Range(0, 40).Select(_ => pool.Instantiate(board)).ToList();
+        host.Step();
+        // Round after round the first half goes and comes back, so the world's list holds many stale entries.
+        for (int round = 0; round < 10; round++)
+        {
+            for (int i = 0; i < 20; i++) gems[i].Destroy();
+            host.Step();
+            Assert.Equal(20, world.Roots.Single(r => r == board).Children.Count);
+            for (int i = 0; i < 20; i++) gems[i] = pool.Instantiate(board);
+            host.Step();
+        }
+
+        var found = new List<Probe>();
+        world.FindAll(found);
+        Assert.Equal(40, found.Count);
+        Assert.Equal(40, found.Distinct().Count());
+        // The ones that never went woke first; the revived ones come after, as woken last.
+        Assert.Equal(gems.Skip(20).Concat(gems.Take(20)).Select(g => g.GetComponent<Probe>()), found);
+        Assert.Same(gems[20].GetComponent<Probe>(), world.Find<Probe>());
+    }
 }
