@@ -47,7 +47,8 @@ public sealed class AdManager : Component
     AdViewer interstitialViewer = null!;
     AdViewer rewardedViewer = null!;
 
-    static AdManager() => SingletonRegistry.Register(() => instance = null);
+    // Each world has its own: a replay's game shows its adverts in its own world, not over the player's screens.
+    static AdManager() => SingletonRegistry.Register(() => instance, v => instance = v, null);
 
     public static AdManager? Instance => instance;
 
