@@ -11,7 +11,8 @@ internal static class UiDrawing
     /// </summary>
     public static void Collect(World world, List<UiDraw> into, UiTextStore texts, Node? within = null)
     {
-        var list = canvases ??= new List<Canvas>();
+        // Room for every canvas a busy scene shows at once, so that one more showing does not grow it in play.
+        var list = canvases ??= new List<Canvas>(64);
         UiCanvases.Sorted(world, list);
         if (within != null)
             for (int i = list.Count - 1; i >= 0; i--)
