@@ -13,7 +13,7 @@ public sealed class BenchOptions
         "  --warmup S     shortest warm-up in seconds before a case is measured (default 2)\n" +
         "  --size WxH     columns and rows of the endless boards (default 8x16)\n" +
         "  --boards N     endless boards played in one world; the extra ones play beside the game (default 1)\n" +
-        "  --cases LIST   any of endless, drawn, replay, versus, comma separated (default all)\n" +
+        "  --cases LIST   any of endless, drawn, versus, comma separated (default all)\n" +
         "  --levels LIST  any of easy, normal, hard, god, devs, comma separated (default all)";
 
     public int Frames { get; private set; } = 200_000;
@@ -32,7 +32,7 @@ public sealed class BenchOptions
 
     public int Boards { get; private set; } = 1;
 
-    public HashSet<string> Cases { get; } = new(StringComparer.OrdinalIgnoreCase) { "endless", "drawn", "replay", "versus" };
+    public HashSet<string> Cases { get; } = new(StringComparer.OrdinalIgnoreCase) { "endless", "drawn", "versus" };
 
     public List<Difficult> Levels { get; } = [Difficult.easy, Difficult.normal, Difficult.hard, Difficult.god, Difficult.devs];
 
@@ -63,7 +63,7 @@ public sealed class BenchOptions
                 "--boards" => PositiveInt(value, v => o.Boards = v),
                 "--warmup" => Seconds(value, v => o.WarmUpSeconds = v),
                 "--size" => o.ReadSize(value),
-                "--cases" => ReadList(value, o.Cases, static c => c is "endless" or "drawn" or "replay" or "versus" ? c : null),
+                "--cases" => ReadList(value, o.Cases, static c => c is "endless" or "drawn" or "versus" ? c : null),
                 "--levels" => o.ReadLevels(value),
                 _ => false,
             };

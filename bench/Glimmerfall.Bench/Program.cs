@@ -27,11 +27,6 @@ if (options.Cases.Contains("endless"))
 if (options.Cases.Contains("drawn"))
     foreach (var level in options.Levels.Where(l => l == Difficult.normal).DefaultIfEmpty(options.Levels[0]))
         results.Add(EndlessGame(level, drawing: true));
-// The other runs leave the replay recorder off: it keeps each frame's input for the game's replay, a record that
-// grows with the game by design. This one shows what it costs.
-if (options.Cases.Contains("replay"))
-    foreach (var level in options.Levels.Where(l => l == Difficult.normal).DefaultIfEmpty(options.Levels[0]))
-        results.Add(EndlessGame(level, drawing: false, replay: true));
 if (options.Cases.Contains("versus"))
     foreach (var level in options.Levels)
         results.Add(VersusMatch(level));
@@ -62,16 +57,17 @@ static Vector2 ScreenOf(Camera camera, Vector3 world)
 }
 
 // Plays the endless game through the touch path: every few frames a finger takes a gem and drags it one cell
-// sideways or up; a game that tops out is started again at once. Extra boards play beside it.
-CaseResult EndlessGame(Difficult level, bool drawing, bool replay = false)
+// sideways or up; a game that tops out is started again at once. Extra boards play beside it. Every game is
+// recorded for its replay, as in the game.
+CaseResult EndlessGame(Difficult level, bool drawing)
 {
     using var host = new HeadlessHost(seed: 7);
     host.CollectDrawing = drawing;
     var scene = GameScene.Build(host.World);
-    scene.Screens.Replays.Recorder.Enabled = replay;
     var game = scene.MainGame;
     var board = scene.Board;
     var manager = scene.Manager;
+    var screens = scene.Screens.Manager;
     var random = new Random(11);
     var finger = new ScriptedDrag(host, restFrames: 5);
     board.width = options.Width;
@@ -101,9 +97,11 @@ CaseResult EndlessGame(Difficult level, bool drawing, bool replay = false)
     {
         bool playing = game.Enabled;
         bool restarted = false;
+        // As the game-over screen's button would: the screen goes, and once it has gone the next game starts.
         if (!game.Enabled && !manager.cleanScreen)
         {
-            Start();
+            screens.End("GameOver");
+            if (!screens.IsAnimationRunning("GameOver")) Start();
             restarted = true;
         }
 
@@ -135,7 +133,7 @@ CaseResult EndlessGame(Difficult level, bool drawing, bool replay = false)
     }
 
     Start();
-    var result = Measure.Run($"endless {level} {size}{boards}{(drawing ? " drawn" : "")}{(replay ? " recorded" : "")}", Frame, () => steady, options);
+    var result = Measure.Run($"endless {level} {size}{boards}{(drawing ? " drawn" : "")}", Frame, () => steady, options);
     string perBoard = options.Boards > 1 ? $"{result.MedianRate * options.Boards:N0} board frames/s, " : "";
     Console.WriteLine(result.Format(NameWidth, $"{perBoard}{games} games started, {board.TotalSwaps} swaps in the last"));
     return result;
@@ -149,7 +147,6 @@ CaseResult VersusMatch(Difficult level)
     using var host = new HeadlessHost(seed: 7);
     host.CollectDrawing = false;
     var scene = GameScene.Build(host.World);
-    scene.Screens.Replays.Recorder.Enabled = false;
     var versus = scene.Versus;
     var manager = scene.Manager;
     var lower = versus.Lower;

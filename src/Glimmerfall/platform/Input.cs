@@ -62,8 +62,8 @@ public sealed class Input
 
     public bool GetKeyUp(Key key) => released.Contains(key);
 
-    /// <summary>True when a key is down, or went up this frame: false on nearly every frame of a game played by touch.</summary>
-    public bool AnyKeyHeldOrReleased => held.Count > 0 || released.Count > 0;
+    /// <summary>True when a key is down: false on nearly every frame of a game played by touch.</summary>
+    public bool AnyKeyHeld => held.Count > 0;
 
     /// <summary>Host side: starts a new frame of input from the touches and keys the host read (lists it keeps).</summary>
     public void BeginFrame(List<Touch> frameTouches, List<Key> keysHeld)

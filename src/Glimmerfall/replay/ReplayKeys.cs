@@ -65,6 +65,7 @@ public static class ReplayKeys
     /// <summary>The keys held in the input's frame.</summary>
     public static ulong Held(Input input)
     {
+        if (!input.AnyKeyHeld) return 0;
         ulong bits = 0;
         foreach (var key in All)
             if (input.GetKey(key))

@@ -25,6 +25,8 @@ public sealed class ReplayRecorder : Component
     public ReplayStore? store;
 
     ReplayRecording? recording;
+    // The frames of the game being recorded; its blocks serve one game after another.
+    readonly ReplayTape tape = new();
     BaseGame? game;
     GameManager? manager;
     int startFrame;
@@ -32,8 +34,11 @@ public sealed class ReplayRecorder : Component
     bool saveAtFrameEnd;
     string? savedAt;
 
-    /// <summary>The game being recorded, or null.</summary>
+    /// <summary>The game being recorded, or null. Its frames are kept apart until it is saved (see <see cref="RecordedFrames"/>).</summary>
     public ReplayRecording? Current => recording;
+
+    /// <summary>Frames recorded so far of the game being recorded.</summary>
+    public int RecordedFrames => recording == null ? 0 : tape.Count;
 
     /// <summary>The last game saved, as it was saved; null before the first.</summary>
     public ReplayRecording? LastSaved { get; private set; }
@@ -62,20 +67,24 @@ public sealed class ReplayRecorder : Component
         resultShown = false;
         saveAtFrameEnd = false;
         savedAt = null;
+        tape.Clear();
+        tape.Trim();
         recording = new ReplayRecording { Recorded = DateTime.UtcNow, Setup = SetupOf(started, seed) };
     }
 
     protected internal override void Update()
     {
         if (recording == null || Time.FrameCount <= startFrame) return;
-        if (manager?.GameScript != game || !game!.Node.ActiveInHierarchy || recording.Frames.Count >= MaxFrames)
+        if (manager?.GameScript != game || !game!.Node.ActiveInHierarchy || tape.Count >= MaxFrames)
         {
             // Left for another game or the menus: what was saved stays, the rest is dropped.
             recording = null;
+            tape.Clear();
+            tape.Trim();
             return;
         }
 
-        recording.Frames.Add(ReplayFrame.Of(World));
+        tape.Add(World);
         bool shown = ResultShown();
         if (shown && !resultShown) saveAtFrameEnd = true;
         resultShown = shown;
@@ -94,7 +103,7 @@ public sealed class ReplayRecorder : Component
             Recorded = recording.Recorded,
             Title = recording.Title,
             Setup = recording.Setup,
-            Frames = new List<ReplayFrame>(recording.Frames),
+            Frames = tape.ToFrames(),
             Outcome = recording.Outcome,
         };
         LastSaved = saved;

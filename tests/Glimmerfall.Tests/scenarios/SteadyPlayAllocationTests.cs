@@ -10,9 +10,8 @@ namespace Glimmerfall.Tests.Scenarios;
 
 /// <summary>
 /// Frames of play, drawn as a window draws them, make no garbage: the boards reuse their gems and rows, the
-/// pop-ups their counters, the labels their characters. Frames in which a game ends or begins do not count, and
-/// the replay recorder is switched off: it keeps every frame's input for the game's replay, a record that grows
-/// with the game by design.
+/// pop-ups their counters, the labels their characters, and the replay recorder the store it keeps each frame's
+/// input in. Frames in which a game ends or begins do not count.
 /// </summary>
 public class SteadyPlayAllocationTests
 {
@@ -57,7 +56,7 @@ public class SteadyPlayAllocationTests
     {
         // Every difficulty open, so that any of them can be played from its button.
         var d = new SceneDriver(seed: 7, preferences: SceneDriver.Unlocked());
-        d.World.Find<ReplayRecorder>()!.Enabled = false;
+        Assert.True(d.World.Find<ReplayRecorder>()!.Enabled);
         return d;
     }
 
@@ -117,15 +116,26 @@ public class SteadyPlayAllocationTests
         var game = d.Scene.MainGame;
         var manager = d.Scene.Manager;
         var finger = new Finger(d, d.Board, seed: 11);
-        // A game that tops out is started again at once, as its game-over screen's button would.
+        // A game that tops out is started again as soon as may be, as its game-over screen's button would: the
+        // screen goes, and once it has gone the game starts.
+        var screens = d.Scene.Screens.Manager;
         void Step()
         {
-            if (!game.Enabled && !manager.cleanScreen) manager.LoadGameMode(button + 1);
+            if (!game.Enabled && !manager.cleanScreen)
+            {
+                screens.End("GameOver");
+                if (!screens.IsAnimationRunning("GameOver")) manager.LoadGameMode(button + 1);
+            }
+
             if (game.Enabled && d.Board.Rows > 2) finger.Step();
             d.Step();
         }
 
-        NoGarbageInPlay(Step, () => game.Enabled, () => (game.Enabled, manager.cleanScreen));
+        // The frame that saves a game's replay, as its result comes up, ends that game.
+        var recorder = d.Scene.Screens.Replays.Recorder;
+        NoGarbageInPlay(Step, () => game.Enabled, () => (game.Enabled, manager.cleanScreen, recorder.LastSaved));
+        // The game was recorded all along.
+        Assert.True(recorder.RecordedFrames > 0);
     }
 
     [Fact]
@@ -135,7 +145,8 @@ public class SteadyPlayAllocationTests
         var versus = d.Scene.Versus;
         Assert.True(d.Until(() => d.Shown("Home")));
         d.Seconds(0.5f);
-        d.Click(versus.HomeButton);
+        d.StartVersus();
+        BoardOnly(d);
         var finger = new Finger(d, versus.LowerBoard, seed: 11);
         void Step()
         {
@@ -145,6 +156,10 @@ public class SteadyPlayAllocationTests
             d.Step();
         }
 
-        NoGarbageInPlay(Step, () => versus.Game.Enabled, () => (versus.Game.Enabled, versus.Lower.Enabled, versus.Upper.Enabled));
+        var recorder = d.Scene.Screens.Replays.Recorder;
+        NoGarbageInPlay(Step, () => versus.Game.Enabled,
+            () => (versus.Game.Enabled, versus.Lower.Enabled, versus.Upper.Enabled, recorder.LastSaved));
+        // The matches were recorded all along.
+        Assert.True(recorder.LastSaved?.Frames.Count > 0);
     }
 }
