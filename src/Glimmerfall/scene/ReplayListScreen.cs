@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Glimmerfall.Board;
+using Glimmerfall.Modes;
 using Glimmerfall.Platform;
 using Glimmerfall.Replay;
 using Glimmerfall.Screens;
@@ -78,6 +79,7 @@ public sealed class ReplayListScreen
             () => Turn(1), 80f);
         BackButton = ui.Button(screen, "Back", "Back", centre, new Vector2(0f, -780f), new Vector2(520f, 130f), Plate,
             () => AnimationManager.Instance?.EndAndPlay(RecordsScreen.ScreenName), 58f);
+        screen.AddComponent<BackToRecords>();
     }
 
     /// <summary>Reads the replays' folder: each file's title and time, or that it cannot be played.</summary>
@@ -135,6 +137,31 @@ public sealed class ReplayListScreen
     {
         int at = page * PerPage + line;
         if (at < entries.Count) replays.Viewer.Watch(entries[at].Path, ScreenName);
+    }
+
+    /// <summary>
+    /// While the list is shown the back key goes where its Back does, to the records: the menus' own rule would
+    /// take it home, and a second press there would quit the game.
+    /// </summary>
+    sealed class BackToRecords : Component
+    {
+        GameManager? manager;
+
+        protected internal override void OnEnable()
+        {
+            manager = GameManager.Instance;
+            manager?.BackKeyHandlers.Add(TakeBackKey);
+        }
+
+        protected internal override void OnDisable() => manager?.BackKeyHandlers.Remove(TakeBackKey);
+
+        bool TakeBackKey()
+        {
+            var screens = AnimationManager.Instance;
+            if (screens == null || !screens.IsAnimationRunning(ScreenName)) return false;
+            screens.EndAndPlay(RecordsScreen.ScreenName);
+            return true;
+        }
     }
 
     static string When(DateTime utc) => utc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);

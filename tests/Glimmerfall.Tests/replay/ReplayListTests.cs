@@ -1,3 +1,4 @@
+using Glimmerfall.Platform;
 using Glimmerfall.Replay;
 using Glimmerfall.Scene;
 using Glimmerfall.Tests.Puzzle;
@@ -70,5 +71,18 @@ public class ReplayListTests
         d.Click(list.Lines[0]);
         Assert.True(d.Until(() => viewer.Run is { Ended: true }, 30f));
         Assert.Equal(viewer.Run!.Replay.Outcome, viewer.Run.Outcome);
+    }
+
+    [Fact]
+    public void The_back_key_on_the_list_returns_to_the_records_as_its_Back_does()
+    {
+        using var d = PuzzleRig.Scene();
+        OpenList(d);
+        d.Host.PressKey(Key.Back);
+        Assert.True(d.Until(() => d.Shown(RecordsScreen.ScreenName), 3f));
+        Assert.False(d.Shown("Home"));
+        d.Seconds(0.5f);
+        d.Host.PressKey(Key.Back);
+        Assert.True(d.Until(() => d.Shown("Home"), 3f));
     }
 }
