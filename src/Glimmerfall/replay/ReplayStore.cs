@@ -8,7 +8,8 @@ namespace Glimmerfall.Replay;
 /// so the names sort oldest first), and the last one saved in memory as well, whatever became of its file. A
 /// file is written whole under a temporary name and then renamed, so a crash never leaves half a replay. Without
 /// a folder the store keeps only the last replay, in memory. Failures of the disk are logged and lose nothing
-/// else: the game goes on, and the last replay can still be watched.
+/// else: the game goes on, and the last replay can still be watched. A disk that keeps failing (full, or a folder
+/// that cannot be written) is logged once, not at every game, until a replay is saved again.
 /// </summary>
 public sealed class ReplayStore
 {
@@ -17,6 +18,7 @@ public sealed class ReplayStore
 
     readonly ILog log;
     readonly Func<string?> folder;
+    bool failing;
 
     public ReplayStore(string? folder, ILog log)
         : this(() => folder, log)
@@ -51,7 +53,7 @@ public sealed class ReplayStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"The replays folder cannot be made: {e.Message}");
+            Failed($"The replays folder cannot be made: {e.Message}");
             return null;
         }
 
@@ -69,10 +71,13 @@ public sealed class ReplayStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn($"The replay cannot be saved to {path}: {e.Message}");
+            Failed($"The replay cannot be saved to {path}: {e.Message}");
             TryDelete(temp);
             return null;
         }
+
+        if (failing) log.Info($"Replays are saved again, in {where}");
+        failing = false;
 
         Prune();
         return path;
@@ -115,6 +120,12 @@ public sealed class ReplayStore
         }
 
         return ReplayFile.Decode(bytes);
+    }
+
+    void Failed(string message)
+    {
+        if (!failing) log.Warn(message + " (the last replay is kept in memory; this is not said again until a save works)");
+        failing = true;
     }
 
     /// <summary>Removes the oldest replay files beyond <see cref="Kept"/>; a damaged one counts like any other.</summary>

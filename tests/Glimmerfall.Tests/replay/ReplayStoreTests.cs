@@ -60,4 +60,28 @@ public sealed class ReplayStoreTests : IDisposable
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("cannot be saved"));
         Assert.Empty(store.Files());
     }
+
+    [Fact]
+    public void A_full_disk_loses_no_kept_replay_and_is_logged_once_until_a_save_works_again()
+    {
+        var store = new ReplayStore(folder, log);
+        var kept = store.Save(Game(1, 10))!;
+        // The disk fills up: every write of the next games fails as a full disk's does.
+        foreach (int minute in new[] { 2, 3, 5 })
+            File.CreateSymbolicLink(Path.Combine(folder, $"20261223-10{minute:00}00-000-mode1.glreplay.tmp"), "/dev/full");
+
+        Assert.Null(store.Save(Game(2, 20)));
+        Assert.Null(store.Save(Game(3, 30)));
+        Assert.Equal("score=30", ReplayFile.Decode(store.Latest).Outcome);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal(new[] { kept }, store.Files());
+        Assert.Equal("score=10", ReplayStore.Load(kept).Outcome);
+
+        // Room again: saved, and the next failure is news.
+        Assert.NotNull(store.Save(Game(4, 40)));
+        Assert.Null(store.Save(Game(5, 50)));
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning));
+        Assert.Equal(2, store.Files().Count);
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
 }
