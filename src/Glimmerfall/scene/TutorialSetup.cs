@@ -118,7 +118,7 @@ public sealed class TutorialSetup
     {
         public TutorialSetup? setup;
         bool? shown;
-        bool? withKeys;
+        int? withKeys;
         CursorControl? keys;
 
         protected internal override void Update()
@@ -131,17 +131,26 @@ public sealed class TutorialSetup
                 setup.Hint.Node.SetActive(tutorial);
             }
 
-            // Played with the keys, the hint says how to do with them what it says of a drag.
+            // Played with the keys, the hint says how to do with them what it says of a drag. The cursor swaps side
+            // by side only, so a finger that shows a swap up or down is said to be one for the mouse.
             keys ??= World.Find<CursorControl>();
-            bool useKeys = keys?.KeysInUse == true;
-            if (useKeys == withKeys) return;
-            withKeys = useKeys;
-            setup.Hint.Text = useKeys ? KeyHint(World.Bindings) : HintText;
+            int state = keys?.KeysInUse != true ? 0 : setup.Bot is { FingerShown: true } bot && IsUpOrDown(bot.move) ? 2 : 1;
+            if (state == withKeys) return;
+            withKeys = state;
+            setup.Hint.Text = state == 0 ? HintText : KeyHint(World.Bindings, state == 2);
         }
+
+        static bool IsUpOrDown((int i0, int j0, int i1, int j1) move) => move.j0 == move.j1 && move.i0 != move.i1;
     }
 
-    /// <summary>The hint for a player on the keys, naming the keys they are bound to.</summary>
-    public static string KeyHint(KeyBindings bindings)
+    /// <summary>The last words of the hint on the keys while the finger shows a swap that the cursor cannot make.</summary>
+    public const string UpOrDownText = "The finger shows a swap up or down, which only the mouse can make.";
+
+    /// <summary>
+    /// The hint for a player on the keys, naming the keys they are bound to; <paramref name="upOrDown"/>: the
+    /// finger is showing a swap up or down.
+    /// </summary>
+    public static string KeyHint(KeyBindings bindings, bool upOrDown = false)
     {
         string First(Key key) => bindings.ControlsOf(key) is { Count: > 0 } c ? KeyBindings.Describe(c[0]) : "?";
         string moves = First(Key.Up) == "Up" && First(Key.Left) == "Left" && First(Key.Down) == "Down" && First(Key.Right) == "Right"
@@ -150,6 +159,6 @@ public sealed class TutorialSetup
         string others = $"{First(Key.Up2)} {First(Key.Left2)} {First(Key.Down2)} {First(Key.Right2)}";
         return $"Move the cursor with {moves} or {others}, and press {First(Key.Swap)} or {First(Key.Swap2)} to swap its " +
                $"two gems: three of a kind in a line explode. Hold {First(Key.Raise)} or {First(Key.Raise2)} to raise the " +
-               "stack. Wait a moment and a finger shows you a move.";
+               "stack. " + (upOrDown ? UpOrDownText : "Wait a moment and a finger shows you a move.");
     }
 }

@@ -171,6 +171,33 @@ public class CursorTests
     }
 
     [Fact]
+    public void A_player_on_the_keys_is_told_when_the_finger_shows_a_swap_up_or_down()
+    {
+        using var d = new SceneDriver();
+        Assert.True(d.Until(() => d.Shown("Home")));
+        d.Seconds(0.5f);
+        d.Click(d.Scene.Tutorial.HomeButton);
+        var tutorial = d.Scene.Tutorial;
+        Assert.True(d.Until(() => tutorial.Game.Enabled && !d.Scene.Screens.ReadyGo.Enabled, 5f));
+        tutorial.Game.gameSpeed = 0f;
+        tutorial.Game.speedMultiplier = 0f;
+        // The highest swap is the 0 of (3, 1) up between the 0s of row 4: one the cursor cannot make.
+        BoardFixture.Fill(tutorial.Board,
+            "010.....",
+            "102.....",
+            "21302413",
+            "30121302",
+            "12343120");
+        Press(d, "Key.Up");
+        Assert.EndsWith("Wait a moment and a finger shows you a move.", tutorial.Hint.Text);
+        Assert.True(d.Until(() => tutorial.Finger.Enabled, 10f));
+        Assert.Equal((3, 1, 4, 1), tutorial.Bot.move);
+        d.Step();
+        Assert.Equal(TutorialSetup.KeyHint(d.World.Bindings, upOrDown: true), tutorial.Hint.Text);
+        Assert.EndsWith(TutorialSetup.UpOrDownText, tutorial.Hint.Text);
+    }
+
+    [Fact]
     public void A_puzzle_swap_by_key_is_a_move_and_can_be_taken_back()
     {
         using var d = PuzzleRig.Scene();
