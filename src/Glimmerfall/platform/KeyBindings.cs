@@ -113,7 +113,8 @@ public sealed class KeyBindings
     /// <summary>
     /// Binds a control to a key in place of the key's controls of the same kind (a keyboard key replaces the
     /// keyboard keys, a pad button that pad's buttons), and keeps the bindings. The control is taken off the other
-    /// keys of the same group (player 1, player 2, the menus), so one press never means two moves at once.
+    /// keys of the same group (the menus), or of both players (player 1 and player 2), so one press never means two
+    /// moves at once: a lone pad bound to player 2's keys plays the upper board alone.
     /// </summary>
     public void Bind(Key key, string control)
     {
@@ -123,7 +124,7 @@ public sealed class KeyBindings
         list.RemoveAll(c => KindOf(c) == kind);
         list.Insert(kind == "Key" ? 0 : list.Count, control);
         foreach (var (other, _) in Rebindable)
-            if (other != key && GroupOf(other) == GroupOf(key) && controls.TryGetValue(other, out var theirs))
+            if (other != key && SameGroup(GroupOf(other), GroupOf(key)) && controls.TryGetValue(other, out var theirs))
                 theirs.Remove(control);
         Index();
         Save();
@@ -196,6 +197,8 @@ public sealed class KeyBindings
         Key.Left2 or Key.Right2 or Key.Up2 or Key.Down2 or Key.Swap2 or Key.Raise2 => 2,
         _ => 0,
     };
+
+    static bool SameGroup(int a, int b) => a == b || (a > 0 && b > 0);
 
     static string KindOf(string control) => control.StartsWith("Key.", StringComparison.Ordinal) ? "Key" : control[..Math.Max(0, control.IndexOf('.'))];
 

@@ -260,6 +260,34 @@ public class CursorTests
     }
 
     [Fact]
+    public void A_lone_pad_bound_to_player_two_plays_the_upper_board_alone()
+    {
+        using var d = new SceneDriver();
+        Assert.True(d.Until(() => d.Shown("Home")));
+        d.Seconds(0.5f);
+        foreach (var (key, button) in new[] { (Key.Left2, "DpadLeft"), (Key.Right2, "DpadRight"), (Key.Swap2, "South") })
+            d.World.Bindings.Bind(key, "Pad1." + button);
+        var v = d.Scene.Versus;
+        d.StartVersus(twoPlayers: true);
+        Assert.True(d.Until(() => v.Game.Enabled && !v.LowerCountdown.Enabled, 5f));
+        v.Lower.gameSpeed = v.Upper.gameSpeed = 0f;
+        BoardFixture.Fill(v.LowerBoard, "01230123", "12301230", "23012301");
+        BoardFixture.Fill(v.UpperBoard, "01230123", "12301230", "23012301");
+        d.Step();
+        var lower = v.Lower.cursor!;
+        var upper = v.Upper.cursor!;
+        Press(d, "Pad1.DpadLeft");
+        Assert.True(upper.Shown);
+        Assert.False(lower.Shown);
+        Press(d, "Pad1.South");
+        Assert.Equal(1, v.UpperBoard.TotalSwaps);
+        Assert.Equal(0, v.LowerBoard.TotalSwaps);
+        // The keyboard's arrows still play the lower board.
+        Press(d, "Key.Left");
+        Assert.True(lower.Shown);
+    }
+
+    [Fact]
     public void Against_the_bot_both_sets_of_keys_play_the_lower_board()
     {
         using var d = new SceneDriver();

@@ -39,12 +39,16 @@ public class KeyBindingsTests
         Assert.DoesNotContain(Key.Swap, Resolve(bindings, "Key.Enter"));
         Assert.Contains(Key.Swap, Resolve(bindings, "Pad1.South"));
 
-        // Taken by player 1's left, the right arrow moves left only; player 2's keys are not touched.
+        // Taken by player 1's left, the right arrow moves left only; taken by player 2's, it leaves player 1, so
+        // one press never moves both boards.
         bindings.Bind(Key.Left, "Key.Right");
         Assert.Equal(new[] { Key.Left }, Resolve(bindings, "Key.Right"));
         bindings.Bind(Key.Left2, "Key.Right");
-        Assert.Contains(Key.Left, Resolve(bindings, "Key.Right"));
-        Assert.Contains(Key.Left2, Resolve(bindings, "Key.Right"));
+        Assert.Equal(new[] { Key.Left2 }, Resolve(bindings, "Key.Right"));
+        // The menus' press keeps its Enter beside player 1's swap.
+        bindings.Bind(Key.Swap, "Key.Enter");
+        Assert.Equal(new[] { Key.Enter, Key.Swap }, Resolve(bindings, "Key.Enter").OrderBy(k => k));
+        bindings.Bind(Key.Swap, "Key.X");
 
         var again = new KeyBindings(store);
         Assert.Equal(new[] { Key.Swap }, Resolve(again, "Key.X"));
