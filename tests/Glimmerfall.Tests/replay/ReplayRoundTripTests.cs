@@ -77,6 +77,49 @@ public class ReplayRoundTripTests
     }
 
     [Fact]
+    public void A_pause_watched_in_a_replay_brings_up_none_of_the_players_adverts()
+    {
+        using var d = AtHome(7, SceneDriver.Unlocked());
+        d.OpenEndless();
+        d.Click(d.Scene.Screens.Endless.ModeButtons[1]);
+        var game = d.Scene.MainGame;
+        Assert.True(d.Until(() => game.Enabled, 2f));
+        var player = new ScriptedPlayer(d, 7, d.Board);
+        Assert.True(player.PlayUntil(() => game.currTime > 5f, 60f));
+        d.Click(d.Scene.Screens.PauseButton);
+        d.Seconds(1f);
+        Assert.True(Banner(d) is { ActiveInHierarchy: true }, "the pause shows the banner");
+        d.Click(d.Scene.Screens.ContinueButton);
+        Assert.True(d.Until(() => game.Enabled, 2f));
+        Assert.False(Banner(d)!.ActiveInHierarchy);
+        Assert.True(player.PlayUntil(() => d.Shown("GameOver"), 600f));
+        d.Seconds(0.5f);
+
+        // The replay goes through the pause as recorded, with its controls in reach all along.
+        var replays = d.Scene.Screens.Replays;
+        d.Click(replays.WatchButtons["GameOver"]);
+        Assert.True(d.Until(() => d.Shown(ReplayViewer.ScreenName), 3f));
+        var run = replays.Viewer.Run!;
+        d.Click(replays.SpeedButtons[2]);
+        bool pausedInside = false;
+        var events = d.World.Find<EventSystem>()!;
+        while (!run.Ended && d.World.Time.UnscaledTime < 900f)
+        {
+            d.Step();
+            pausedInside |= run.Inside(() => Glimmerfall.Screens.AnimationManager.Instance!.IsAnimationRunning("Pause"));
+            Assert.False(Banner(d)!.ActiveInHierarchy, $"the player's banner is up at frame {run.Position} of the replay");
+            foreach (var control in replays.SpeedButtons.Append(replays.BackButton))
+                Assert.Same(control.Node, events.Raycast(control.Node.GetComponent<RectTransform>()!.ScreenRect.center)?.Node);
+        }
+
+        Assert.True(run.Ended);
+        Assert.True(pausedInside, "the replay never showed its pause");
+        AssertSameEnd(d, run);
+    }
+
+    static Node? Banner(SceneDriver d) => d.World.Roots.FirstOrDefault(r => r.Name == "House Adverts")?.Find("Banner");
+
+    [Fact]
     public void An_endless_game_played_with_keys_comes_out_the_same_when_watched()
     {
         using var d = AtHome(13);
