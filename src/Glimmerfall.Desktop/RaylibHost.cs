@@ -132,6 +132,13 @@ public sealed class RaylibHost : Host, IScreenCapture
     /// <summary>The log file when no other is given: glimmerfall.log in the user's state folder.</summary>
     public static string DefaultLogPath() => Path.Combine(UserFolders.State(), "glimmerfall.log");
 
+    /// <summary>
+    /// Null (the default) runs the game on the real clock. A number of seconds makes every frame advance the game by
+    /// exactly that much, however long it took: the game then goes through each of its frames whatever the machine's
+    /// speed, as a film recorded frame by frame does, and a short effect cannot fall between two slow frames.
+    /// </summary>
+    public float? FrameTime { get; set; }
+
     /// <summary>Runs frames until the window is closed, the game quits, or <see cref="RequestClose"/> is called.</summary>
     public void Run()
     {
@@ -292,7 +299,7 @@ public sealed class RaylibHost : Host, IScreenCapture
         drewThisFrame = false;
         try
         {
-            RunFrame(Raylib.GetFrameTime());
+            RunFrame(FrameTime ?? Raylib.GetFrameTime());
             placement?.Track(Raylib.GetFrameTime(), IsFullScreen);
         }
         finally

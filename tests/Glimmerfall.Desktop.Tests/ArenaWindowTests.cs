@@ -50,8 +50,9 @@ public sealed class ArenaWindowTests : IDisposable
         Assert.True(arena.Player.Node.Position.Z > start.Z + 1f);
 
         // Each effect is looked for by its colour near where it struck: vivid green poison, flame orange, the red
-        // ring of area damage, the white-hot blast; the grey tornado by how much of the picture it changes. Frames
-        // are looked at one by one until it shows, for a busy machine draws few frames of a short effect.
+        // ring of area damage, the white-hot blast; the grey tornado by how much of the picture it changes. Its
+        // frames are looked at one by one until it shows, each a sixtieth of a game second: on the real clock a busy
+        // machine draws one or two frames of a short effect, or none after the click's own.
         foreach (var (effect, seen) in new (ArenaEffect, Func<Color32, Color32, bool>)[]
         {
             (ArenaEffect.Poison, (_, c) => c.g > 170 && c.g > c.r + 70 && c.g > c.b + 90),
@@ -62,12 +63,12 @@ public sealed class ArenaWindowTests : IDisposable
         })
         {
             var before = host.CaptureFrame();
+            host.FrameTime = 1f / 60f;
             pointer.Click(arena.EffectButtons[(int)effect]);
             Assert.Equal(effect, arena.EffectPanel.Last!.Value.Effect);
             var at = arena.Eyes.WorldToScreenPoint(arena.EffectPanel.Last!.Value.At + new Vector3(0f, 1f, 0f));
             int was = Count(before, before, at, seen), now = was, best = was;
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (now <= was + 1500 && clock.Elapsed.TotalSeconds < 5)
+            for (int frame = 0; frame < 120 && now <= was + 1500; frame++)
             {
                 host.RunFrames(1);
                 now = Count(before, host.CaptureFrame(), at, seen);
@@ -75,6 +76,7 @@ public sealed class ArenaWindowTests : IDisposable
             }
 
             RealTime.Shot(host, $"arena-{effect.ToString().ToLowerInvariant()}.png", output);
+            host.FrameTime = null;
             output.WriteLine($"{effect}: {was} -> {best} pixels of its colour around {at}");
             Assert.True(best > was + 1500, $"{effect}: {was} -> {best} pixels of its colour");
             RealTime.RunFor(host, 3.5);
@@ -92,10 +94,10 @@ public sealed class ArenaWindowTests : IDisposable
             RealTime.RunFor(host, 0.3);
         }
 
-        Assert.True(RealTime.RunUntil(host, () => !dummy.IsAlive && dummy.body!.Material.Color.a is > 0.05f and < 0.8f, 5));
+        Assert.True(RealTime.RunUntil(host, () => !dummy.IsAlive && dummy.body!.Material.Color.a is > 0.05f and < 0.8f));
         Assert.Contains(host.Scene.Items, item => item.Blended && item.Mesh == Glimmerfall.Platform.Mesh.Capsule);
         RealTime.Shot(host, "arena-fade.png", output);
-        Assert.True(RealTime.RunUntil(host, () => dummy.IsAlive && dummy.body!.Material.Color.a >= 1f, 12));
+        Assert.True(RealTime.RunUntil(host, () => dummy.IsAlive && dummy.body!.Material.Color.a >= 1f));
 
         // Seven balls from a pool of six.
         for (int i = 0; i < 7; i++)
@@ -137,9 +139,9 @@ public sealed class ArenaWindowTests : IDisposable
         Assert.True(arena.HostButton.Node.ActiveInHierarchy);
         pointer.Click(arena.HostButton);
         pointer.Click(arena.JoinButton);
-        Assert.True(RealTime.RunUntil(host, () => arena.Server.Guests.Count == 1, 10));
+        Assert.True(RealTime.RunUntil(host, () => arena.Server.Guests.Count == 1));
         pointer.Click(arena.SendButton);
-        Assert.True(RealTime.RunUntil(host, () => arena.Lines.Shown.Any(l => l.StartsWith("< guest")), 10));
+        Assert.True(RealTime.RunUntil(host, () => arena.Lines.Shown.Any(l => l.StartsWith("< guest"))));
         RealTime.RunFor(host, 0.2);
         RealTime.Shot(host, "arena-messages.png", output);
         Assert.DoesNotContain(folder.LogLines(), l => l.Contains("[Error]"));
