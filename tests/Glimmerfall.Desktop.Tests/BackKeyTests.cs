@@ -18,10 +18,10 @@ public sealed class BackKeyTests : IDisposable
         host.Load(world => scene = GameScene.Build(world));
         var screens = scene.Screens.Manager;
         var pointer = new RealPointer(host);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 3));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home")));
         RealTime.RunFor(host, 0.5);
         pointer.Click(scene.Screens.LevelSelect.PuzzlesButton);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(LevelSelectScreens.ScreenName), 3));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(LevelSelectScreens.ScreenName)));
         RealTime.RunFor(host, 0.5);
 
         pointer.MoveTo(scene.Screens.LevelSelect.Selector.buttons[0].Node.GetComponent<Glimmerfall.Platform.RectTransform>()!.ScreenRect.center);
@@ -32,7 +32,7 @@ public sealed class BackKeyTests : IDisposable
         X11.Shared.Key("Escape", false);
         RealTime.RunFor(host, 0.05);
         pointer.Release();
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 3));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home")));
         RealTime.RunFor(host, 1.0);
         Assert.NotSame(scene.Puzzle.Game, scene.Manager.GameScript);
         Assert.Null(scene.Puzzle.Game.CurLevel);
@@ -48,10 +48,10 @@ public sealed class BackKeyTests : IDisposable
         host.Load(world => scene = GameScene.Build(world));
         var screens = scene.Screens.Manager;
         var pointer = new RealPointer(host);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 3));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home")));
         RealTime.RunFor(host, 0.5);
         pointer.Click(scene.Screens.EndlessButton);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(EndlessScreens.ScreenName), 3));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(EndlessScreens.ScreenName)));
         RealTime.RunFor(host, 0.5);
 
         pointer.MoveTo(scene.Screens.Endless.ModeButtons[0].Node.GetComponent<Glimmerfall.Platform.RectTransform>()!.ScreenRect.center);
@@ -62,12 +62,12 @@ public sealed class BackKeyTests : IDisposable
         RealTime.RunFor(host, 0.02);
         X11.Shared.Key("Escape", true);
         X11.Shared.Key("Escape", false);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 3));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home")));
         RealTime.RunFor(host, 1.0);
         Assert.False(scene.MainGame.Node.ActiveInHierarchy);
 
         // The difficulty screen left while its exit was under way: it must not stay, unseen, over the menu.
         pointer.Click(scene.Screens.EndlessButton);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(EndlessScreens.ScreenName), 3));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(EndlessScreens.ScreenName)));
     }
 }

@@ -27,7 +27,7 @@ public sealed class EndlessScreensTests : IDisposable
         scene.Manager.LoadGameMode((int)Difficult.hard);
         scene.Screens.Manager.EndAndPlay("Singleplayer");
         var game = scene.MainGame;
-        Assert.True(RealTime.RunUntil(host, () => game.Enabled, 3.0));
+        Assert.True(RealTime.RunUntil(host, () => game.Enabled));
         game.gameSpeed = 0f;
         game.speedMultiplier = 0f;
         BoardFixture.Fill(scene.Board,
@@ -39,7 +39,7 @@ public sealed class EndlessScreensTests : IDisposable
         Assert.True(scene.Board.Swap(1, 1, 1, 2));
 
         Combo? combo = null;
-        Assert.True(RealTime.RunUntil(host, () => (combo = host.World.Find<Combo>()) != null, 3.0));
+        Assert.True(RealTime.RunUntil(host, () => (combo = host.World.Find<Combo>()) != null));
         RealTime.RunFor(host, 0.12);
         Assert.Equal("x2", combo!.combo!.Text);
         RealTime.Shot(host, "combo.png", output);
@@ -51,10 +51,10 @@ public sealed class EndlessScreensTests : IDisposable
 
         // Now let the stack top out: the gems grey and the game-over screen comes.
         game.gameSpeed = 40f;
-        Assert.True(RealTime.RunUntil(host, () => game.hasDisabledBlocks, 5.0));
+        Assert.True(RealTime.RunUntil(host, () => game.hasDisabledBlocks));
         RealTime.RunFor(host, 0.5);
         RealTime.Shot(host, "greying.png", output);
-        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning("GameOver"), 30.0));
+        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning("GameOver")));
         RealTime.RunFor(host, 0.6);
         RealTime.Shot(host, "gameover.png", output);
         Assert.Equal(game.totalScore.ToString(Game.ScoreFormat), scene.Screens.GameOverScore.Text);

@@ -37,10 +37,10 @@ public sealed class KeyboardPlayTests : IDisposable
     {
         string control = Controls[keysym];
         x11.Key(keysym, true);
-        Assert.True(RealTime.RunUntil(host, () => host.World.Input.ControlsPressed.Contains(control), 10), $"{keysym} down");
+        Assert.True(RealTime.RunUntil(host, () => host.World.Input.ControlsPressed.Contains(control)), $"{keysym} down");
         x11.Key(keysym, false);
         var keys = host.World.Bindings.KeysOf(control);
-        Assert.True(RealTime.RunUntil(host, () => keys.All(k => !host.World.Input.GetKey(k)), 10), $"{keysym} up");
+        Assert.True(RealTime.RunUntil(host, () => keys.All(k => !host.World.Input.GetKey(k))), $"{keysym} up");
         host.RunFrames(2);
     }
 
@@ -55,7 +55,7 @@ public sealed class KeyboardPlayTests : IDisposable
         // The keys go to the window under the pointer.
         var g = x11.Geometry(x11.FindWindow("Glimmerfall"));
         x11.MovePointer(g.X + 20, g.Y + 20);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 10), "main menu");
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home")), "main menu");
         RealTime.RunFor(host, 0.6);
 
         Tap(host, "Down");
@@ -64,14 +64,14 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Same(scene.Screens.EndlessButton, focus.Focused);
         RealTime.Shot(host, "keys-home-focus.png", output);
         Tap(host, "Return");
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(EndlessScreens.ScreenName), 8), "endless screen");
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(EndlessScreens.ScreenName)), "endless screen");
         RealTime.RunFor(host, 0.5);
         Tap(host, "Down");
         Assert.Same(scene.Screens.Endless.ModeButtons[0], focus.Focused);
         Tap(host, "Return");
 
         var game = scene.MainGame;
-        Assert.True(RealTime.RunUntil(host, () => game.Enabled && !scene.Screens.ReadyGo.Enabled, 8), "game running");
+        Assert.True(RealTime.RunUntil(host, () => game.Enabled && !scene.Screens.ReadyGo.Enabled), "game running");
         // Play: the cursor shows with the first key, moves and swaps; the stack is pushed up while Shift is held.
         Tap(host, "Up");
         var cursor = game.cursor!;
@@ -81,7 +81,7 @@ public sealed class KeyboardPlayTests : IDisposable
         RealTime.RunFor(host, 0.6);
         x11.Key("Shift_R", false);
         Assert.True(scene.Board.Node.LocalPosition.Y - before > 1.5f, "stack pushed up");
-        Assert.True(RealTime.RunUntil(host, () => scene.Board.Rows >= 4, 10), "four rows");
+        Assert.True(RealTime.RunUntil(host, () => scene.Board.Rows >= 4), "four rows");
         for (int i = 0; i < 6; i++)
         {
             Tap(host, i % 2 == 0 ? "Left" : "Up");
@@ -94,17 +94,17 @@ public sealed class KeyboardPlayTests : IDisposable
 
         // Escape pauses; the arrows find Continue and Enter continues.
         Tap(host, "Escape");
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Pause"), 8), "paused");
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Pause")), "paused");
         RealTime.RunFor(host, 0.5);
         Tap(host, "Down");
         Assert.Same(scene.Screens.ContinueButton, focus.Focused);
         RealTime.Shot(host, "keys-pause-focus.png", output);
         Tap(host, "Return");
-        Assert.True(RealTime.RunUntil(host, () => game.Enabled, 8), "continued");
+        Assert.True(RealTime.RunUntil(host, () => game.Enabled), "continued");
 
         // To the end of the game, quickly: the stack pushed up to the top.
         x11.Key("Shift_L", true);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("GameOver"), 40), "game over");
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("GameOver")), "game over");
         x11.Key("Shift_L", false);
         RealTime.RunFor(host, 0.8);
         var replays = scene.Screens.Replays;
@@ -112,19 +112,20 @@ public sealed class KeyboardPlayTests : IDisposable
         for (int i = 0; i < 6 && focus.Focused != replays.WatchButtons["GameOver"]; i++) Tap(host, "Down");
         Assert.Same(replays.WatchButtons["GameOver"], focus.Focused);
         Tap(host, "Return");
-        Assert.True(RealTime.RunUntil(host, () => replays.Viewer.Run != null, 8), "replay started");
+        Assert.True(RealTime.RunUntil(host, () => replays.Viewer.Run != null), "replay started");
         var run = replays.Viewer.Run!;
-        Assert.True(RealTime.RunUntil(host, () => run.Position > run.Count / 3, 20), "replay a third through");
+        Assert.True(RealTime.RunUntil(host, () => run.Position > run.Count / 3), "replay a third through");
         RealTime.Shot(host, "keys-replay.png", output);
         // The replay plays at 4x once the focus has been taken to that control.
         Tap(host, "Right");
         for (int i = 0; i < 5 && focus.Focused != replays.SpeedButtons[2]; i++) Tap(host, "Right");
+        Assert.Same(replays.SpeedButtons[2], focus.Focused);
         Tap(host, "Return");
         Assert.Equal(4, replays.Viewer.Speed);
-        Assert.True(RealTime.RunUntil(host, () => run.Ended, 60), "replay ended");
+        Assert.True(RealTime.RunUntil(host, () => run.Ended), "replay ended");
         Assert.Equal(run.Replay.Outcome, run.Outcome);
         Tap(host, "Escape");
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("GameOver"), 8), "back on game over");
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("GameOver")), "back on game over");
     }
 
     [Fact]
@@ -136,13 +137,13 @@ public sealed class KeyboardPlayTests : IDisposable
         var screens = scene.Screens.Manager;
         var g = x11.Geometry(x11.FindWindow("Glimmerfall"));
         x11.MovePointer(g.X + 20, g.Y + 20);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 10), "main menu");
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home")), "main menu");
         RealTime.RunFor(host, 0.5);
         scene.Screens.Settings.HomeButton.OnClick.Invoke();
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(SettingsScreen.ScreenName), 8), "settings");
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(SettingsScreen.ScreenName)), "settings");
         RealTime.RunFor(host, 0.5);
         new RealPointer(host).Click(scene.Screens.Keys.OpenButton);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(KeysScreen.ScreenName), 8), "key settings");
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(KeysScreen.ScreenName)), "key settings");
         RealTime.RunFor(host, 0.5);
         RealTime.Shot(host, "keys-settings.png", output);
 

@@ -27,11 +27,11 @@ public sealed class LoadingScreenTests : IDisposable
         int readsBefore = host.World.Resources.DirectReads;
 
         // Part way: the game's font has come, the bar is moving, the menu is not there yet.
-        Assert.True(RealTime.RunUntil(host, () => loading.Bar.Value > 0.3f && !host.UsesBuiltInFont, 20.0));
+        Assert.True(RealTime.RunUntil(host, () => loading.Bar.Value > 0.3f && !host.UsesBuiltInFont));
         Assert.Null(AnimationManager.Instance);
         RealTime.Shot(host, "loading.png", output);
 
-        Assert.True(RealTime.RunUntil(host, () => AnimationManager.Instance?.IsAnimationRunning("Home") == true, 30.0));
+        Assert.True(RealTime.RunUntil(host, () => AnimationManager.Instance?.IsAnimationRunning("Home") == true));
         RealTime.RunFor(host, 0.5);
         RealTime.Shot(host, "loaded-home.png", output);
         Assert.True(loading.Loader.Node.IsGone);
@@ -61,7 +61,7 @@ public sealed class LoadingScreenTests : IDisposable
         using var host = folder.Host(fontInBackground: true, assets: assets);
         LoadingScene loading = null!;
         host.Load(world => loading = LoadingScene.Build(world));
-        Assert.True(RealTime.RunUntil(host, () => loading.Loader.Operation?.HasFailed == true, 20.0));
+        Assert.True(RealTime.RunUntil(host, () => loading.Loader.Operation?.HasFailed == true));
         RealTime.RunFor(host, 0.3);
         RealTime.Shot(host, "loading-failed-" + Path.GetFileNameWithoutExtension(file) + ".png", output);
 

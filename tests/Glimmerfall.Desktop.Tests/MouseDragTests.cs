@@ -63,7 +63,7 @@ public sealed class MouseDragTests : IDisposable
         pointer.Release();
         RealTime.RunFor(host, 0.1);
         Assert.Equal(1, board.TotalSwaps);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.CompleteScreen), 10));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.CompleteScreen)));
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed class MouseDragTests : IDisposable
         scene.Manager.LoadGameMode(1);
         scene.Screens.Manager.EndAndPlay("Singleplayer");
         var game = scene.MainGame;
-        Assert.True(RealTime.RunUntil(host, () => game.Enabled, 3.0));
+        Assert.True(RealTime.RunUntil(host, () => game.Enabled));
         game.gameSpeed = 0f;
         BoardFixture.Fill(scene.Board, "01230123", "12301230", "23012301");
         RealTime.RunFor(host, 0.1);

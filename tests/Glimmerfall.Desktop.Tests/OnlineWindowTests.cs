@@ -43,7 +43,7 @@ public sealed class OnlineWindowTests : IDisposable
             DateTime.Now.AddDays(-30).ToString("G", System.Globalization.CultureInfo.CurrentCulture));
         GameScene scene = null!;
         host.Load(world => scene = GameScene.Build(world));
-        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning("Home"), 5.0));
+        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning("Home")));
         RealTime.RunFor(host, 0.5);
         return (host, scene, new RealPointer(host));
     }
@@ -71,13 +71,13 @@ public sealed class OnlineWindowTests : IDisposable
         var (host, scene, pointer) = Start();
         using var _ = host;
         var online = scene.Online;
-        Assert.True(RealTime.RunUntil(host, () => online.NewsButton.Node.ActiveSelf, 10.0), "no news button");
+        Assert.True(RealTime.RunUntil(host, () => online.NewsButton.Node.ActiveSelf), "no news button");
         RealTime.RunFor(host, 0.3);
         RealTime.Shot(host, "online-home.png", output);
 
         Glimmerfall.Records.ProfileManager.Instance.SaveStatistics(Glimmerfall.Modes.Difficult.easy, 1234, 2, 50f);
         pointer.Click(online.LeaderboardsButton);
-        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(SignInScreen.ScreenName), 3.0));
+        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(SignInScreen.ScreenName)));
         // The screen slides in; its keys stand still once the entry is over.
         RealTime.RunFor(host, MenuScreens.EntrySeconds + 0.1);
         foreach (var letter in new[] { "A", "D", "A" }) pointer.Click(Child(online.SignIn.keyboard.Node, letter));
@@ -88,7 +88,7 @@ public sealed class OnlineWindowTests : IDisposable
 
         pointer.Click(Child(online.SignIn.Node, "Sign In Button"));
         Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(LeaderboardScreen.ScreenName)
-                                                  && !online.Leaderboards.Loading && online.Leaderboards.Entries.Count == 5, 10.0));
+                                                  && !online.Leaderboards.Loading && online.Leaderboards.Entries.Count == 5));
         RealTime.RunFor(host, 0.6);
         RealTime.Shot(host, "online-leaderboards.png", output);
         Assert.Contains("1.  ADA Lo   1,234", online.Leaderboards.Entries[0]);
@@ -112,7 +112,7 @@ public sealed class OnlineWindowTests : IDisposable
         X11.Shared.Key("Escape", true);
         RealTime.RunFor(host, 0.05);
         X11.Shared.Key("Escape", false);
-        Assert.True(RealTime.RunUntil(host, () => !scene.Screens.Manager.IsAnimationRunning(LeaderboardScreen.ScreenName), 3.0));
+        Assert.True(RealTime.RunUntil(host, () => !scene.Screens.Manager.IsAnimationRunning(LeaderboardScreen.ScreenName)));
         Assert.True(scene.Screens.Manager.IsAnimationRunning("Home"));
     }
 
@@ -123,7 +123,7 @@ public sealed class OnlineWindowTests : IDisposable
         using var _ = host;
         var online = scene.Online;
         pointer.Click(online.ShareButton);
-        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(SharePanel.ScreenName), 3.0));
+        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(SharePanel.ScreenName)));
         RealTime.RunFor(host, 0.5);
         RealTime.Shot(host, "online-share.png", output);
         var shared = online.Share.Current!;
@@ -134,14 +134,14 @@ public sealed class OnlineWindowTests : IDisposable
         pointer.Click(Child(online.Share.Node, "Copy"));
         Assert.Contains(shared.FilePath!, host.World.Services.Clipboard.GetText());
         pointer.Click(Child(online.Share.Node, "Close"));
-        Assert.True(RealTime.RunUntil(host, () => !online.Share.Node.ActiveInHierarchy, 3.0));
+        Assert.True(RealTime.RunUntil(host, () => !online.Share.Node.ActiveInHierarchy));
 
         pointer.Click(online.FeedbackButton);
-        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(ContactScreen.ScreenName), 3.0));
+        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(ContactScreen.ScreenName)));
         RealTime.RunFor(host, MenuScreens.EntrySeconds + 0.1);
         Type("Lovely game!", host);
         pointer.Click(Child(online.Contact.Node, "Send"));
-        Assert.True(RealTime.RunUntil(host, () => online.Contact.Outcome == RequestResult.SUCCESS, 10.0), online.Contact.Status);
+        Assert.True(RealTime.RunUntil(host, () => online.Contact.Outcome == RequestResult.SUCCESS), online.Contact.Status);
         RealTime.RunFor(host, 0.3);
         RealTime.Shot(host, "online-feedback.png", output);
 
@@ -168,21 +168,21 @@ public sealed class OnlineWindowTests : IDisposable
             var (host, scene, pointer) = Start();
             using var _ = host;
             var online = scene.Online;
-            Assert.True(RealTime.RunUntil(host, () => online.NewsButton.Node.ActiveSelf, 10.0), "no news button");
+            Assert.True(RealTime.RunUntil(host, () => online.NewsButton.Node.ActiveSelf), "no news button");
             RealTime.RunFor(host, 0.3);
             pointer.Click(online.NewsButton);
             RealTime.RunFor(host, 0.2);
             Assert.False(online.NewsButton.Node.ActiveSelf);
             pointer.Click(online.ContactButton);
             string[] Opened() => File.Exists(record) ? File.ReadAllLines(record) : Array.Empty<string>();
-            Assert.True(RealTime.RunUntil(host, () => Opened().Length == 2, 5.0), string.Join(", ", Opened()));
+            Assert.True(RealTime.RunUntil(host, () => Opened().Length == 2), string.Join(", ", Opened()));
             Assert.Equal(new[] { OnlineAddresses.StorePage, OnlineAddresses.ContactPage }, Opened());
 
             // No opener at all: the message box gives the address.
             Environment.SetEnvironmentVariable("PATH", folder.Path);
             pointer.Click(online.ContactButton);
             var box = scene.Screens.Message;
-            Assert.True(RealTime.RunUntil(host, () => box.cGroup.Alpha >= 1f, 3.0));
+            Assert.True(RealTime.RunUntil(host, () => box.cGroup.Alpha >= 1f));
             Assert.Contains(OnlineAddresses.ContactPage, box.textField!.Text);
             RealTime.Shot(host, "online-contact-no-browser.png", output);
         }
@@ -202,14 +202,14 @@ public sealed class OnlineWindowTests : IDisposable
         for (int share = 0; share < 4; share++)
         {
             pointer.Click(online.ShareButton);
-            Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(SharePanel.ScreenName), 3.0));
+            Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(SharePanel.ScreenName)));
             RealTime.RunFor(host, 0.3);
             Assert.NotNull(online.Share.Current?.Picture);
             // The first share puts its picture up; every later one only replaces it.
             first ??= host.TextureCount;
             Assert.Equal(first, host.TextureCount);
             pointer.Click(Child(online.Share.Node, "Close"));
-            Assert.True(RealTime.RunUntil(host, () => !online.Share.Node.ActiveInHierarchy, 3.0));
+            Assert.True(RealTime.RunUntil(host, () => !online.Share.Node.ActiveInHierarchy));
         }
     }
 
@@ -232,7 +232,7 @@ public sealed class OnlineWindowTests : IDisposable
         X11.Shared.Key("F9", true);
         RealTime.RunFor(host, 0.05);
         X11.Shared.Key("F9", false);
-        Assert.True(RealTime.RunUntil(host, () => scene.Online.Screenshot.Saved != null, 3.0));
+        Assert.True(RealTime.RunUntil(host, () => scene.Online.Screenshot.Saved != null));
         var path = Path.Combine(folder.Path, "data") + "/screen.png";
         Assert.Equal(path, scene.Online.Screenshot.Saved);
         Assert.True(new FileInfo(path).Length > 1000);

@@ -30,7 +30,7 @@ public sealed class RealPointer
     /// </summary>
     void Settle(Func<Input, bool> seen)
     {
-        Xunit.Assert.True(RealTime.RunUntil(host, () => seen(host.World.Input), 10), "the game did not see the pointer");
+        Xunit.Assert.True(RealTime.RunUntil(host, () => seen(host.World.Input)), "the game did not see the pointer");
         host.RunFrames(2);
     }
 
@@ -39,7 +39,7 @@ public sealed class RealPointer
     {
         Click(scene.Screens.EndlessButton);
         var screens = scene.Screens.Manager;
-        Xunit.Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(Glimmerfall.Scene.EndlessScreens.ScreenName), 5));
+        Xunit.Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(Glimmerfall.Scene.EndlessScreens.ScreenName)));
         RealTime.RunFor(host, 0.5);
         Click(scene.Screens.Endless.ModeButtons[difficulty]);
     }
@@ -55,20 +55,23 @@ public sealed class RealPointer
     public bool StartFirstPuzzle(Glimmerfall.Scene.GameScene scene)
     {
         var screens = scene.Screens.Manager;
-        if (!RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 5)) return false;
+        if (!RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"))) return false;
         RealTime.RunFor(host, 0.5);
         Click(scene.Screens.LevelSelect.PuzzlesButton);
-        if (!RealTime.RunUntil(host, () => screens.IsAnimationRunning(Glimmerfall.Scene.LevelSelectScreens.ScreenName), 5)) return false;
+        if (!RealTime.RunUntil(host, () => screens.IsAnimationRunning(Glimmerfall.Scene.LevelSelectScreens.ScreenName))) return false;
         RealTime.RunFor(host, 0.5);
         Click(scene.Screens.LevelSelect.Selector.buttons[0]);
         var game = scene.Puzzle.Game;
-        return RealTime.RunUntil(host, () => game.CurLevel is { Ready: true } && game.Enabled && game.noRedLeft, 15);
+        return RealTime.RunUntil(host, () => game.CurLevel is { Ready: true } && game.Enabled && game.noRedLeft);
     }
 
-    /// <summary>A click at the centre of a control (a button, a toggle), held for a few frames as a hand's click is.</summary>
+    /// <summary>
+    /// A click at the centre of a control (a button, a toggle), held for a few frames as a hand's click is, once the
+    /// control stands where a player would click it (<see cref="WaitUntilClickable"/>).
+    /// </summary>
     public void Click(Component control)
     {
-        var target = control.Node.GetComponent<RectTransform>()!.ScreenRect.center;
+        var target = WaitUntilClickable(control);
         MoveTo(target);
         Settle(input => Vector2.Distance(input.PointerPosition, target) < 2f);
         Press();
@@ -76,5 +79,61 @@ public sealed class RealPointer
         Settle(input => input.PointerHeld);
         Release();
         Settle(input => !input.PointerHeld);
+    }
+
+    /// <summary>
+    /// Runs frames until the control is shown and answers clicks, its screen has finished coming in, it has not moved
+    /// since the frame before, and it is what lies uppermost under its centre; returns that centre. A screen that
+    /// comes in slides and fades its controls, and on a busy machine a click aimed at where a control was when it
+    /// started can land beside it by the time the game reads it.
+    /// </summary>
+    public Vector2 WaitUntilClickable(Component control)
+    {
+        var rect = control.Node.GetComponent<RectTransform>()!;
+        Vector2? before = null;
+        string why = "";
+        bool ready = RealTime.RunUntil(host, () =>
+        {
+            var centre = rect.ScreenRect.center;
+            bool still = before is { } b && Vector2.Distance(b, centre) < 0.5f;
+            before = centre;
+            why = Unclickable(control, centre) ?? (still ? "" : "it moves");
+            return why.Length == 0;
+        });
+        Xunit.Assert.True(ready, $"{control.Node.Name} cannot be clicked: {why}");
+        return rect.ScreenRect.center;
+    }
+
+    /// <summary>
+    /// Something on the node answers a click: an interactable control, or a handler of its own (a lock over a
+    /// difficulty; a locked level is a control that takes no clicks, and a handler beside it says it is locked).
+    /// </summary>
+    static bool TakesClicks(Node node)
+    {
+        foreach (var component in node.Components)
+            if (component is IPointerClickHandler or IPointerDownHandler or IPointerUpHandler && component.IsActiveAndEnabled &&
+                (component is not Selectable selectable || selectable.IsInteractable()))
+                return true;
+        return false;
+    }
+
+    /// <summary>Why a player could not click the control at that point now, or null if one could.</summary>
+    string? Unclickable(Component control, Vector2 centre)
+    {
+        if (!control.IsActiveAndEnabled) return "it is hidden";
+        if (!TakesClicks(control.Node)) return "it takes no clicks";
+        for (var node = control.Node; node != null; node = node.Parent)
+        {
+            if (node.GetComponent<Glimmerfall.Screens.AnimatedObject>() is not { } screen) continue;
+            var screens = Glimmerfall.Screens.AnimationManager.Instance;
+            if (screens != null && screens.IsAnimationRunning(screen.AnimatorLayer)) return $"its screen {screen.AnimationName} is changing";
+            break;
+        }
+
+        var hit = host.World.Find<EventSystem>()?.Raycast(centre)?.Node;
+        for (var node = hit; node != null; node = node.Parent)
+            if (node == control.Node)
+                return null;
+        return $"{hit?.Name ?? "nothing"} is uppermost at its centre";
     }
 }

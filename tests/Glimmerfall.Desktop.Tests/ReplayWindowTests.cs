@@ -41,7 +41,7 @@ public sealed class ReplayWindowTests : IDisposable
         }
 
         pointer.Release();
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.CompleteScreen), 10));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.CompleteScreen)));
         RealTime.RunFor(host, 0.6);
         var saved = replays.Recorder.LastSaved;
         Assert.NotNull(saved);
@@ -49,24 +49,24 @@ public sealed class ReplayWindowTests : IDisposable
         Assert.Single(replays.Store.Files());
 
         pointer.Click(replays.WatchButtons[PuzzleSetup.CompleteScreen]);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(ReplayViewer.ScreenName), 3));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(ReplayViewer.ScreenName)));
         var run = replays.Viewer.Run;
         Assert.NotNull(run);
-        Assert.True(RealTime.RunUntil(host, () => run!.Position > run.Count / 3, 20));
+        Assert.True(RealTime.RunUntil(host, () => run!.Position > run.Count / 3));
         RealTime.Shot(host, "replay-playing.png", output);
         // A window made wider shows the replay at its recorded size, fitted in, and plays on to the same end.
         host.SetWindowSize(800, 960);
-        Assert.True(RealTime.RunUntil(host, () => host.World.Screen.Width == 800, 3));
+        Assert.True(RealTime.RunUntil(host, () => host.World.Screen.Width == 800));
         RealTime.RunFor(host, 0.3);
         Assert.Equal((540, 960), host.DrawList.UnderlaySize);
         RealTime.Shot(host, "replay-wider-window.png", output);
-        Assert.True(RealTime.RunUntil(host, () => run!.Ended, 30));
+        Assert.True(RealTime.RunUntil(host, () => run!.Ended));
         RealTime.RunFor(host, 0.3);
         RealTime.Shot(host, "replay-ended.png", output);
         Assert.Equal(saved!.Outcome, run!.Outcome);
 
         pointer.Click(replays.BackButton);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.CompleteScreen), 3));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.CompleteScreen)));
         Assert.DoesNotContain(folder.LogLines(), l => l.Contains("[Error]") || l.Contains("came out otherwise"));
     }
 

@@ -29,34 +29,34 @@ public sealed class ScreensTests : IDisposable
         var pointer = new RealPointer(host);
         var camera = host.World.MainCamera!;
         int height = host.World.Screen.Height;
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 3));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home")));
         RealTime.RunFor(host, 0.5);
 
         // Versus: set up first, then the match, its hand-over control in the band between the boards.
         var versus = scene.Versus;
         pointer.Click(versus.HomeButton);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(VersusScreens.SetupScreen), 3));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(VersusScreens.SetupScreen)));
         RealTime.RunFor(host, 0.5);
         RealTime.Shot(host, "versus-setup.png", output);
         pointer.Click(versus.PlayBotButton);
-        Assert.True(RealTime.RunUntil(host, () => versus.LowerCountdown.text!.Text == "Ready?", 5));
+        Assert.True(RealTime.RunUntil(host, () => versus.LowerCountdown.text!.Text == "Ready?"));
         RealTime.Shot(host, "versus-countdown.png", output);
-        Assert.True(RealTime.RunUntil(host, () => versus.UpperBoard.Rows >= 6, 20));
+        Assert.True(RealTime.RunUntil(host, () => versus.UpperBoard.Rows >= 6));
         RealTime.Shot(host, "versus-match.png", output);
         var centre = VersusScreens.Centre;
         float upperEdge = camera.WorldToScreenPoint(new System.Numerics.Vector3(centre.X, centre.Y + 0.6f, 0f)).Y;
         Assert.True(versus.TapToStart.Node.GetComponent<Glimmerfall.Platform.RectTransform>()!.ScreenRect.yMax <= upperEdge + 1f,
             "the hand-over control covers the bot's board");
         pointer.Click(versus.PauseButton);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Pause"), 3));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Pause")));
         RealTime.RunFor(host, 0.5);
         pointer.Click(scene.Screens.PauseMenuButton);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 5));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home")));
         RealTime.RunFor(host, 0.5);
 
         // Endless: a stack at the top still shows its top row below the bar.
         pointer.StartEndless(scene);
-        Assert.True(RealTime.RunUntil(host, () => scene.MainGame.Enabled, 5));
+        Assert.True(RealTime.RunUntil(host, () => scene.MainGame.Enabled));
         scene.MainGame.gameSpeed = 0f;
         scene.MainGame.speedMultiplier = 0f;
         var rows = Enumerable.Range(0, 15).Select(i => i % 2 == 0 ? "01230123" : "23012301").ToArray();
@@ -68,25 +68,25 @@ public sealed class ScreensTests : IDisposable
         float barBottom = height - MenuScreens.PlayBarHeight * scene.Screens.Canvas.ScaleFactor;
         float gemTop = camera.WorldToScreenPoint(top.Node.Position + new System.Numerics.Vector3(0f, 0.5f, 0f)).Y;
         Assert.True(gemTop <= barBottom + 1f, $"the top row reaches {gemTop:0}, the bar starts at {barBottom:0}");
-        Assert.True(RealTime.RunUntil(host, () => scene.Screens.PauseButton.Interactable, 5));
+        Assert.True(RealTime.RunUntil(host, () => scene.Screens.PauseButton.Interactable));
         pointer.Click(scene.Screens.PauseButton);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Pause"), 3));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Pause")));
         RealTime.RunFor(host, 0.5);
         pointer.Click(scene.Screens.PauseMenuButton);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 5));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home")));
         RealTime.RunFor(host, 0.5);
 
         // Puzzles: a locked level says so; level 1 shows its goal over a centred board.
         var select = scene.Screens.LevelSelect;
         pointer.Click(select.PuzzlesButton);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(LevelSelectScreens.ScreenName), 3));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(LevelSelectScreens.ScreenName)));
         RealTime.RunFor(host, 0.5);
         pointer.Click(select.Selector.buttons[4]);
         Assert.Contains("locked", select.ProgressLabel.Text);
         RealTime.Shot(host, "puzzle-locked.png", output);
         pointer.Click(select.Selector.buttons[0]);
         var game = scene.Puzzle.Game;
-        Assert.True(RealTime.RunUntil(host, () => game.Enabled && game.noRedLeft, 15));
+        Assert.True(RealTime.RunUntil(host, () => game.Enabled && game.noRedLeft));
         RealTime.Shot(host, "puzzle-goal.png", output);
         Assert.True(scene.Puzzle.Goal.Node.ActiveInHierarchy);
         Assert.Equal(PuzzleSetup.GoalText, scene.Puzzle.Goal.Text);
@@ -97,16 +97,16 @@ public sealed class ScreensTests : IDisposable
 
         // A wrong move, the solution, and a complete screen that does not say the player cleared the level.
         Assert.True(puzzleBoard.Swap(2, 1, 2, 0));
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.FailedScreen), 15));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.FailedScreen)));
         RealTime.RunFor(host, 0.5);
-        Assert.True(RealTime.RunUntil(host, () => scene.Ads.Rewarded.IsLoaded(), 10));
+        Assert.True(RealTime.RunUntil(host, () => scene.Ads.Rewarded.IsLoaded()));
         pointer.Click(scene.Puzzle.SolutionButton);
         // The solution comes after its advert, closed with the mouse once its close control shows.
         Button? close = null;
-        Assert.True(RealTime.RunUntil(host, () => (close = Adverts.CloseControl(host.World)) != null, 10));
+        Assert.True(RealTime.RunUntil(host, () => (close = Adverts.CloseControl(host.World)) != null));
         RealTime.RunFor(host, 0.2);
         pointer.Click(close!);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.CompleteScreen), 20));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(PuzzleSetup.CompleteScreen)));
         RealTime.RunFor(host, 0.5);
         RealTime.Shot(host, "puzzle-solution-complete.png", output);
         Assert.Equal("Solution shown", scene.Puzzle.CompleteTitle.Text);

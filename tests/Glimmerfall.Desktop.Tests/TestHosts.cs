@@ -70,17 +70,34 @@ public sealed class InputProbe : Component
     }
 }
 
-/// <summary>Runs a window host for spans of real time: its clock is the real one.</summary>
+/// <summary>
+/// Runs a window host for spans of real time: its clock is the real one. On a busy machine a frame can take longer
+/// than the game's clock accepts (<see cref="GameTime.MaxDeltaTime"/>), so the game then lives less time than the
+/// wall clock shows; every wait here therefore counts the game's own time as well.
+/// </summary>
 public static class RealTime
 {
+    /// <summary>
+    /// Real seconds a wait gives a condition that is sure to come before the test gives up: generous, since a
+    /// loaded machine can be many times slower than a quiet one, and only a broken test ever waits this long.
+    /// </summary>
+    public const double Patience = 60;
+
+    /// <summary>Runs frames until both the wall clock and the game's own (unscaled) clock have moved on by the seconds given.</summary>
     public static void RunFor(RaylibHost host, double seconds)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds) host.RunFrames(1);
+        var time = host.World.Time;
+        double from = time.UnscaledTime;
+        while (clock.Elapsed.TotalSeconds < seconds || time.UnscaledTime - from < seconds)
+            if (host.RunFrames(1) == 0) return;
     }
 
-    /// <summary>Runs frames until the condition holds; false if it did not within the time given.</summary>
-    public static bool RunUntil(RaylibHost host, Func<bool> condition, double seconds)
+    /// <summary>
+    /// Runs frames until the condition holds; false if it did not within the real seconds given (by default
+    /// <see cref="Patience"/>). The time is a deadline for a condition that never comes, not a check of speed.
+    /// </summary>
+    public static bool RunUntil(RaylibHost host, Func<bool> condition, double seconds = Patience)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < seconds)

@@ -24,17 +24,17 @@ public sealed class WindowBehaviourTests : IDisposable
         host.Load(world => scene = GameScene.Build(world));
         var screens = scene.Screens.Manager;
         var x11 = X11.Shared;
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home"), 5));
+        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home")));
         RealTime.RunFor(host, 0.4);
         new RealPointer(host).StartEndless(scene);
         var game = scene.MainGame;
-        Assert.True(RealTime.RunUntil(host, () => game.Enabled && !scene.Screens.ReadyGo.Enabled, 8));
+        Assert.True(RealTime.RunUntil(host, () => game.Enabled && !scene.Screens.ReadyGo.Enabled));
         Assert.True(host.World.Services.Application.HasFocus);
 
         try
         {
             x11.Focus(0);
-            Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Pause"), 3));
+            Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Pause")));
             Assert.False(game.Enabled);
         }
         finally
@@ -43,7 +43,7 @@ public sealed class WindowBehaviourTests : IDisposable
             x11.FocusFollowsPointer();
         }
 
-        Assert.True(RealTime.RunUntil(host, () => host.World.Services.Application.HasFocus, 3));
+        Assert.True(RealTime.RunUntil(host, () => host.World.Services.Application.HasFocus));
         RealTime.RunFor(host, 1.0);
         Assert.False(game.Enabled);
         RealTime.Shot(host, "focus-paused.png", output);
@@ -51,7 +51,7 @@ public sealed class WindowBehaviourTests : IDisposable
         x11.Key("Return", true);
         RealTime.RunFor(host, 0.05);
         x11.Key("Return", false);
-        Assert.True(RealTime.RunUntil(host, () => game.Enabled && !screens.IsAnimationRunning("Pause"), 3));
+        Assert.True(RealTime.RunUntil(host, () => game.Enabled && !screens.IsAnimationRunning("Pause")));
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class WindowBehaviourTests : IDisposable
             using var host = folder.Host(width: 270, height: 480);
             GameScene scene = null!;
             host.Load(world => scene = GameScene.Build(world));
-            Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning("Home"), 5));
+            Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning("Home")));
             RealTime.RunFor(host, 0.5);
             Assert.Equal((270, 480), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             Assert.Equal((540, 960), (host.World.Screen.Width, host.World.Screen.Height));
@@ -131,7 +131,7 @@ public sealed class WindowBehaviourTests : IDisposable
 
             // The real mouse lands where the game draws: a click on a button in the window's pixels presses it.
             new RealPointer(host).Click(scene.Screens.EndlessButton);
-            Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(EndlessScreens.ScreenName), 3));
+            Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(EndlessScreens.ScreenName)));
         }
         finally
         {
