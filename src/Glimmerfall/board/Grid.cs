@@ -80,7 +80,7 @@ public sealed class Grid : Component
     }
 
     /// <summary>b: how far the board's node has risen, in rows.</summary>
-    float Rise => Node.LocalPosition.Y;
+    public float Rise => Node.LocalPosition.Y;
 
     protected internal override void Awake()
     {

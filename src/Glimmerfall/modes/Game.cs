@@ -60,6 +60,12 @@ public class Game : BaseGame
     // The held gem was deleted under the finger: the drag carries nothing until the finger lifts.
     bool heldGemLost;
 
+    // Where the held gem is being dragged to, in board units (the board's rise taken out), and the screen point
+    // of the pointer when it last moved. The point rides up with the board and moves only by the pointer's own
+    // travel, so a mouse held still on a rising stack never swaps its gem.
+    Vector2 heldPoint;
+    Vector3 heldPointer;
+
     static readonly (float gameSpeed, float comboTimeout, float deathTimeout, float speedMultiplier, int colors, float explosion)[] Tuning =
     {
         (0.2f, 2.0f, 0.12f, 0.005f, 4, 0.85f),
@@ -252,11 +258,20 @@ public class Game : BaseGame
         float x = p.X, y = p.Y;
         if (selectedBlock != null)
         {
-            grid.MoveBlockTo(selectedBlock, x, y);
+            if (pos != heldPointer)
+            {
+                var last = cam.ScreenToWorldPoint(heldPointer);
+                heldPoint += new Vector2(x - last.X, y - last.Y);
+                heldPointer = pos;
+            }
+
+            grid.MoveBlockTo(selectedBlock, heldPoint.X, heldPoint.Y + grid.Rise);
             return;
         }
 
         selectedBlock = grid.GetBlockAt(x, y);
+        heldPoint = new Vector2(x, y - grid.Rise);
+        heldPointer = pos;
         if (selectedBlock == null)
         {
             // Push-up gesture: after a net upward travel of more than one unit over empty space, each frame's

@@ -85,6 +85,63 @@ public class DragTests
         Assert.Equal(rise, d.Board.Node.LocalPosition.Y - before, 2);
     }
 
+    /// <summary>The endless game at Normal on a board of three rows without a match, rising at its own pace.</summary>
+    static SceneDriver RisingNormalGame()
+    {
+        var d = new SceneDriver();
+        d.Host.PointerSource = TouchSource.Mouse;
+        d.Step(3);
+        d.Scene.Manager.LoadGameMode(1);
+        Assert.True(d.Until(() => d.Scene.MainGame.Enabled, 1f));
+        BoardFixture.Fill(d.Board, "01230123", "12301230", "23012301");
+        d.Step();
+        return d;
+    }
+
+    [Fact]
+    public void AMouseHeldStillOnARisingStackKeepsItsGemWhereItIs()
+    {
+        using var d = RisingNormalGame();
+        var gem = d.Board[2, 3]!;
+        var cell = gem.Node.LocalPosition;
+        float before = d.Board.Node.LocalPosition.Y;
+        d.Host.TouchDown(d.ScreenOf(2, 3));
+        // Three rows of rise with the pointer at rest: the gem rises away from it, and stays in its cell.
+        Assert.True(d.Until(() => d.Board.Node.LocalPosition.Y - before >= 3f, 20f));
+        Assert.Same(gem, d.Scene.MainGame.selectedBlock);
+        Assert.Equal(0, d.Board.TotalSwaps);
+        Assert.Equal(cell, gem.Node.LocalPosition);
+        d.Host.TouchUp();
+        d.Step();
+    }
+
+    [Fact]
+    public void ASlowDragOnARisingStackSwapsOncePerCellOfTheMousesTravel()
+    {
+        using var d = RisingNormalGame();
+        var gem = d.Board[2, 1]!;
+        var cell = gem.Node.LocalPosition;
+        var start = d.ScreenOf(2, 1);
+        float ppu = d.Scene.Camera.PixelsPerUnit;
+        float before = d.Board.Node.LocalPosition.Y;
+        d.Host.TouchDown(start);
+        d.Step();
+        // Three cells to the right in steps of a sixteenth of a cell, eight frames apart: six seconds, in which
+        // the stack rises more than two rows under the pointer.
+        for (int i = 1; i <= 48; i++)
+        {
+            d.Host.TouchMove(start + new Vector2(i / 16f * ppu, 0f));
+            d.Step(8);
+        }
+
+        Assert.True(d.Board.Node.LocalPosition.Y - before > 2f);
+        Assert.Equal(3, d.Board.TotalSwaps);
+        Assert.True(d.Until(() => !gem.IsMoving(), 1f));
+        Assert.Equal(cell + new Vector3(3f, 0f, 0f), gem.Node.LocalPosition);
+        d.Host.TouchUp();
+        d.Step();
+    }
+
     [Fact]
     public void AHeldGemIsLiftedAndRingedUntilItIsLetGo()
     {
