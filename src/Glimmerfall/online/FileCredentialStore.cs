@@ -30,18 +30,20 @@ public sealed class FileCredentialStore : ICredentialStore
     {
         try
         {
-            FileSystemInfo entry = new FileInfo(path);
-            if (entry.LinkTarget != null) entry = entry.ResolveLinkTarget(returnFinalTarget: true) ?? entry;
-            if (!entry.Exists) return null;
-            // A pipe or a device at its place (its size reads 0) would block the reader or never end.
-            if (entry is not FileInfo { Length: > 0 and <= MaxBytes })
+            byte[]? bytes;
+            try
             {
-                log.Warn($"The sign-in kept in {path} is not a regular file of at most {MaxBytes} bytes (a pipe, a device or " +
-                         "something too big); signing in again will replace it.");
+                bytes = SmallFile.Read(path, MaxBytes);
+            }
+            catch (InvalidDataException e)
+            {
+                log.Warn($"The sign-in kept in {path} is not a regular file of at most {MaxBytes} bytes ({e.Message}); " +
+                         "signing in again will replace it.");
                 return null;
             }
 
-            var kept = JsonSerializer.Deserialize<Kept>(File.ReadAllText(path));
+            if (bytes == null) return null;
+            var kept = JsonSerializer.Deserialize<Kept>(bytes);
             if (kept == null || kept.service != service || string.IsNullOrEmpty(kept.token) || string.IsNullOrEmpty(kept.name)) return null;
             return new GamesCredentials(kept.playerId, kept.name, kept.token);
         }

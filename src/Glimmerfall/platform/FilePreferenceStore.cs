@@ -137,20 +137,7 @@ public sealed class FilePreferenceStore : PreferenceStore
     }
 
     /// <summary>Reads at most <see cref="MaxBytes"/>; a file that grew past them since it was looked at is damaged.</summary>
-    static byte[] ReadCapped(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        int n;
-        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            buffer.Write(chunk, 0, n);
-            if (buffer.Length > MaxBytes) throw new InvalidDataException($"it holds more than {MaxBytes} bytes");
-        }
-
-        return buffer.ToArray();
-    }
+    static byte[] ReadCapped(string path) => SmallFile.ReadCapped(path, MaxBytes);
 
     void Parse(byte[] bytes)
     {

@@ -109,10 +109,13 @@ public sealed class ReplayStore
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > ReplayFile.MaxBodyBytes)
-                throw new ReplayException("This replay file is damaged and cannot be played.");
-            bytes = File.ReadAllBytes(path);
+            // Only a regular file within the cap: a pipe named like a replay would hang the game, and a link to
+            // a device that never ends would run it out of memory.
+            bytes = SmallFile.Read(path, ReplayFile.MaxBodyBytes) ?? throw new FileNotFoundException($"Could not find file '{path}'.");
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ReplayException($"This replay file cannot be read: {e.Message}.", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -85,4 +85,55 @@ public class ReplayListTests
         d.Host.PressKey(Key.Back);
         Assert.True(d.Until(() => d.Shown("Home"), 3f));
     }
+
+    [Fact]
+    public async Task A_pipe_or_a_link_to_a_device_named_like_a_replay_is_refused_without_hanging_the_game()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var d = PuzzleRig.Scene();
+        SolveLevelZero(d);
+        var store = d.Scene.Screens.Replays.Store;
+        var folder = Path.GetDirectoryName(store.Files()[0])!;
+        // Named to sort after the real one, so that they are listed first.
+        var pipe = Path.Combine(folder, "zz-pipe" + ReplayStore.Extension);
+        var zero = Path.Combine(folder, "zy-zero" + ReplayStore.Extension);
+        Assert.Equal(0, mkfifo(pipe, Convert.ToUInt32("600", 8)));
+        File.CreateSymbolicLink(zero, "/dev/zero");
+
+        // Played on a worker: a pipe would block the reader until someone writes, /dev/zero never ends.
+        var play = Task.Run(() =>
+        {
+            OpenList(d);
+            var list = d.Scene.Screens.ReplayList;
+            Assert.Equal(3, list.Entries.Count);
+            Assert.StartsWith("Replay cannot be played", list.Entries[0].Caption);
+            Assert.StartsWith("Replay cannot be played", list.Entries[1].Caption);
+            Assert.True(list.Entries[2].Playable);
+            var viewer = d.Scene.Screens.Replays.Viewer;
+            foreach (int line in new[] { 0, 1 })
+            {
+                d.Click(list.Lines[line]);
+                Assert.True(d.Until(() => d.Shown(ReplayViewer.ScreenName), 3f));
+                Assert.Equal("This replay file cannot be read: it is empty, or not a regular file (a pipe or a device).", viewer.Message);
+                Assert.Null(viewer.Run);
+                d.Seconds(0.5f);
+                d.Click(d.Scene.Screens.Replays.BackButton);
+                Assert.True(d.Until(() => d.Shown(ReplayListScreen.ScreenName), 3f));
+                d.Seconds(0.5f);
+            }
+
+            // The real one still plays.
+            d.Click(list.Lines[2]);
+            Assert.True(d.Until(() => viewer.Run is { Ended: true }, 30f));
+        });
+        bool back = await Task.WhenAny(play, Task.Delay(TimeSpan.FromSeconds(60))) == play;
+        // A reader left waiting on the pipe is let go, so that a failure does not hold the test run.
+        if (!back) File.WriteAllText(pipe, "");
+        Assert.True(back, "choosing the replays did not come back");
+        await play;
+        Assert.True(File.Exists(pipe) && File.Exists(zero));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
 }
