@@ -23,6 +23,13 @@ public sealed class Combo : Component
 
     public TextLabel? combo;
 
+    /// <summary>
+    /// A best combo as the records beside a score show it: "Combo x3", or "No combo yet" while there has been none
+    /// (a combo starts at level 2; a game without one keeps 0).
+    /// </summary>
+    public static string RecordText(int level) =>
+        level >= 2 ? "Combo x" + level.ToString(CultureInfo.InvariantCulture) : "No combo yet";
+
     /// <summary>Shows the value as "x" followed by it.</summary>
     public int Value
     {

@@ -197,7 +197,7 @@ public sealed class EndlessScreens
             int best = profile.GetScore(level);
             // A game that scored nothing still counts: its play time is a record too.
             BestLabels[i].Text = best > 0 || profile.GetTime(level) > 0f
-                ? $"Best {best.ToString(Game.ScoreFormat)}  x{profile.GetCombo(level)}  {Scoreboard.ToTimeStr(profile.GetTime(level))}"
+                ? $"Best {best.ToString(Game.ScoreFormat)}  {Combo.RecordText(profile.GetCombo(level))}  {Scoreboard.ToTimeStr(profile.GetTime(level))}"
                 : "No record yet";
         }
     }

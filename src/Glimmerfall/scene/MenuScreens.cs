@@ -453,7 +453,7 @@ public sealed class MenuScreens
         var profile = ProfileManager.Instance;
         // The records of the game that ended: the tutorial keeps its own difficulty's.
         var level = (Difficult)(GameManager.Instance?.GameScript?.difficult ?? scene.MainGame.difficult);
-        GameOverBest.Text = $"Best {profile.GetScore(level).ToString(Game.ScoreFormat)}   Combo x{profile.GetCombo(level)}";
+        GameOverBest.Text = $"Best {profile.GetScore(level).ToString(Game.ScoreFormat)}   {Combo.RecordText(profile.GetCombo(level))}";
     }
 
     /// <summary>The message box: a card over everything that fades in with its text and out on a click.</summary>

@@ -91,6 +91,11 @@ public class EndlessGameTests
         Assert.Equal(24, d.Scene.MainGame.totalScore);
         Assert.Equal(2, d.Scene.MainGame.maxCombo);
         Assert.True(d.Until(() => d.Scene.Screens.Score.Text == "0000024", 2f));
+
+        // Topped out, the game ends with the combo among its records.
+        d.Scene.MainGame.gameSpeed = 30f;
+        Assert.True(d.Until(() => d.Shown("GameOver"), 40f));
+        Assert.Equal($"Best {ProfileManager.Instance.GetScore(Difficult.hard):0000000}   Combo x2", d.Scene.Screens.GameOverBest.Text);
     }
 
     [Fact]
@@ -148,6 +153,8 @@ public class EndlessGameTests
         Assert.InRange(profile.GetTime(Difficult.normal), game.currTime - 0.02f, game.currTime);
         Assert.Equal(game.totalScore.ToString("0000000"), d.Scene.Screens.GameOverScore.Text);
         Assert.Contains($"\"lastScore\":{game.totalScore},", d.Host.Preferences.GetString("profile.save"));
+        // Without a combo the records say so, rather than "x0".
+        Assert.Equal($"Best {ProfileManager.Instance.GetScore(Difficult.normal):0000000}   No combo yet", d.Scene.Screens.GameOverBest.Text);
 
         // Play again: the old board leaves the screen first, then a fresh game starts at the same difficulty.
         d.Seconds(0.5f);
