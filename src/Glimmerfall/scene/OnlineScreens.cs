@@ -72,7 +72,9 @@ public sealed class OnlineScreens
     public void BuildHomeButtons(UiFactory ui, MenuScreens menus)
     {
         var tint = new Color(0.8f, 0.78f, 0.95f, 1f);
-        LeaderboardsButton = menus.AddHomeSmallButton("Scores", ResourceLoader.Palette[3], () => GameManager.Instance?.ShowLeaderboard());
+        // A name of its own beside this machine's records, in a pastel of the row (a bright one looked selected).
+        LeaderboardsButton = menus.AddHomeSmallButton("Rankings", new Color(0.66f, 0.88f, 0.98f, 1f),
+            () => GameManager.Instance?.ShowLeaderboard());
         ShareButton = menus.AddHomeSmallButton("Share", tint, () => GameManager.Instance?.Share());
         ContactButton = menus.AddHomeSmallButton("Contact", tint, () => GameManager.Instance?.ContactUS());
         FeedbackButton = menus.AddHomeSmallButton("Feedback", tint, () => Contact.Open());

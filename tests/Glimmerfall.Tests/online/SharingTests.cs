@@ -69,10 +69,10 @@ public class SharingTests
         using var game = AtHome();
         var picture = game.Host.CaptureScreen();
         Assert.Equal((540, 960), (picture.Width, picture.Height));
-        // The leaderboard button's yellow is where the button is; the title's row is the menu's dark panel.
+        // The leaderboard button's sky blue is where the button is.
         var at = game.Scene.Online.LeaderboardsButton.Node.GetComponent<RectTransform>()!.ScreenRect.center;
         var c = picture.GetPixel((int)at.X, (int)at.Y);
-        Assert.True(c.r > 200 && c.g > 200 && c.b < 120, $"button pixel {c}");
+        Assert.True(c.b > 220 && c.g > 200 && c.r is > 140 and < 200, $"button pixel {c}");
         var png = picture.EncodePng();
         Assert.Equal((540, 960), PngSize(png));
     }
