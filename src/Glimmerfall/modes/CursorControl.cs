@@ -24,6 +24,7 @@ public sealed class CursorControl : Component
 
     readonly KeyRepeat repeat = new();
     readonly Game?[] raising = new Game?[2];
+    bool playing;
 
     /// <summary>True after a key has moved a cursor, until a touch or the mouse is used: the game is being played with keys.</summary>
     public bool KeysInUse { get; private set; }
@@ -46,6 +47,14 @@ public sealed class CursorControl : Component
         if (manager?.GameScript is not { Enabled: true } game || manager.cleanScreen)
         {
             StopRaising();
+            playing = false;
+            return;
+        }
+
+        // The key that let the game go on (Enter on the pause screen) is not also a move in it.
+        if (!playing)
+        {
+            playing = true;
             return;
         }
 

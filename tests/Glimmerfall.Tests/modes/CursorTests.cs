@@ -99,6 +99,28 @@ public class CursorTests
     }
 
     [Fact]
+    public void The_Enter_that_continues_a_paused_game_is_not_also_a_swap()
+    {
+        using var d = Playing(
+            "01230123",
+            "12301230",
+            "23012301");
+        var cursor = d.Scene.MainGame.cursor!;
+        Press(d, "Key.Left");
+        Assert.True(cursor.Shown);
+        d.Host.PressKey(Key.Back);
+        Assert.True(d.Until(() => d.Shown("Pause"), 3f));
+        d.Seconds(0.5f);
+        Press(d, "Key.Enter");
+        Assert.True(d.Until(() => d.Scene.MainGame.Enabled, 3f));
+        d.Step(2);
+        Assert.Equal(0, d.Board.TotalSwaps);
+        // The next Enter swaps.
+        Press(d, "Key.Enter");
+        Assert.Equal(1, d.Board.TotalSwaps);
+    }
+
+    [Fact]
     public void The_cursor_rides_up_with_the_stack()
     {
         using var d = Playing();
