@@ -53,7 +53,7 @@ public sealed class DrawList
             UnderlaySize = (guest.Screen.Width, guest.Screen.Height);
             Camera = null;
             Background = view.Picture.Background;
-            UiDrawing.Collect(world, ui, texts, view.Node);
+            UiDrawing.Collect(world, ui, texts, view.Node, view.Over);
             return;
         }
 

@@ -9,14 +9,14 @@ internal static class UiDrawing
     /// Canvases by sort order; in each, parent before children and siblings in order, one item per active graphic
     /// with its colour's alpha multiplied by its groups'. Items that would be fully transparent are left out.
     /// </summary>
-    public static void Collect(World world, List<UiDraw> into, UiTextStore texts, Node? within = null)
+    public static void Collect(World world, List<UiDraw> into, UiTextStore texts, Node? within = null, Node? alsoWithin = null)
     {
         // Room for every canvas a busy scene shows at once, so that one more showing does not grow it in play.
         var list = canvases ??= new List<Canvas>(64);
         UiCanvases.Sorted(world, list);
         if (within != null)
             for (int i = list.Count - 1; i >= 0; i--)
-                if (!Under(list[i].Node, within))
+                if (!Under(list[i].Node, within) && (alsoWithin == null || !Under(list[i].Node, alsoWithin)))
                     list.RemoveAt(i);
         try
         {

@@ -184,6 +184,8 @@ public sealed class GameScene
         scene.Manager.Node.AddComponent<FocusPause>();
         CursorSetup.Build(world, scene);
         scene.Focus = FocusSetup.Build(world, ui, scene.Manager);
+        // The ring shows on a replay's controls too, over the replay's picture.
+        if (scene.Screens.Replays.Viewer.view is { } replayView) replayView.Over = scene.Focus.Node;
         // Enter types a line or signs in only while the focus is not on a control that it would press.
         scene.Online.SignIn.focus = scene.Focus;
         scene.Online.Contact.focus = scene.Focus;

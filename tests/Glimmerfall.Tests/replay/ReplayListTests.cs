@@ -136,4 +136,24 @@ public class ReplayListTests
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     static extern int mkfifo(string path, uint mode);
+
+    [Fact]
+    public void The_focus_ring_is_drawn_over_a_replay_on_its_controls()
+    {
+        using var d = PuzzleRig.Scene();
+        SolveLevelZero(d);
+        d.Click(d.Scene.Screens.Replays.WatchButtons[PuzzleSetup.CompleteScreen]);
+        var viewer = d.Scene.Screens.Replays.Viewer;
+        Assert.True(d.Until(() => viewer.Run != null && d.Shown(ReplayViewer.ScreenName), 5f));
+        d.Seconds(0.5f);
+        d.Host.PressKey(Key.Right);
+        d.Step(2);
+        var focused = d.Scene.Focus.Focused;
+        Assert.NotNull(focused);
+        Assert.True(d.Scene.Focus.Showing);
+        // The frame is the replay's picture with the viewer's controls on top, and the ring around the focused one.
+        Assert.NotNull(d.Host.DrawList.Underlay);
+        var bars = d.Host.DrawList.Ui.Where(u => u.Color == FocusSetup.RingColor).ToList();
+        Assert.Equal(4, bars.Count);
+    }
 }
