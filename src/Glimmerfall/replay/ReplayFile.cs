@@ -47,6 +47,52 @@ public static class ReplayFile
     /// <exception cref="ReplayException">The bytes are not a replay this version can play.</exception>
     public static ReplayRecording Decode(ReadOnlySpan<byte> file)
     {
+        var body = CheckedBody(file);
+        ReplayRecording replay;
+        try
+        {
+            using var r = BodyReader(body);
+            replay = ReadBody(r);
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            throw Damaged(e);
+        }
+
+        if (replay.GameVersion != GameVersion.Current) throw OtherVersion(replay.GameVersion);
+        return replay;
+    }
+
+    /// <summary>
+    /// The title and start of a replay, read without its frames: what a list of replays shows, at a small part
+    /// of the cost of <see cref="Decode"/>. The file is checked as a whole all the same.
+    /// </summary>
+    /// <exception cref="ReplayException">The bytes are not a replay this version can play.</exception>
+    public static (string Title, DateTime Recorded) Summary(ReadOnlySpan<byte> file)
+    {
+        var body = CheckedBody(file);
+        string version, title;
+        long ticks;
+        try
+        {
+            using var r = BodyReader(body);
+            version = r.ReadString();
+            ticks = r.ReadInt64();
+            if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw new FormatException("time");
+            title = r.ReadString();
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            throw Damaged(e);
+        }
+
+        if (version != GameVersion.Current) throw OtherVersion(version);
+        return (title, new DateTime(ticks, DateTimeKind.Utc));
+    }
+
+    /// <summary>The compressed body, once the mark, the format, the length and the hash are right.</summary>
+    static ReadOnlySpan<byte> CheckedBody(ReadOnlySpan<byte> file)
+    {
         if (file.Length < 6 || !file[..4].SequenceEqual(Mark))
             throw new ReplayException("This file is not a Glimmerfall replay.");
         int format = BitConverter.ToUInt16(file.Slice(4, 2));
@@ -59,25 +105,20 @@ public static class ReplayFile
         Span<byte> hash = stackalloc byte[HashBytes];
         SHA256.HashData(body, hash);
         if (!hash.SequenceEqual(file.Slice(10, HashBytes))) throw Damaged();
-
-        ReplayRecording replay;
-        try
-        {
-            using var deflate = new DeflateStream(new MemoryStream(body.ToArray()), CompressionMode.Decompress);
-            using var limited = new LimitedStream(deflate, MaxBodyBytes);
-            using var r = new BinaryReader(limited, Encoding.UTF8);
-            replay = ReadBody(r);
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or EndOfStreamException or FormatException
-                                      or OverflowException or ArgumentException)
-        {
-            throw Damaged(e);
-        }
-
-        if (replay.GameVersion != GameVersion.Current)
-            throw new ReplayException($"This replay was recorded by another version of Glimmerfall ({replay.GameVersion}); this one ({GameVersion.Current}) cannot play it.");
-        return replay;
+        return body;
     }
+
+    static BinaryReader BodyReader(ReadOnlySpan<byte> body)
+    {
+        var deflate = new DeflateStream(new MemoryStream(body.ToArray()), CompressionMode.Decompress);
+        return new BinaryReader(new LimitedStream(deflate, MaxBodyBytes), Encoding.UTF8);
+    }
+
+    static bool IsDamage(Exception e) => e is IOException or InvalidDataException or EndOfStreamException or FormatException
+        or OverflowException or ArgumentException;
+
+    static ReplayException OtherVersion(string version) =>
+        new($"This replay was recorded by another version of Glimmerfall ({version}); this one ({GameVersion.Current}) cannot play it.");
 
     static ReplayException Damaged(Exception? inner = null) => inner == null
         ? new ReplayException("This replay file is damaged and cannot be played.")

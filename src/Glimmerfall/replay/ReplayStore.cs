@@ -104,7 +104,13 @@ public sealed class ReplayStore
 
     /// <summary>Reads a replay file.</summary>
     /// <exception cref="ReplayException">It cannot be read, or it is not a replay this version can play.</exception>
-    public static ReplayRecording Load(string path)
+    public static ReplayRecording Load(string path) => ReplayFile.Decode(ReadFile(path));
+
+    /// <summary>The title and start of a replay file, without reading in its frames (see <see cref="ReplayFile.Summary"/>).</summary>
+    /// <exception cref="ReplayException">As for <see cref="Load"/>.</exception>
+    public static (string Title, DateTime Recorded) LoadSummary(string path) => ReplayFile.Summary(ReadFile(path));
+
+    static byte[] ReadFile(string path)
     {
         byte[] bytes;
         try
@@ -122,7 +128,7 @@ public sealed class ReplayStore
             throw new ReplayException($"This replay file cannot be read: {e.Message}", e);
         }
 
-        return ReplayFile.Decode(bytes);
+        return bytes;
     }
 
     void Failed(string message)

@@ -90,8 +90,9 @@ public sealed class ReplayListScreen
         {
             try
             {
-                var replay = ReplayStore.Load(path);
-                entries.Add((path, replay.Title + "   " + When(replay.Recorded), true));
+                // Only the title and time: a long game's frames take a good part of a second to read in.
+                var (title, recorded) = ReplayStore.LoadSummary(path);
+                entries.Add((path, title + "   " + When(recorded), true));
             }
             catch (ReplayException e)
             {

@@ -100,6 +100,20 @@ public class ReplayFileTests
         var file = spoil(ReplayFile.Encode(Sample()));
         var e = Assert.Throws<ReplayException>(() => ReplayFile.Decode(file));
         Assert.True(e.Message.Contains(says, StringComparison.Ordinal), $"{what}: {e.Message}");
+        // The list of replays reads only a file's title, and refuses it for the same reason.
+        Assert.Equal(e.Message, Assert.Throws<ReplayException>(() => ReplayFile.Summary(file)).Message);
+    }
+
+    [Fact]
+    public void A_summary_reads_the_title_and_start_of_a_replay()
+    {
+        var replay = Sample();
+        var (title, recorded) = ReplayFile.Summary(ReplayFile.Encode(replay));
+        Assert.Equal(replay.Title, title);
+        Assert.Equal(replay.Recorded, recorded);
+        var other = ReplayFile.Encode(Sample("0.9.0"));
+        Assert.Equal(Assert.Throws<ReplayException>(() => ReplayFile.Decode(other)).Message,
+            Assert.Throws<ReplayException>(() => ReplayFile.Summary(other)).Message);
     }
 
     [Fact]
