@@ -30,8 +30,11 @@ public static class ReplayFile
     public static byte[] Encode(ReplayRecording replay)
     {
         var body = new MemoryStream();
+        // The writer's small writes are gathered before they reach the compressor, which is slow to call for a
+        // few bytes at a time; the compressed bytes are the same.
         using (var deflate = new DeflateStream(body, CompressionLevel.Optimal, leaveOpen: true))
-        using (var w = new BinaryWriter(deflate, Encoding.UTF8, leaveOpen: true))
+        using (var buffered = new BufferedStream(deflate, 1 << 16))
+        using (var w = new BinaryWriter(buffered, Encoding.UTF8, leaveOpen: true))
             WriteBody(w, replay);
 
         var bytes = body.ToArray();
