@@ -33,6 +33,9 @@ public sealed class ReplayRecorder : Component
     bool resultShown;
     bool saveAtFrameEnd;
     string? savedAt;
+    AnimationManager? resultScreens;
+    int resultVersion;
+    bool resultWasShown;
 
     /// <summary>The game being recorded, or null. Its frames are kept apart until it is saved (see <see cref="RecordedFrames"/>).</summary>
     public ReplayRecording? Current => recording;
@@ -110,14 +113,19 @@ public sealed class ReplayRecorder : Component
         if (store != null) savedAt = store.Save(saved, savedAt) ?? savedAt;
     }
 
-    static bool ResultShown()
+    bool ResultShown()
     {
         var screens = AnimationManager.Instance;
         if (screens == null) return false;
+        // Asked every frame, answered anew only when the screens shown have changed.
+        if (screens == resultScreens && screens.ShownVersion == resultVersion) return resultWasShown;
+        resultScreens = screens;
+        resultVersion = screens.ShownVersion;
+        resultWasShown = false;
         foreach (var name in ResultScreens)
             if (screens.IsAnimationRunning(name))
-                return true;
-        return false;
+                resultWasShown = true;
+        return resultWasShown;
     }
 
     ReplaySetup SetupOf(BaseGame started, int seed)

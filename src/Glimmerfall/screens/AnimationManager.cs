@@ -45,6 +45,12 @@ public sealed class AnimationManager : Component
     /// <summary>The live manager; none before the first frame of the scene.</summary>
     public static AnimationManager? Instance => instance;
 
+    /// <summary>
+    /// Counts the changes to the screens shown (see <see cref="IsAnimationRunning(string)"/>): while it holds, so
+    /// does every answer about a screen being shown, for whatever watches a screen every frame.
+    /// </summary>
+    public int ShownVersion { get; private set; }
+
     /// <summary>The screen that entered most recently and whose exit has not started; null when none is shown.</summary>
     public AnimatedObject? LastPlayed => played.Count > 0 ? played[^1] : null;
 
@@ -175,6 +181,7 @@ public sealed class AnimationManager : Component
         if (IsAnimationRunning(exit.AnimatorLayer) && !DontWaitEnd(exit)) return;
         if (played.Remove(exit))
         {
+            ShownVersion++;
             // Left at the head: the next frames wait for the exit state to finish before hiding the screen.
             StartExit(exit);
             return;
@@ -191,6 +198,7 @@ public sealed class AnimationManager : Component
         entry.OnAnimationBegin();
         ui?.Play(entry.PlayHash, entry.AnimatorLayer);
         played.Add(entry);
+        ShownVersion++;
         DropHead(playQueue, entry);
     }
 
@@ -218,9 +226,11 @@ public sealed class AnimationManager : Component
             {
                 if (next.PlayHash != hash) continue;
                 played.Remove(shown);
+                ShownVersion++;
                 shown.OnAnimationEnd();
                 next.OnAnimationBegin();
                 if (!played.Contains(next)) played.Add(next);
+                ShownVersion++;
                 break;
             }
         }
@@ -238,6 +248,7 @@ public sealed class AnimationManager : Component
                 var shown = played[i];
                 if (IsAnimationRunning(shown.AnimatorLayer)) continue;
                 played.RemoveAt(i);
+                ShownVersion++;
                 shown.OnAnimationEnd();
             }
 
