@@ -73,9 +73,18 @@ public sealed class CursorControl : Component
             return;
         }
 
+        var input = World.Input;
+        if (!input.AnyKeyHeld)
+        {
+            // No key down, as on nearly every frame of a game played by touch: what every key's step would do.
+            repeat.Release();
+            cursor.Move(0, 0);
+            StopRaising(set);
+            return;
+        }
+
         int dx = Repeat(Sets[set].Right) - Repeat(Sets[set].Left);
         int dy = Repeat(Sets[set].Up) - Repeat(Sets[set].Down);
-        var input = World.Input;
         bool swap = input.GetKeyDown(Sets[set].Swap);
         bool raise = input.GetKey(Sets[set].Raise);
         if (also >= 0)

@@ -12,6 +12,8 @@ public sealed class KeyRepeat
 
     // How long each key has been held, by the key's number; 0 for a key that is up.
     readonly float[] held = new float[Enum.GetValues<Key>().Max(k => (int)k) + 1];
+    // Some key's hold is above 0.
+    bool holding;
 
     public float Delay { get; init; } = DefaultDelay;
 
@@ -37,7 +39,19 @@ public sealed class KeyRepeat
         // A stalled frame counts as one interval at most: a quick tap seen across a long frame is not a held key.
         float now = before + MathF.Min(seconds, Interval);
         held[(int)key] = now;
+        holding = true;
         return StepsBy(now) > StepsBy(before) ? 1 : 0;
+    }
+
+    /// <summary>
+    /// For a frame with no key down, in place of a <see cref="Step"/> for each key (which would all give 0): every
+    /// key's hold starts over.
+    /// </summary>
+    public void Release()
+    {
+        if (!holding) return;
+        Array.Clear(held);
+        holding = false;
     }
 
     /// <summary>Repeats due after a key has been held this long.</summary>
