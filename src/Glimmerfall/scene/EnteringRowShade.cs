@@ -35,10 +35,14 @@ public sealed class EnteringRowShade : Component
             dimmed = new Color[width];
         }
 
+        var row = grid.Rows > 0 ? grid.matrix[0] : null;
         for (int j = 0; j < width; j++)
         {
-            var now = grid.Rows > 0 ? grid[0, j] : null;
+            var now = row?[j];
             var held = gems[j];
+            // Nearly always: the gem dimmed here is still here, still showing the dimmed colour.
+            if (held != null && held == now && !now.Node.IsDestroyed && now.Renderer is { } shown && shown.Color == dimmed[j])
+                continue;
             if (held != null && held != now) Undim(j);
             if (now == null || now.Node.IsDestroyed || Renderer(now) is not { } r) continue;
             if (gems[j] != now || r.Color != dimmed[j])
