@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Glimmerfall.Bench;
 using Glimmerfall.Modes;
 using Glimmerfall.Platform;
+using Glimmerfall.Replay;
 using Glimmerfall.Scene;
 
 // Headless benchmarks. They report figures; they do not pass or fail.
@@ -68,6 +69,7 @@ CaseResult EndlessGame(Difficult level, bool drawing)
     var board = scene.Board;
     var manager = scene.Manager;
     var screens = scene.Screens.Manager;
+    var recorder = scene.Screens.Replays.Recorder;
     var random = new Random(11);
     var finger = new ScriptedDrag(host, restFrames: 5);
     board.width = options.Width;
@@ -96,6 +98,7 @@ CaseResult EndlessGame(Difficult level, bool drawing)
     void Frame()
     {
         bool playing = game.Enabled;
+        var saved = recorder.LastSaved;
         bool restarted = false;
         // As the game-over screen's button would: the screen goes, and once it has gone the next game starts.
         if (!game.Enabled && !manager.cleanScreen)
@@ -128,8 +131,9 @@ CaseResult EndlessGame(Difficult level, bool drawing)
 
         for (int k = 0; k < extra.Count; k++) restarted |= extra[k].Step(game.gameSpeed, board.TotalColors, host.FrameTime);
         host.Step();
-        // A frame of play from start to end: not the one that ends a game, nor those until the next has begun.
-        steady = playing && game.Enabled && !restarted;
+        // A frame of play from start to end: not the one that ends a game (and saves its replay), nor those until
+        // the next has begun.
+        steady = playing && game.Enabled && !restarted && recorder.LastSaved == saved;
     }
 
     Start();
@@ -151,6 +155,7 @@ CaseResult VersusMatch(Difficult level)
     var manager = scene.Manager;
     var lower = versus.Lower;
     var screens = scene.Screens.Manager;
+    var recorder = scene.Screens.Replays.Recorder;
     var finder = host.World.CreateNode("Touch Player").AddComponent<Bot>(b =>
     {
         b.grid = versus.LowerBoard;
@@ -175,8 +180,8 @@ CaseResult VersusMatch(Difficult level)
 
     bool steady = false;
 
-    // The match and each of its boards, playing or not.
-    (bool, bool, bool) State() => (versus.Game.Enabled, lower.Enabled, versus.Upper.Enabled);
+    // The match and each of its boards, playing or not, and the last replay saved.
+    (bool, bool, bool, ReplayRecording?) State() => (versus.Game.Enabled, lower.Enabled, versus.Upper.Enabled, recorder.LastSaved);
 
     bool Try()
     {
