@@ -19,11 +19,14 @@ public sealed class DrawList
     readonly List<UiDraw> ui = new(128);
     readonly UiTextStore texts = new();
 
-    // The enabled sprite renderers on active nodes, in drawing order, kept while the scene keeps its shape.
+    // Every sprite renderer of the scene's live nodes, in drawing order (those that do not draw now are passed
+    // over), kept while the scene keeps its shape; and the same in scene order, sorted again when an order changes.
     readonly List<SpriteRenderer> order = new(256);
-    readonly List<(SpriteRenderer Renderer, int Seq)> sortBuffer = new(256);
+    readonly List<SpriteRenderer> walked = new(256);
+    long[] keys = new long[256];
     World? orderWorld;
     int orderVersion;
+    int sortVersion;
 
     public IReadOnlyList<SpriteDraw> Sprites => sprites;
 
@@ -61,6 +64,7 @@ public sealed class DrawList
         Camera = world.MainCamera;
         Background = Camera?.BackgroundColor ?? Color.Black;
         if (world != orderWorld || world.ShapeVersion != orderVersion) FindSprites(world);
+        else if (world.SortVersion != sortVersion) Sort(world);
         // Each frame works out each node's world transform at most once, parents before children; the draws
         // are written straight into the list's own array.
         int stamp = Interlocked.Increment(ref stamps);
@@ -79,29 +83,38 @@ public sealed class DrawList
         UiDrawing.Collect(world, ui, texts);
     }
 
-    /// <summary>The sprite renderers in drawing order: by order, then in scene order (parents first, siblings in order).</summary>
+    /// <summary>The sprite renderers in scene order (parents first, siblings in order), then sorted.</summary>
     void FindSprites(World world)
     {
-        order.Clear();
-        sortBuffer.Clear();
+        walked.Clear();
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
-        sortBuffer.Sort(static (a, b) => a.Renderer.SortingOrder != b.Renderer.SortingOrder
-            ? a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder)
-            : a.Seq.CompareTo(b.Seq));
-        foreach (var (renderer, _) in sortBuffer) order.Add(renderer);
-        sortBuffer.Clear();
         orderWorld = world;
         orderVersion = world.ShapeVersion;
+        Sort(world);
     }
 
+    /// <summary>Drawing order: by sorting order, then in scene order.</summary>
+    void Sort(World world)
+    {
+        int count = walked.Count;
+        if (keys.Length < count) keys = new long[Math.Max(count, keys.Length * 2)];
+        // One key says both: the order above, the place in the scene below (which also keeps equal orders apart).
+        for (int i = 0; i < count; i++) keys[i] = ((long)walked[i].SortingOrder << 32) | (uint)i;
+        order.Clear();
+        order.AddRange(walked);
+        keys.AsSpan(0, count).Sort(CollectionsMarshal.AsSpan(order));
+        sortVersion = world.SortVersion;
+    }
+
+    // Every renderer of the live nodes, shown or not: one that is shown or enabled later then draws in its place.
     void Walk(Node node)
     {
-        if (!node.ActiveInHierarchy || node.IsDestroyed) return;
+        if (node.SpritesBelow == 0 || node.IsDestroyed) return;
         var components = node.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is SpriteRenderer { IsActiveAndEnabled: true } r)
-                sortBuffer.Add((r, sortBuffer.Count));
+            if (components[i] is SpriteRenderer r && !r.Removed)
+                walked.Add(r);
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i]);
     }

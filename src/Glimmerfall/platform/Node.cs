@@ -18,12 +18,12 @@ public sealed class Node
     RectTransform? rectTransform;
     Canvas? canvas;
     int groups;
+    int spritesBelow;
 
     internal Node(World world, string name, Node? parent)
     {
         World = world;
         Name = name;
-        world.ShapeChanged();
         // A tree kept for reuse must come back as its build made it, not with what was added since.
         parent?.Tree?.Spoil();
         if (parent != null)
@@ -147,6 +147,12 @@ public sealed class Node
         component.Added = World.NextAdded();
         components.Add(component);
         Cache(component);
+        if (component is SpriteRenderer)
+        {
+            CountSprites(this, 1);
+            World.ShapeChanged();
+        }
+
         configure?.Invoke(component);
         if (activeInHierarchy && !IsDestroyed) World.Wake(component);
         return component;
@@ -223,7 +229,7 @@ public sealed class Node
     public void SetParent(Node? newParent)
     {
         if (newParent == parent) return;
-        World.ShapeChanged();
+        if (spritesBelow > 0) World.ShapeChanged();
         if (Tree != null && Tree.Root != this) Tree.Spoil();
         newParent?.Tree?.Spoil();
         for (var p = newParent; p != null; p = p.parent)
@@ -232,9 +238,11 @@ public sealed class Node
 
         if (parent != null) parent.children.Remove(this);
         else World.RemoveRoot(this);
+        CountSprites(parent, -spritesBelow);
         parent = newParent;
         if (parent != null) parent.children.Add(this);
         else World.AddRoot(this);
+        CountSprites(parent, spritesBelow);
         if (parent is { IsDestroyed: true }) World.Destroy(this);
         RefreshActive();
     }
@@ -258,6 +266,7 @@ public sealed class Node
     {
         components.Remove(component);
         if (component is CanvasGroup) groups--;
+        if (component is SpriteRenderer) CountSprites(this, -1);
         if (component == rectTransform) rectTransform = GetComponent<RectTransform>();
         if (component == canvas) canvas = GetComponent<Canvas>();
     }
@@ -299,6 +308,7 @@ public sealed class Node
         parent = newParent;
         if (newParent != null) newParent.children.Add(this);
         else World.AddRoot(this);
+        CountSprites(parent, spritesBelow);
     }
 
     /// <summary>Works out the active-in-hierarchy flag from the parent's; parents first.</summary>
@@ -310,10 +320,19 @@ public sealed class Node
 
     internal void DetachFromParent()
     {
-        World.ShapeChanged();
         if (parent != null) parent.children.Remove(this);
         else World.RemoveRoot(this);
+        CountSprites(parent, -spritesBelow);
         parent = null;
+    }
+
+    /// <summary>Sprite renderers on this node and every node under it; a draw list walks no branch without any.</summary>
+    internal int SpritesBelow => spritesBelow;
+
+    static void CountSprites(Node? from, int change)
+    {
+        if (change == 0) return;
+        for (var n = from; n != null; n = n.parent) n.spritesBelow += change;
     }
 
     void RefreshActive()
@@ -321,7 +340,6 @@ public sealed class Node
         bool now = activeSelf && (parent == null || parent.activeInHierarchy);
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        World.ShapeChanged();
         if (IsDestroyed) return;
         // A callback may flip this node back (a panel that hides itself when shown); the nested call has then
         // brought everything to the new state, and this one must not carry on with the old.

@@ -16,7 +16,7 @@ public sealed class SpriteRenderer : Component
         {
             if (value == sortingOrder) return;
             sortingOrder = value;
-            Node?.World.ShapeChanged();
+            Node?.World.SortChanged();
         }
     }
 

@@ -110,12 +110,20 @@ public sealed class World
     internal PhaseList Canvases => canvases;
 
     /// <summary>
-    /// Changes whenever what a draw list walks may have changed: a node made, moved, shown, hidden or destroyed,
-    /// a sprite renderer enabled or disabled or its order changed. Draw lists keep their sprite order while it holds.
+    /// Changes whenever the sprite renderers in the scene, or their scene order, may have changed: one added, or a
+    /// node that holds some moved to another parent or brought back by its pool. Draw lists keep their sprite order
+    /// while it holds (and <see cref="SortVersion"/>). A renderer shown, hidden, enabled, disabled, removed or
+    /// destroyed keeps its place: the lists hold every renderer of the scene's live nodes and pass over those
+    /// that do not draw.
     /// </summary>
     internal int ShapeVersion { get; private set; }
 
+    /// <summary>Changes whenever a sprite renderer's sorting order changes: the order is sorted again, the scene not walked.</summary>
+    internal int SortVersion { get; private set; }
+
     internal void ShapeChanged() => ShapeVersion++;
+
+    internal void SortChanged() => SortVersion++;
 
     /// <summary>Called after LateUpdate, where the host draws the frame.</summary>
     public event Action<World>? Drawing;
@@ -337,7 +345,6 @@ public sealed class World
         if ((phases & ComponentLists.Canvas) != 0) canvases.Add(c);
         if ((phases & ComponentLists.Camera) != 0) cameras.Add(c);
         if ((phases & ComponentLists.EventSystem) != 0) eventSystems.Add(c);
-        if ((phases & ComponentLists.Sprite) != 0) ShapeChanged();
         c.OnEnable();
     }
 
@@ -353,14 +360,12 @@ public sealed class World
     {
         c.IsEnabledNow = false;
         untidy |= c.Listed;
-        if ((c.Overrides & ComponentLists.Sprite) != 0) ShapeChanged();
         c.OnDisable();
     }
 
     void MarkDoomed(Node node)
     {
         node.IsDestroyed = true;
-        ShapeChanged();
         doomed.Add(node);
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
