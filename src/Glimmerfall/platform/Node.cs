@@ -18,6 +18,7 @@ public sealed class Node
     RectTransform? rectTransform;
     Canvas? canvas;
     int groups;
+    int graphics;
     int spritesBelow;
 
     internal Node(World world, string name, Node? parent)
@@ -262,10 +263,14 @@ public sealed class Node
     /// <summary>True when the node has a <see cref="CanvasGroup"/>, enabled or not.</summary>
     internal bool HasGroups => groups > 0;
 
+    /// <summary>True when the node has a <see cref="Graphic"/>, enabled or not: the interface's walks look for them on every node.</summary>
+    internal bool HasGraphics => graphics > 0;
+
     internal void DropComponent(Component component)
     {
         components.Remove(component);
         if (component is CanvasGroup) groups--;
+        if (component is Graphic) graphics--;
         if (component is SpriteRenderer) CountSprites(this, -1);
         if (component == rectTransform) rectTransform = GetComponent<RectTransform>();
         if (component == canvas) canvas = GetComponent<Canvas>();
@@ -283,6 +288,9 @@ public sealed class Node
                 break;
             case CanvasGroup:
                 groups++;
+                break;
+            case Graphic:
+                graphics++;
                 break;
         }
     }

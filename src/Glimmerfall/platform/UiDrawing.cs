@@ -48,7 +48,7 @@ internal static class UiDrawing
         if (alpha <= 0f) return;
 
         var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; node.HasGraphics && i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
             var color = g.DrawColor(alpha);
