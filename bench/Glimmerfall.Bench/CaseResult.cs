@@ -12,6 +12,9 @@ public sealed record CaseResult(string Name, double[] FramesPerSecond, double[] 
 
     public long AllocatingSteadyFrames { get; init; }
 
+    /// <summary>Bytes that frames of steady play added to memory the game keeps for later (not in <see cref="SteadyBytes"/>).</summary>
+    public long SteadyKeptBytes { get; init; }
+
     /// <summary>Frames of that run in which a game ended or began, and the bytes they allocated.</summary>
     public long OtherFrames { get; init; }
 
@@ -44,6 +47,8 @@ public sealed record CaseResult(string Name, double[] FramesPerSecond, double[] 
             Name.PadRight(nameWidth), MedianRate, Spread * 100.0, FramesPerSecond.Length, WarmUpSeconds, MedianCpuRate, SteadyBytesPerFrame);
         if (SteadyBytes > 0)
             line += string.Format(c, " <- ALLOCATES in {0} of {1} frames", AllocatingSteadyFrames, SteadyFrames);
+        if (SteadyKeptBytes > 0)
+            line += string.Format(c, " (and {0:N0} bytes of replay store kept for later games)", SteadyKeptBytes);
         line += string.Format(c, "   all frames {0,5:0.00} bytes/frame ({1} frames ending or starting a game, {2:N0} bytes)",
             MedianBytes, OtherFrames, OtherBytes);
         if (extra != null) line += "   " + extra;

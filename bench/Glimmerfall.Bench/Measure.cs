@@ -18,7 +18,12 @@ public static class Measure
     /// True when the frame that just ran was a frame of steady play (not one in which a game ended or began);
     /// only those count for the bytes of steady play.
     /// </param>
-    public static CaseResult Run(string name, Action frame, Func<bool> steady, BenchOptions options)
+    /// <param name="kept">
+    /// Bytes of memory the game keeps for later rather than drops (the replay recorder's store, which grows only
+    /// while a game runs longer than every game before): what it gains in a frame of steady play is counted
+    /// apart from that frame's garbage.
+    /// </param>
+    public static CaseResult Run(string name, Action frame, Func<bool> steady, BenchOptions options, Func<long>? kept = null)
     {
         double warmUp = WarmUp(frame, options.WarmUpSeconds, options.MaxWarmUpSeconds);
         var rates = new double[options.Repeats];
@@ -42,14 +47,18 @@ public static class Measure
         }
 
         // One more run, frame by frame, telling steady play from the frames where games end and begin.
-        long steadyBytes = 0, steadyFrames = 0, otherBytes = 0, allocatingFrames = 0;
+        long steadyBytes = 0, steadyFrames = 0, otherBytes = 0, allocatingFrames = 0, keptBytes = 0;
         for (int f = 0; f < options.Frames; f++)
         {
+            long keptBefore = kept?.Invoke() ?? 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             frame();
             long made = GC.GetAllocatedBytesForCurrentThread() - before;
             if (steady())
             {
+                long grown = (kept?.Invoke() ?? 0) - keptBefore;
+                keptBytes += grown;
+                made -= grown;
                 steadyFrames++;
                 steadyBytes += made;
                 if (made > 0) allocatingFrames++;
@@ -62,6 +71,7 @@ public static class Measure
             FramesPerCpuSecond = cpuRates,
             SteadyFrames = steadyFrames,
             SteadyBytes = steadyBytes,
+            SteadyKeptBytes = keptBytes,
             AllocatingSteadyFrames = allocatingFrames,
             OtherFrames = options.Frames - steadyFrames,
             OtherBytes = otherBytes,

@@ -137,7 +137,7 @@ CaseResult EndlessGame(Difficult level, bool drawing)
     }
 
     Start();
-    var result = Measure.Run($"endless {level} {size}{boards}{(drawing ? " drawn" : "")}", Frame, () => steady, options);
+    var result = Measure.Run($"endless {level} {size}{boards}{(drawing ? " drawn" : "")}", Frame, () => steady, options, () => recorder.KeptBytes);
     string perBoard = options.Boards > 1 ? $"{result.MedianRate * options.Boards:N0} board frames/s, " : "";
     Console.WriteLine(result.Format(NameWidth, $"{perBoard}{games} games started, {board.TotalSwaps} swaps in the last"));
     return result;
@@ -230,7 +230,7 @@ CaseResult VersusMatch(Difficult level)
         steady = playing && !rematch && State() == before;
     }
 
-    var result = Measure.Run($"versus {level} 2x{GameScene.BoardWidth}x{VersusScreens.BoardHeight}", Frame, () => steady, options);
+    var result = Measure.Run($"versus {level} 2x{GameScene.BoardWidth}x{VersusScreens.BoardHeight}", Frame, () => steady, options, () => recorder.KeptBytes);
     var game = versus.Game;
     Console.WriteLine(result.Format(NameWidth, $"{matches} matches started, series {game.totalVictoryPlayOne}-{game.totalVictoryPlayTwo} (touch bot - game bot)"));
     return result;

@@ -43,6 +43,9 @@ public sealed class ReplayRecorder : Component
     /// <summary>Frames recorded so far of the game being recorded.</summary>
     public int RecordedFrames => recording == null ? 0 : tape.Count;
 
+    /// <summary>Bytes of the store the recorder keeps frames in, from game to game (see <see cref="ReplayTape.BlockBytes"/>).</summary>
+    public long KeptBytes => tape.BlockBytes;
+
     /// <summary>The last game saved, as it was saved; null before the first.</summary>
     public ReplayRecording? LastSaved { get; private set; }
 

@@ -11,14 +11,17 @@ namespace Glimmerfall.Replay;
 /// </summary>
 internal sealed class ReplayTape
 {
-    /// <summary>Frames (and touches) in one block: about a minute of play at 60 frames per second.</summary>
-    public const int BlockSize = 4096;
+    /// <summary>
+    /// Frames (and touches) in one block: some 17 seconds of play at 60 frames per second, in an array small
+    /// enough for the collector's young generation (not its large object heap).
+    /// </summary>
+    public const int BlockSize = 1024;
 
     /// <summary>
     /// Blocks of each kind kept for the next game, at the most: an hour at 60 frames per second. A longer game's
     /// further blocks are let go when the next one starts.
     /// </summary>
-    public const int KeptBlocks = 53;
+    public const int KeptBlocks = 211;
 
     // A frame as the tape keeps it, with no reference for the collector to follow: its touches are a range of
     // the touch store.
@@ -29,6 +32,12 @@ internal sealed class ReplayTape
     readonly Blocks<Touch> touches = new();
 
     public int Count => frames.Count;
+
+    /// <summary>
+    /// Bytes of the blocks made so far, let go or not: memory kept for this game and the next, not garbage. It
+    /// grows in play only while a game runs longer than every game before it.
+    /// </summary>
+    public long BlockBytes => frames.Bytes + touches.Bytes;
 
     /// <summary>Starts a new game's frames; the blocks stay for it.</summary>
     public void Clear()
@@ -80,14 +89,28 @@ internal sealed class ReplayTape
     {
         readonly List<T[]> blocks = new(KeptBlocks);
 
+        // The first block is there from the start, for the first game's first frames.
+        public Blocks() => AddBlock();
+
+        void AddBlock()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            blocks.Add(new T[BlockSize]);
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
         public int Count { get; private set; }
+
+        /// <summary>Bytes allocated for blocks since this list was made, the first block's included.</summary>
+        public long Bytes { get; private set; }
 
         public T this[int index] => blocks[index / BlockSize][index % BlockSize];
 
         public void Add(in T value)
         {
             int block = Count / BlockSize;
-            if (block == blocks.Count) blocks.Add(new T[BlockSize]);
+            if (block == blocks.Count) AddBlock();
+
             blocks[block][Count % BlockSize] = value;
             Count++;
         }

@@ -73,7 +73,11 @@ public class SteadyPlayAllocationTests
     /// Plays, then checks that the measured frames that began and ended in play, with nothing of
     /// <paramref name="state"/> changed in between (no board topping out, no game ending or starting), allocated nothing.
     /// </summary>
-    static void NoGarbageInPlay(Action step, Func<bool> playing, Func<object> state)
+    /// <remarks>
+    /// <paramref name="kept"/> counts the bytes of the replay recorder's store, which a game that runs longer than
+    /// every game before adds to in blocks kept for later games: memory kept, not garbage, and counted apart.
+    /// </remarks>
+    static void NoGarbageInPlay(Action step, Func<bool> playing, Func<object> state, Func<long> kept)
     {
         int games = 0;
         for (int f = 0; f < WarmUpFrames || (games < WarmUpGames && f < LongestWarmUp); f++)
@@ -89,9 +93,10 @@ public class SteadyPlayAllocationTests
         {
             bool wasPlaying = playing();
             var before = state();
+            long keptBefore = kept();
             long start = GC.GetAllocatedBytesForCurrentThread();
             step();
-            long made = GC.GetAllocatedBytesForCurrentThread() - start;
+            long made = GC.GetAllocatedBytesForCurrentThread() - start - (kept() - keptBefore);
             if (!wasPlaying || !Equals(before, state())) continue;
             bytes += made;
             counted++;
@@ -133,7 +138,7 @@ public class SteadyPlayAllocationTests
 
         // The frame that saves a game's replay, as its result comes up, ends that game.
         var recorder = d.Scene.Screens.Replays.Recorder;
-        NoGarbageInPlay(Step, () => game.Enabled, () => (game.Enabled, manager.cleanScreen, recorder.LastSaved));
+        NoGarbageInPlay(Step, () => game.Enabled, () => (game.Enabled, manager.cleanScreen, recorder.LastSaved), () => recorder.KeptBytes);
         // The game was recorded all along.
         Assert.True(recorder.RecordedFrames > 0);
     }
@@ -158,7 +163,7 @@ public class SteadyPlayAllocationTests
 
         var recorder = d.Scene.Screens.Replays.Recorder;
         NoGarbageInPlay(Step, () => versus.Game.Enabled,
-            () => (versus.Game.Enabled, versus.Lower.Enabled, versus.Upper.Enabled, recorder.LastSaved));
+            () => (versus.Game.Enabled, versus.Lower.Enabled, versus.Upper.Enabled, recorder.LastSaved), () => recorder.KeptBytes);
         // The matches were recorded all along.
         Assert.True(recorder.LastSaved?.Frames.Count > 0);
     }
