@@ -153,7 +153,10 @@ public class GamesClientTests
     {
         using var silent = new SilentServer();
         var store = new MemoryCredentialStore();
-        var backend = new HttpGamesBackend(silent.Address, TimeSpan.FromMilliseconds(800));
+        // A time-out that thirty frames do not outlast even on a loaded machine: a frame loop that waited for the
+        // report would be held until it, and would have the answer by the last frame.
+        var timeOut = TimeSpan.FromSeconds(3);
+        var backend = new HttpGamesBackend(silent.Address, timeOut);
         store.Save(backend.Describe, new GamesCredentials(1, "Ada", Tokens.Create()));
         using var rig = new GamesRig(backend, store);
         bool? kept = null;
@@ -161,7 +164,7 @@ public class GamesClientTests
 
         var watch = Stopwatch.StartNew();
         rig.Host.Step(30);
-        Assert.True(watch.Elapsed.TotalSeconds < 0.5, $"30 frames took {watch.Elapsed.TotalSeconds:F2} s");
+        Assert.True(watch.Elapsed < timeOut, $"30 frames took {watch.Elapsed.TotalSeconds:F2} s");
         Assert.Null(kept);
         Assert.True(rig.Until(() => kept != null));
         Assert.False(kept);
