@@ -77,28 +77,53 @@ public sealed class ArenaTwoCopiesTests : IDisposable
         Assert.True(window != 0, "no window appeared: " + other.Output().Stderr);
         try
         {
-            // The other copy's player opens the panel with Tab and clicks Host; its layout is this arena's. A copy
-            // still starting may miss the key, and the next Tab would close the panel again: so Tab and click,
-            // until it hosts.
-            x11.Focus(window);
-            var g = x11.Geometry(window);
-            var hostButton = arena.HostButton.Node.GetComponent<RectTransform>()!.ScreenRect.center;
-            bool hosting() => OtherLog().Any(l => l.Contains($"Hosting line messages on 127.0.0.1:{port}."));
-            for (int attempt = 0; attempt < 6 && !hosting(); attempt++)
+            // The other copy's player opens the panel with Tab and clicks Host; its layout is this arena's. Each
+            // step waits until the other copy shows that it has seen the one before: its effect buttons drawn
+            // (it has loaded and reads its input), the panel open, the Host button darkened under the held button.
+            // The window may still be placed after it appears: its place is read each time.
+            (int X, int Y) At(Component control, float across)
             {
-                x11.MovePointer(g.X + 10, g.Y + 10);
-                Thread.Sleep(attempt == 0 ? 1500 : 300);
-                Press("Tab");
-                Thread.Sleep(700);
-                x11.MovePointer(g.X + (int)hostButton.X, g.Y + (int)(720 - hostButton.Y));
-                Thread.Sleep(150);
-                x11.Button(true);
-                Thread.Sleep(150);
-                x11.Button(false);
-                for (int wait = 0; wait < 40 && !hosting(); wait++) Thread.Sleep(100);
+                var g = x11.Geometry(window);
+                var r = control.Node.GetComponent<RectTransform>()!.ScreenRect;
+                return (g.X + (int)(r.x + r.width * across), g.Y + (int)(here.World.Screen.Height - r.center.Y));
             }
 
-            Assert.True(hosting(), "the other copy does not host: " + string.Join(" | ", OtherLog()));
+            bool Shows(Component control, Color colour, int within)
+            {
+                var c = Colour(control);
+                return Math.Abs(c.R - colour.r * 255f) <= within && Math.Abs(c.G - colour.g * 255f) <= within &&
+                       Math.Abs(c.B - colour.b * 255f) <= within;
+            }
+
+            // Left of the caption, where a button shows its own colour.
+            (int R, int G, int B) Colour(Component control)
+            {
+                var (x, y) = At(control, 0.15f);
+                return x11.ColourAt(x, y);
+            }
+
+            string Seen(Component control) => $"{Colour(control)} at {At(control, 0.15f)} in the window at {x11.Geometry(window)}";
+
+            var explosion = arena.EffectButtons[0];
+            var explosionColour = explosion.Node.GetComponent<Image>()!.Color;
+            Assert.True(Until(() => Shows(explosion, explosionColour, 30)), $"the other copy draws no effect buttons: {Seen(explosion)}; its log: " + string.Join(" | ", OtherLog()));
+            x11.Focus(window);
+            var g = x11.Geometry(window);
+            x11.MovePointer(g.X + 10, g.Y + 10);
+            Press("Tab");
+            var hostButton = arena.HostButton;
+            var hostColour = hostButton.Node.GetComponent<Image>()!.Color;
+            Assert.True(Until(() => Shows(hostButton, hostColour, 30)), $"the other copy's panel did not open: {Seen(hostButton)}");
+            var shown = Colour(hostButton);
+            var pressed = new Color(shown.R / 255f * hostButton.PressedColor.r, shown.G / 255f * hostButton.PressedColor.g,
+                shown.B / 255f * hostButton.PressedColor.b, 1f);
+            var (cx, cy) = At(hostButton, 0.5f);
+            x11.MovePointer(cx, cy);
+            x11.Button(true);
+            Assert.True(Until(() => Shows(hostButton, pressed, 12)), $"the other copy did not see the press: {shown} then {Colour(hostButton)}");
+            x11.Button(false);
+            bool hosting() => OtherLog().Any(l => l.Contains($"Hosting line messages on 127.0.0.1:{port}."));
+            Assert.True(Until(hosting), "the other copy does not host: " + string.Join(" | ", OtherLog()));
 
             // This copy joins it through its own panel.
             here.PressKey(Key.Tab);

@@ -149,6 +149,38 @@ public sealed class X11
         XSync(display, false);
     }
 
+    /// <summary>
+    /// The mean colour, 0 to 255 a channel, of the square of pixels <paramref name="size"/> wide around a point of
+    /// the screen (x right, y down), as the display shows it now: the way to see what another program draws.
+    /// </summary>
+    public (int R, int G, int B) ColourAt(int rootX, int rootY, int size = 5)
+    {
+        var (width, height) = ScreenSize();
+        int x = Math.Clamp(rootX - size / 2, 0, width - size), y = Math.Clamp(rootY - size / 2, 0, height - size);
+        XSync(display, false);
+        // The root window is always whole on the screen, so that the request never fails on a window's edge.
+        var image = XGetImage(display, XDefaultRootWindow(display), x, y, (uint)size, (uint)size, ulong.MaxValue, 2);
+        if (image == IntPtr.Zero) throw new InvalidOperationException("The display gave no picture.");
+        try
+        {
+            long r = 0, g = 0, b = 0;
+            for (int k = 0; k < size * size; k++)
+            {
+                ulong pixel = XGetPixel(image, k % size, k / size);
+                r += (long)(pixel >> 16) & 255;
+                g += (long)(pixel >> 8) & 255;
+                b += (long)pixel & 255;
+            }
+
+            int n = size * size;
+            return ((int)(r / n), (int)(g / n), (int)(b / n));
+        }
+        finally
+        {
+            XDestroyImage(image);
+        }
+    }
+
     /// <summary>Presses or releases a key given by its X key symbol name ("Escape", "F11", "Return").</summary>
     public void Key(string keysym, bool press)
     {
@@ -185,6 +217,9 @@ public sealed class X11
     [DllImport(LibX11)] static extern int XDeleteProperty(IntPtr display, ulong window, ulong property);
     [DllImport(LibX11)] static extern ulong XStringToKeysym(string name);
     [DllImport(LibX11)] static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+    [DllImport(LibX11)] static extern IntPtr XGetImage(IntPtr display, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+    [DllImport(LibX11)] static extern ulong XGetPixel(IntPtr image, int x, int y);
+    [DllImport(LibX11)] static extern int XDestroyImage(IntPtr image);
     [DllImport(LibXtst)] static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool isPress, ulong delay);
     [DllImport(LibXtst)] static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, ulong delay);
     [DllImport(LibXtst)] static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
