@@ -20,12 +20,13 @@ public static class SocialUtils
     static SocialSettings settings = new();
     static IShareSheet? sheet;
 
-    static SocialUtils() => SingletonRegistry.Register(() =>
+    // Each world attaches its own: a replay's world, built beside the player's, must leave the player's in place.
+    static SocialUtils()
     {
-        world = null;
-        settings = new SocialSettings();
-        sheet = null;
-    });
+        SingletonRegistry.Register(() => world, v => world = v, null);
+        SingletonRegistry.Register(() => settings, v => settings = v, new SocialSettings());
+        SingletonRegistry.Register(() => sheet, v => sheet = v, null);
+    }
 
     public static void Attach(World attachedTo, SocialSettings addresses, IShareSheet? shareSheet)
     {

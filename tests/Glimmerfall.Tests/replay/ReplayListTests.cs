@@ -156,4 +156,23 @@ public class ReplayListTests
         var bars = d.Host.DrawList.Ui.Where(u => u.Color == FocusSetup.RingColor).ToList();
         Assert.Equal(4, bars.Count);
     }
+
+    [Fact]
+    public void After_a_replay_the_share_button_still_shares_the_players_screen()
+    {
+        using var d = PuzzleRig.Scene();
+        SolveLevelZero(d);
+        var viewer = d.Scene.Screens.Replays.Viewer;
+        d.Click(d.Scene.Screens.Replays.WatchButtons[PuzzleSetup.CompleteScreen]);
+        Assert.True(d.Until(() => viewer.Run != null, 5f));
+        d.Seconds(1f);
+        d.Click(d.Scene.Screens.Replays.BackButton);
+        Assert.True(d.Until(() => d.Shown(PuzzleSetup.CompleteScreen), 5f));
+        MenuScreens.LeaveFor("Home");
+        Assert.True(d.Until(() => d.Shown("Home"), 5f));
+        d.Seconds(1f);
+        // The replay's world had attached its own share sheet in the player's place.
+        d.Click(d.Scene.Online.ShareButton);
+        Assert.True(d.Until(() => d.Scene.Online.Share.Current != null && d.Shown(SharePanel.ScreenName), 3f));
+    }
 }
