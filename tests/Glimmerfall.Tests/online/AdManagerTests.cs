@@ -34,11 +34,22 @@ public sealed class AdManagerTests : IDisposable
 
     bool Until(Func<bool> condition) => Patience.StepUntil(host, condition, 20);
 
-    /// <summary>Lets every load under way be answered (a few times the service's delay, in real time) within one frame of game time.</summary>
-    void Settle()
+    /// <summary>
+    /// Runs frames that take no game time until the loads under way have been answered: their delay is timed in
+    /// real time on another thread, which a loaded machine may run late, and the game clock must stay where it is.
+    /// </summary>
+    void Settle(Func<bool> answered)
     {
-        Thread.Sleep(300);
-        host.Step();
+        float frame = host.FrameTime;
+        host.FrameTime = 0f;
+        try
+        {
+            Assert.True(Patience.StepUntil(host, answered), "the advert service did not answer");
+        }
+        finally
+        {
+            host.FrameTime = frame;
+        }
     }
 
     /// <summary>Steps until the game clock reads <paramref name="seconds"/>.</summary>
@@ -67,7 +78,7 @@ public sealed class AdManagerTests : IDisposable
     public void WithoutItsCatalogueTheServiceDoesNotStartAndEverySlotHasFailed()
     {
         var ads = Manager(catalogue: "ads/nowhere.json");
-        Settle();
+        host.Step();
         foreach (var slot in new[] { ads.Banner, ads.Interstitial, ads.Rewarded })
         {
             Assert.IsType<AdManager.ErrorAdapter>(slot);
@@ -244,7 +255,7 @@ public sealed class AdManagerTests : IDisposable
     {
         var ads = Manager(m => m.adTimeCap = 30f);
         var slot = (AdManager.InterstitialAdapter)ads.Interstitial;
-        Settle();
+        Settle(() => slot.loaded || slot.failed);
         Assert.False(slot.HasFailed());
         Assert.False(slot.IsLoaded());
         StepTo(29.9f);
@@ -257,7 +268,7 @@ public sealed class AdManagerTests : IDisposable
         slot.Show();
         Assert.Equal(0f, host.World.Time.TimeScale);
         CloseTheAdvert();
-        Settle();
+        Settle(() => slot.loaded || slot.failed);
         Assert.False(slot.HasFailed());
         Assert.False(slot.CapReady);
         StepTo(59.9f);
