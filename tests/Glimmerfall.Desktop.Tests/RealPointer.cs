@@ -14,23 +14,41 @@ public sealed class RealPointer
 
     public RealPointer(RaylibHost host) => this.host = host;
 
+    /// <summary>Moves the pointer over the window and runs frames until the game has seen it there.</summary>
     public void MoveTo(Vector2 screen)
     {
         var g = x11.Geometry(x11.FindWindow("Glimmerfall"));
-        x11.MovePointer(g.X + (int)MathF.Round(screen.X), g.Y + (int)MathF.Round(host.World.Screen.Height - screen.Y));
+        var at = new Vector2(MathF.Round(screen.X), MathF.Round(screen.Y));
+        x11.MovePointer(g.X + (int)at.X, g.Y + (int)MathF.Round(host.World.Screen.Height - screen.Y));
+        Seen(input => Vector2.Distance(input.PointerPosition, at) < 2f);
     }
 
-    public void Press() => x11.Button(true);
+    /// <summary>Presses the button and runs frames until the game has seen it held.</summary>
+    public void Press()
+    {
+        x11.Button(true);
+        Seen(input => input.PointerHeld);
+    }
 
-    public void Release() => x11.Button(false);
+    /// <summary>Lets the button go and runs frames until the game has seen it let go.</summary>
+    public void Release()
+    {
+        x11.Button(false);
+        Seen(input => !input.PointerHeld);
+    }
 
     /// <summary>
-    /// Runs frames until the game has seen the pointer in the given state, then two more. On a busy machine one
-    /// frame can outlast a whole click, and a press and a release read in the same frame would be no click at all.
+    /// Runs frames until the game has seen the pointer in the given state. The display can pass an event on a
+    /// frame or more late on a busy machine, and a move, a press and a release read in the same frame would be no
+    /// drag or no click at all.
     /// </summary>
+    void Seen(Func<Input, bool> seen) =>
+        Xunit.Assert.True(RealTime.RunUntil(host, () => seen(host.World.Input)), "the game did not see the pointer");
+
+    /// <summary>As <see cref="Seen"/>, then two frames more.</summary>
     void Settle(Func<Input, bool> seen)
     {
-        Xunit.Assert.True(RealTime.RunUntil(host, () => seen(host.World.Input)), "the game did not see the pointer");
+        Seen(seen);
         host.RunFrames(2);
     }
 

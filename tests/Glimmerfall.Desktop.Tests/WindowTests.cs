@@ -66,6 +66,7 @@ public sealed class WindowTests : IDisposable
         PointAtWindow(10, 10);
         x11.Key("Escape", true);
         x11.Key("Escape", false);
+        Assert.True(RealTime.RunUntil(host, () => probe.KeysDown.Contains(Key.Back)), "Escape did not arrive");
         Assert.Equal(30, host.RunFrames(30));
         Assert.Contains(Key.Back, probe.KeysDown);
         Assert.Equal(1, probe.KeysDown.Count(k => k == Key.Back));
@@ -85,8 +86,9 @@ public sealed class WindowTests : IDisposable
         host.RunFrames(2);
         PointAtWindow(10, 10);
         x11.Key(keysym, true);
-        host.RunFrames(3);
+        Assert.True(RealTime.RunUntil(host, () => expected.All(probe.KeysDown.Contains)), $"{keysym} did not arrive");
         x11.Key(keysym, false);
+        Assert.True(RealTime.RunUntil(host, () => !expected.Any(host.World.Input.GetKey)), $"{keysym} stays down");
         host.RunFrames(3);
         Assert.Equal(expected.OrderBy(k => k), probe.KeysDown.OrderBy(k => k));
     }
@@ -100,13 +102,13 @@ public sealed class WindowTests : IDisposable
         PointAtWindow(10, 10);
         x11.Key("F11", true);
         x11.Key("F11", false);
-        host.RunFrames(10);
+        RealTime.RunUntil(host, () => host.IsFullScreen && x11.ScreenSize() == (host.World.Screen.Width, host.World.Screen.Height));
         Assert.True(host.IsFullScreen);
         Assert.Equal(x11.ScreenSize(), (host.World.Screen.Width, host.World.Screen.Height));
         Assert.Contains(Key.FullScreen, probe.KeysDown);
 
         host.ToggleFullScreen();
-        host.RunFrames(10);
+        RealTime.RunUntil(host, () => !host.IsFullScreen && (540, 960) == (host.World.Screen.Width, host.World.Screen.Height));
         Assert.False(host.IsFullScreen);
         Assert.Equal((540, 960), (host.World.Screen.Width, host.World.Screen.Height));
     }
@@ -117,14 +119,16 @@ public sealed class WindowTests : IDisposable
         using var host = folder.Host();
         var probe = host.World.CreateNode("probe").AddComponent<InputProbe>();
         host.RunFrames(2);
+        // Each event is waited for, as the display can be slow to pass it on.
+        bool Seen(TouchPhase phase) => probe.Touches.Any(t => t.phase == phase);
         PointAtWindow(100, 200);
-        host.RunFrames(3);
+        Assert.True(RealTime.RunUntil(host, () => host.World.Input.PointerPosition == new Vector2(100, 760)));
         x11.Button(true);
-        host.RunFrames(3);
+        Assert.True(RealTime.RunUntil(host, () => Seen(TouchPhase.Began) && Seen(TouchPhase.Stationary)));
         PointAtWindow(130, 150);
-        host.RunFrames(3);
+        Assert.True(RealTime.RunUntil(host, () => Seen(TouchPhase.Moved)));
         x11.Button(false);
-        host.RunFrames(3);
+        Assert.True(RealTime.RunUntil(host, () => Seen(TouchPhase.Ended)));
 
         host.RunFrames(3);
         var phases = probe.Touches.Select(t => t.phase).Distinct().ToArray();
