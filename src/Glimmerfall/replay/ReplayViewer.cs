@@ -30,6 +30,12 @@ public sealed class ReplayViewer : Component
     public Action<World>? buildScene;
 
     public TextLabel? title;
+
+    /// <summary>The title's badge under the game's bar, and its top edge: lower in a puzzle, whose goal is there.</summary>
+    public Node? badge;
+    public float badgeTop;
+    public float puzzleBadgeTop;
+
     public TextLabel? clock;
     public TextLabel? message;
     public Slider? progress;
@@ -290,6 +296,13 @@ public sealed class ReplayViewer : Component
     void ShowState()
     {
         if (title != null) title.Text = replay == null ? "Replay" : "Replay · " + replay.Title;
+        if (badge != null)
+        {
+            var at = badge.LocalPosition;
+            at.Y = replay?.Setup.Mode == Puzzle.PuzzleLevelSelector.PuzzleMode ? puzzleBadgeTop : badgeTop;
+            badge.LocalPosition = at;
+        }
+
         if (message != null)
         {
             message.Text = Message ?? "";

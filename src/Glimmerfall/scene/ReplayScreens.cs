@@ -128,6 +128,10 @@ public sealed class ReplayScreens
             v.view = view;
             v.buildScene = static w => GameScene.Build(w);
             v.title = title;
+            v.badge = badge;
+            v.badgeTop = badge.LocalPosition.Y;
+            // Under the puzzle's goal and its Undo and Restart, which the replay shows as they were.
+            v.puzzleBadgeTop = -(PuzzleSetup.GoalInset + 20f);
             v.clock = clock;
             v.message = message;
             v.progress = progress;

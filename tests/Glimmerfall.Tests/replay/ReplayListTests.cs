@@ -66,9 +66,19 @@ public class ReplayListTests
         Assert.True(d.Until(() => d.Shown(ReplayListScreen.ScreenName), 3f));
         Assert.Equal(2, store.Files().Count);
 
-        // The other one still plays, to the end it was recorded with.
+        // The other one still plays, to the end it was recorded with; its title stays clear of the level's goal,
+        // which the replay shows under the game's bar.
         d.Seconds(0.5f);
         d.Click(list.Lines[0]);
+        var labels = new List<TextLabel>();
+        Assert.True(d.Until(() => viewer.Run != null, 2f));
+        viewer.Run!.World.FindAll(labels);
+        var goalNode = labels.Single(l => l.Node.Name == "Goal").Node;
+        var badge = viewer.badge!.GetComponent<RectTransform>()!.ScreenRect;
+        Rect Goal() => viewer.Run!.Inside(() => goalNode.GetComponent<RectTransform>()!.ScreenRect);
+        Assert.True(d.Until(() => Goal().yMax <= d.World.Screen.Height, 5f), $"the goal stays at {Goal()}");
+        var goal = Goal();
+        Assert.True(badge.yMax <= goal.y || goal.yMax <= badge.y, $"the replay's title {badge} covers the goal {goal}");
         Assert.True(d.Until(() => viewer.Run is { Ended: true }, 30f));
         Assert.Equal(viewer.Run!.Replay.Outcome, viewer.Run.Outcome);
     }
