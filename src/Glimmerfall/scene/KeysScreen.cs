@@ -63,16 +63,17 @@ public sealed class KeysScreen
         ui.Label(screen, "Title", "Keys", 120f, centre, new Vector2(0f, 790f), new Vector2(1000f, 170f),
             color: new Color(1f, 0.92f, 0.98f, 1f));
         var heading = new Color(1f, 0.86f, 0.55f, 1f);
-        ui.Label(screen, "Player 1", "Player 1", 44f, centre, new Vector2(-100f, 650f), new Vector2(350f, 70f), color: heading);
-        ui.Label(screen, "Player 2", "Player 2", 44f, centre, new Vector2(290f, 650f), new Vector2(350f, 70f), color: heading);
+        ui.Label(screen, "Player 1", "Player 1", 44f, centre, new Vector2(-95f, 650f), new Vector2(380f, 70f), color: heading);
+        ui.Label(screen, "Player 2", "Player 2", 44f, centre, new Vector2(300f, 650f), new Vector2(380f, 70f), color: heading);
         for (int k = 0; k < Rows.Length; k++)
         {
             var (caption, one, two) = Rows[k];
             float y = 545f - k * 105f;
             ui.Label(screen, caption, caption, 42f, centre, new Vector2(-405f, y), new Vector2(230f, 90f),
                 TextAlignment.MiddleLeft, UiFactory.Dim);
-            Binding(ui, screen, one, new Vector2(two == null ? 95f : -100f, y), two == null ? 740f : 350f);
-            if (two is { } second) Binding(ui, screen, second, new Vector2(290f, y), 350f);
+            // Wide enough for two keys of long names ("Right Shift / Right Ctrl") with room at their ends.
+            Binding(ui, screen, one, new Vector2(two == null ? 102.5f : -95f, y), two == null ? 775f : 380f);
+            if (two is { } second) Binding(ui, screen, second, new Vector2(300f, y), 380f);
         }
 
         Status = ui.Label(screen, "Status", IdleText, 40f, centre, new Vector2(0f, -430f), new Vector2(980f, 110f),
