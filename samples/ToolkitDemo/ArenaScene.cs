@@ -339,7 +339,7 @@ public static class ArenaScene
         var tints = new[] { new Color(1f, 0.62f, 0.35f, 1f), new Color(1f, 0.45f, 0.45f, 1f), new Color(0.75f, 0.82f, 0.9f, 1f), new Color(0.55f, 0.95f, 0.45f, 1f), new Color(1f, 0.8f, 0.3f, 1f) };
         var effectButtons = new List<Button>();
         for (int i = 0; i < names.Length; i++)
-            effectButtons.Add(f.Button(canvasNode, names[i], names[i], new Vector2(0f, 1f), new Vector2(200f + i * 355f, -70f), new Vector2(340f, 90f), tints[i], () => { }, 40f));
+            effectButtons.Add(f.Button(canvasNode, names[i], names[i], new Vector2(0f, 1f), new Vector2(200f + i * 365f, -70f), new Vector2(350f, 90f), tints[i], () => { }, 40f));
 
         f.Label(canvasNode, "Help", "WASD or stick: walk    drag: look    Space or B: jump    F or A: throw a ball    1-5: effects    Tab or Option: messages",
             26f, new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(1900f, 40f), color: new Color(1f, 1f, 1f, 0.85f)).Wrap = false;
