@@ -41,6 +41,30 @@ public class CursorTests
         return d.Host.Audio.Voices.Where(v => v.Clip == audio.sounds[AudioManager.SWAP_SONG].clip).Sum(v => v.Starts);
     }
 
+    /// <summary>The tutorial chosen on the main menu, its countdown over.</summary>
+    static TutorialSetup StartTutorial(SceneDriver d)
+    {
+        Assert.True(d.Until(() => d.Shown("Home")));
+        d.Seconds(0.5f);
+        d.Click(d.Scene.Tutorial.HomeButton);
+        var tutorial = d.Scene.Tutorial;
+        Assert.True(d.Until(() => tutorial.Game.Enabled && !d.Scene.Screens.ReadyGo.Enabled, 5f));
+        return tutorial;
+    }
+
+    /// <summary>A two-player versus match under way, both stacks still, over boards of known gems.</summary>
+    static VersusScreens TwoPlayers(SceneDriver d)
+    {
+        var v = d.Scene.Versus;
+        d.StartVersus(twoPlayers: true);
+        Assert.True(d.Until(() => v.Game.Enabled && !v.LowerCountdown.Enabled, 5f));
+        v.Lower.gameSpeed = v.Upper.gameSpeed = 0f;
+        BoardFixture.Fill(v.LowerBoard, "01230123", "12301230", "23012301");
+        BoardFixture.Fill(v.UpperBoard, "01230123", "12301230", "23012301");
+        d.Step();
+        return v;
+    }
+
     [Fact]
     public void The_arrows_move_the_cursor_over_the_board_and_stop_at_its_edges()
     {
@@ -176,11 +200,7 @@ public class CursorTests
     public void The_tutorial_teaches_the_keys_to_a_player_on_the_keys()
     {
         using var d = new SceneDriver();
-        Assert.True(d.Until(() => d.Shown("Home")));
-        d.Seconds(0.5f);
-        d.Click(d.Scene.Tutorial.HomeButton);
-        var tutorial = d.Scene.Tutorial;
-        Assert.True(d.Until(() => tutorial.Game.Enabled && !d.Scene.Screens.ReadyGo.Enabled, 5f));
+        var tutorial = StartTutorial(d);
         Assert.Equal(TutorialSetup.HintText, tutorial.Hint.Text);
         Press(d, "Key.Up");
         Assert.Equal("Move the cursor with the arrow keys or W A S D, and press Enter or Space to swap its two gems: " +
@@ -196,11 +216,7 @@ public class CursorTests
     public void A_player_on_the_keys_is_told_when_the_finger_shows_a_swap_up_or_down()
     {
         using var d = new SceneDriver();
-        Assert.True(d.Until(() => d.Shown("Home")));
-        d.Seconds(0.5f);
-        d.Click(d.Scene.Tutorial.HomeButton);
-        var tutorial = d.Scene.Tutorial;
-        Assert.True(d.Until(() => tutorial.Game.Enabled && !d.Scene.Screens.ReadyGo.Enabled, 5f));
+        var tutorial = StartTutorial(d);
         tutorial.Game.gameSpeed = 0f;
         tutorial.Game.speedMultiplier = 0f;
         // The highest swap is the 0 of (3, 1) up between the 0s of row 4: one the cursor cannot make.
@@ -252,13 +268,7 @@ public class CursorTests
         using var d = new SceneDriver();
         Assert.True(d.Until(() => d.Shown("Home")));
         d.Seconds(0.5f);
-        var v = d.Scene.Versus;
-        d.StartVersus(twoPlayers: true);
-        Assert.True(d.Until(() => v.Game.Enabled && !v.LowerCountdown.Enabled, 5f));
-        v.Lower.gameSpeed = v.Upper.gameSpeed = 0f;
-        BoardFixture.Fill(v.LowerBoard, "01230123", "12301230", "23012301");
-        BoardFixture.Fill(v.UpperBoard, "01230123", "12301230", "23012301");
-        d.Step();
+        var v = TwoPlayers(d);
         var lower = v.Lower.cursor!;
         var upper = v.Upper.cursor!;
         Press(d, "Key.A");
@@ -289,13 +299,7 @@ public class CursorTests
         d.Seconds(0.5f);
         foreach (var (key, button) in new[] { (Key.Left2, "DpadLeft"), (Key.Right2, "DpadRight"), (Key.Swap2, "South") })
             d.World.Bindings.Bind(key, "Pad1." + button);
-        var v = d.Scene.Versus;
-        d.StartVersus(twoPlayers: true);
-        Assert.True(d.Until(() => v.Game.Enabled && !v.LowerCountdown.Enabled, 5f));
-        v.Lower.gameSpeed = v.Upper.gameSpeed = 0f;
-        BoardFixture.Fill(v.LowerBoard, "01230123", "12301230", "23012301");
-        BoardFixture.Fill(v.UpperBoard, "01230123", "12301230", "23012301");
-        d.Step();
+        var v = TwoPlayers(d);
         var lower = v.Lower.cursor!;
         var upper = v.Upper.cursor!;
         Press(d, "Pad1.DpadLeft");
