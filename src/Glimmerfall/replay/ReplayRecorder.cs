@@ -22,6 +22,9 @@ public sealed class ReplayRecorder : Component
     /// <summary>Frames a recording may hold: an hour at 240 frames per second. Recording stops there.</summary>
     public const int MaxFrames = 3600 * 240;
 
+    /// <summary>Frames a recording may hold here (<see cref="MaxFrames"/> unless the scene sets fewer).</summary>
+    public int maxFrames = MaxFrames;
+
     public ReplayStore? store;
 
     ReplayRecording? recording;
@@ -33,6 +36,7 @@ public sealed class ReplayRecorder : Component
     bool resultShown;
     bool saveAtFrameEnd;
     string? savedAt;
+    bool savedOnce;
     AnimationManager? resultScreens;
     int resultVersion;
     bool resultWasShown;
@@ -73,6 +77,7 @@ public sealed class ReplayRecorder : Component
         resultShown = false;
         saveAtFrameEnd = false;
         savedAt = null;
+        savedOnce = false;
         tape.Clear();
         tape.Trim();
         recording = new ReplayRecording { Recorded = DateTime.UtcNow, Setup = SetupOf(started, seed) };
@@ -81,9 +86,18 @@ public sealed class ReplayRecorder : Component
     protected internal override void Update()
     {
         if (recording == null || Time.FrameCount <= startFrame) return;
-        if (manager?.GameScript != game || !game!.Node.ActiveInHierarchy || tape.Count >= MaxFrames)
+        bool left = manager?.GameScript != game || !game!.Node.ActiveInHierarchy;
+        if (left || tape.Count >= maxFrames)
         {
-            // Left for another game or the menus: what was saved stays, the rest is dropped.
+            // Left for another game or the menus: what was saved stays, the rest is dropped. A game longer than a
+            // replay may be is dropped too; one that has not come to a result yet will have no replay, and the log
+            // says why.
+            if (!left && !savedOnce)
+            {
+                World.Log.Info($"This game has run longer than a replay keeps ({maxFrames} frames): it is not recorded further and will have no replay.");
+                // "Watch replay" at its end must not play the game before it.
+                store?.ForgetLatest();
+            }
             recording = null;
             tape.Clear();
             tape.Trim();
@@ -113,6 +127,7 @@ public sealed class ReplayRecorder : Component
             Outcome = recording.Outcome,
         };
         LastSaved = saved;
+        savedOnce = true;
         if (store != null) savedAt = store.Save(saved, savedAt) ?? savedAt;
     }
 

@@ -41,6 +41,13 @@ public sealed class ReplayStore
     /// <summary>Where the last replay was written; null when it was not.</summary>
     public string? LatestPath { get; private set; }
 
+    /// <summary>Forgets the latest replay in memory (its file stays): the game now ending has none.</summary>
+    public void ForgetLatest()
+    {
+        Latest = null;
+        LatestPath = null;
+    }
+
     /// <summary>Keeps a replay: in memory as the latest, and in a new file when there is a folder. Returns the file's path, or null.</summary>
     public string? Save(ReplayRecording replay, string? replacing = null)
     {

@@ -229,4 +229,39 @@ public class ReplayRoundTripTests
         AssertSameEnd(d, run);
         Assert.True(run.Count > failedFrames);
     }
+
+    [Fact]
+    public void A_game_longer_than_a_replay_keeps_plays_on_and_the_log_says_once_why_it_has_no_replay()
+    {
+        using var d = AtHome(3, SceneDriver.Unlocked());
+        d.Load(0);
+        d.UntilPlayable();
+        d.DragMove(2, 4, 2, 3);
+        Assert.True(d.Until(() => d.Shown(PuzzleSetup.CompleteScreen), 10f));
+        d.Seconds(0.5f);
+        var replays = d.Scene.Screens.Replays;
+        Assert.NotNull(replays.Store.Latest);
+        var recorder = replays.Recorder;
+        recorder.maxFrames = 120;
+        MenuScreens.LeaveFor("Home");
+        Assert.True(d.Until(() => d.Shown("Home"), 5f));
+        d.Seconds(1f);
+        d.OpenEndless();
+        d.Click(d.Scene.Screens.Endless.ModeButtons[0]);
+        Assert.True(d.Until(() => d.Scene.MainGame.Enabled && recorder.Current != null, 3f));
+        d.Seconds(5f);
+        Assert.Null(recorder.Current);
+        Assert.True(d.Scene.MainGame.Enabled);
+        Assert.Single(d.Host.Log.Lines, l => l.Level == LogLevel.Info && l.Message.Contains("longer than a replay keeps"));
+
+        // At its end, "Watch replay" says there is none, rather than playing the puzzle before it.
+        d.Host.HoldControl("Key.RightShift");
+        Assert.True(d.Until(() => d.Shown("GameOver"), 120f));
+        d.Host.ReleaseControl("Key.RightShift");
+        d.Seconds(0.5f);
+        d.Click(replays.WatchButtons["GameOver"]);
+        Assert.True(d.Until(() => d.Shown(ReplayViewer.ScreenName), 3f));
+        Assert.Null(replays.Viewer.Run);
+        Assert.Equal("There is no replay of this game.", replays.Viewer.Message);
+    }
 }
