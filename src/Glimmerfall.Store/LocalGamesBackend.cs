@@ -9,13 +9,15 @@ namespace Glimmerfall.Store;
 /// leaderboards in a SQLite file, kept by the same rules as the service's. Calls run on the thread pool, so
 /// the frame loop never waits for the disk, and a failing file ends in a status, logged once per call. A file
 /// that is not a database (damaged, or overwritten) is kept aside and a fresh one started, so the leaderboards
-/// work again; the profile's bests reach the new file with the next visit to the leaderboards.
+/// work again; the profile's bests reach the new file with the next visit to the leaderboards. The file is
+/// opened (and SQLite loaded) with the first call, not before: most runs of the game never ask.
 /// </summary>
 public sealed class LocalGamesBackend : IGamesBackend, IDisposable
 {
     readonly string[] boards;
     readonly ILog log;
-    readonly Task ready;
+    readonly object gate = new();
+    Task? ready;
 
     // Replaced only before ready completes, when a damaged file is set aside; every call waits for ready first.
     GamesLedger ledger;
@@ -25,7 +27,6 @@ public sealed class LocalGamesBackend : IGamesBackend, IDisposable
         this.boards = boards.ToArray();
         ledger = new GamesLedger(store, this.boards);
         this.log = log;
-        ready = Task.Run(Prepare);
     }
 
     /// <summary>The store in the game's data folder: "leaderboards.db".</summary>
@@ -57,6 +58,12 @@ public sealed class LocalGamesBackend : IGamesBackend, IDisposable
         }, LeaderboardPage.Failed(GamesStatus.ServerError, board), "read a leaderboard");
 
     public void Dispose() => ledger.Store.Dispose();
+
+    /// <summary>The file opened and brought up to date, once, by the first call.</summary>
+    Task Ready()
+    {
+        lock (gate) return ready ??= Task.Run(Prepare);
+    }
 
     async Task Prepare()
     {
@@ -93,7 +100,7 @@ public sealed class LocalGamesBackend : IGamesBackend, IDisposable
         {
             try
             {
-                await ready;
+                await Ready();
                 return await call();
             }
             catch (OperationCanceledException)

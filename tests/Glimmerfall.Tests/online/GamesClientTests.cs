@@ -178,6 +178,8 @@ public class GamesClientTests
         var log = new MemoryLog();
         using (var rig = new GamesRig(LocalGamesBackend.InFolder(folder, GPGSIds.All, log)))
         {
+            // The file is opened by the first call, not when the game starts.
+            Assert.False(File.Exists(Path.Combine(folder, "leaderboards.db")));
             Assert.True(rig.SignIn("Ada"));
             rig.Cloud.UpdateScore(0, 40);
             rig.Cloud.UpdateScore(4, 90);
