@@ -34,7 +34,10 @@ internal sealed class RaylibAssetUploader : AssetUploader
         if (bytes < LargePicture || texture.Pixels != null) return;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
     }
+
+    public override void Collected() => NativeHeap.Trim();
 
     /// <summary>Pictures this large (a full-screen background) are worth a collection of their own.</summary>
     const long LargePicture = 4L << 20;

@@ -14,4 +14,10 @@ public class AssetUploader
 
     /// <summary>Runs on the frame loop; a picture here goes to the graphics card, a sound to the audio device.</summary>
     public virtual void Upload(object decoded) { }
+
+    /// <summary>
+    /// Runs on the frame loop after each of the loader's full collections: a host may give back to the system
+    /// what its own libraries freed meanwhile (the pictures' copies, the buffers their upload used).
+    /// </summary>
+    public virtual void Collected() { }
 }

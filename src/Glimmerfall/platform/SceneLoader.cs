@@ -100,13 +100,16 @@ public sealed class SceneLoader
         var recipe = operation.Recipe!;
         var uploader = world.Services.Uploader;
         // What reading the files left behind (their bytes, the unpacking) goes before the pictures go up.
-        CollectLoadingGarbage();
+        CollectLoadingGarbage(uploader);
         foreach (var decoded in operation.Decoded)
         {
             if (decoded == null) continue;
             if (decoded is not FontFile) uploader.Upload(decoded);
             world.Resources.Keep(decoded);
         }
+
+        // And the pictures' pixels, now on the graphics card, before the scene's build makes its own.
+        CollectLoadingGarbage(uploader);
 
         var old = world.Roots.ToArray();
         try
@@ -125,18 +128,19 @@ public sealed class SceneLoader
 
         foreach (var root in old) root.Destroy();
         operation.IsDone = true;
-        // And the pictures' own pixels, now on the graphics card, with the old scene's leftovers.
-        CollectLoadingGarbage();
+        // And what the build left, with the old scene's leftovers.
+        CollectLoadingGarbage(uploader);
     }
 
     /// <summary>
     /// A full, compacting collection that gives the memory back to the system, once at each end of a load: a
     /// load leaves tens of megabytes of large arrays that the collector would otherwise keep for a long while.
     /// </summary>
-    static void CollectLoadingGarbage()
+    static void CollectLoadingGarbage(AssetUploader uploader)
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        uploader.Collected();
     }
 
     void Fail(SceneLoadOperation operation, string message)
