@@ -62,12 +62,21 @@ internal sealed class GraphicsQuality
     /// <summary>True when the window multisamples although the renderer turned out to be software.</summary>
     public bool SlowMultisampling => Antialiasing == Antialiasing.Msaa4x && Renderer != null && IsSoftware(Renderer);
 
+    /// <summary>Pictures of at least this many pixels are screen-sized: a background.</summary>
+    public const int ScreenSizedPixels = 1 << 20;
+
     /// <summary>Sets a freshly uploaded texture's filtering, making its reductions first where the filtering needs them.</summary>
     public void Apply(ref Texture2D texture)
     {
+        // A screen-sized picture (the background) is drawn at about its size, or half of it in the window that
+        // opens first, where bilinear sampling takes the very four pixels its first reduction would average.
+        // Under the software renderer, whose pictures are the process's own memory, it goes without reductions:
+        // they cost a third of its size again, and making them briefly holds the picture twice.
+        bool screenSized = (long)texture.Width * texture.Height >= ScreenSizedPixels;
         switch (Filtering)
         {
             case TextureFiltering.Bilinear:
+            case TextureFiltering.Mipmapped when screenSized:
                 Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
                 break;
             case TextureFiltering.Mipmapped:
