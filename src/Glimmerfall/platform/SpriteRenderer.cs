@@ -5,7 +5,20 @@ public sealed class SpriteRenderer : Component
 {
     public Sprite? Sprite { get; set; }
 
-    public Color Color { get; set; } = Color.White;
+    Color color = Color.White;
+
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            color = value;
+            ColorVersion++;
+        }
+    }
+
+    /// <summary>Counts the times <see cref="Color"/> was set: one that watches a tint it gave compares this rather than the colour.</summary>
+    internal int ColorVersion { get; private set; }
 
     int sortingOrder;
 

@@ -15,10 +15,13 @@ public sealed class EnteringRowShade : Component
 
     public Grid? grid;
 
-    // One slot per column: the gem dimmed there, the colour it showed and the colour it was given.
+    // One slot per column: the gem dimmed there, the colour it showed and the colour it was given, and its
+    // renderer with the count of its tints as the shade left it.
     Block?[] gems = Array.Empty<Block?>();
     Color[] own = Array.Empty<Color>();
     Color[] dimmed = Array.Empty<Color>();
+    SpriteRenderer?[] renderers = Array.Empty<SpriteRenderer?>();
+    int[] tinted = Array.Empty<int>();
     int dimmedCount;
 
     protected internal override void LateUpdate()
@@ -33,6 +36,8 @@ public sealed class EnteringRowShade : Component
             gems = new Block?[width];
             own = new Color[width];
             dimmed = new Color[width];
+            renderers = new SpriteRenderer?[width];
+            tinted = new int[width];
         }
 
         var row = grid.Rows > 0 ? grid.matrix[0] : null;
@@ -40,9 +45,8 @@ public sealed class EnteringRowShade : Component
         {
             var now = row?[j];
             var held = gems[j];
-            // Nearly always: the gem dimmed here is still here, still showing the dimmed colour.
-            if (held != null && held == now && !now.Node.IsDestroyed && now.Renderer is { } shown && shown.Color == dimmed[j])
-                continue;
+            // Nearly always: the gem dimmed here is still here, not tinted since.
+            if (held != null && held == now && renderers[j] is { } shown && shown.ColorVersion == tinted[j]) continue;
             if (held != null && held != now) Undim(j);
             if (now == null || now.Node.IsDestroyed || Renderer(now) is not { } r) continue;
             if (gems[j] != now || r.Color != dimmed[j])
@@ -53,6 +57,9 @@ public sealed class EnteringRowShade : Component
                 dimmed[j] = new Color(own[j].r * Shade, own[j].g * Shade, own[j].b * Shade, own[j].a);
                 r.Color = dimmed[j];
             }
+
+            renderers[j] = r;
+            tinted[j] = r.ColorVersion;
         }
     }
 
