@@ -90,7 +90,7 @@ public sealed class ReplayScreens
         // The game's own bar stays in sight at the top; the replay says what it is in a badge under it.
         var badge = ui.Rect(root, "Badge", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(20f, -175f),
             new Vector2(590f, 64f), new Vector2(0f, 1f));
-        // Nearly opaque: the puzzle's own hint stands in the same place, and two texts one over the other read as neither.
+        // Nearly opaque: whatever of the game stands under it, the title reads on its own.
         ui.Panel(badge, new Color(0.03f, 0.02f, 0.09f, 0.92f), blocks: false);
         var title = ui.Label(badge, "Title", "Replay", 36f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 60f),
             TextAlignment.MiddleLeft);
