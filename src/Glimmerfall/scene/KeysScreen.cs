@@ -53,7 +53,38 @@ public sealed class KeysScreen
         menus.AddScreen(ui, ScreenName, 1, node => s.BuildScreen(world, ui, node));
         s.OpenButton = ui.Button(settingsScreen, "Keys", "Keys", new Vector2(0.5f, 0.5f), new Vector2(0f, -470f),
             new Vector2(520f, 120f), new Color(1f, 0.86f, 0.55f, 1f), () => AnimationManager.Instance?.EndAndPlay(ScreenName), 54f);
+        // The settings screen itself says what the keys are now; the Keys screen shows them all and changes them.
+        var summary = ui.Label(settingsScreen, "Keys Summary", "", 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, -600f),
+            new Vector2(980f, 100f), color: UiFactory.Dim);
+        settingsScreen.AddComponent<SummaryShown>(c => c.label = summary);
+        s.Summary = summary;
         return s;
+    }
+
+    /// <summary>The line under the settings screen's Keys button: the keys each move is bound to now.</summary>
+    public TextLabel Summary { get; private set; } = null!;
+
+    /// <summary>Player 1's and player 2's first keyboard key (or pad button) for moving, swapping and pushing up.</summary>
+    public static string SummaryOf(KeyBindings bindings)
+    {
+        string First(Key key) => bindings.ControlsOf(key) is { Count: > 0 } c ? KeyBindings.Describe(c[0]) : "none";
+        string moves = First(Key.Up) == "Up" && First(Key.Left) == "Left" && First(Key.Down) == "Down" && First(Key.Right) == "Right"
+            ? "The arrows"
+            : $"{First(Key.Left)} {First(Key.Right)} {First(Key.Up)} {First(Key.Down)}";
+        string others = $"{First(Key.Up2)} {First(Key.Left2)} {First(Key.Down2)} {First(Key.Right2)}";
+        return $"{moves} or {others} move the cursor, {First(Key.Swap)} or {First(Key.Swap2)} swaps, " +
+               $"{First(Key.Raise)} or {First(Key.Raise2)} pushes the stack up.";
+    }
+
+    /// <summary>Writes the summary each time the settings screen comes in, so it follows the bindings.</summary>
+    sealed class SummaryShown : Component
+    {
+        public TextLabel? label;
+
+        protected internal override void OnEnable()
+        {
+            if (label != null) label.Text = SummaryOf(World.Bindings);
+        }
     }
 
     void BuildScreen(World world, UiFactory ui, Node screen)

@@ -120,7 +120,8 @@ public sealed class SettingsScreen
         ui.Label(screen, "Sensitivity Hint", "Further right, a gem must be dragged further before it swaps.", 36f,
             centre, new Vector2(0f, -340f), new Vector2(940f, 100f), color: UiFactory.Dim);
 
-        BackButton = ui.Button(screen, "Back", "Back", centre, new Vector2(0f, -620f), new Vector2(520f, 130f), Plate,
+        // Low enough to leave room for the keys' line under the Keys button.
+        BackButton = ui.Button(screen, "Back", "Back", centre, new Vector2(0f, -760f), new Vector2(520f, 130f), Plate,
             Back, 58f);
     }
 

@@ -40,6 +40,22 @@ public class KeysScreenTests
     }
 
     [Fact]
+    public void The_settings_screen_says_what_the_keys_are_and_follows_a_change()
+    {
+        using var d = AtKeys();
+        var summary = d.Scene.Screens.Keys.Summary;
+        Assert.Equal("The arrows or W A S D move the cursor, Enter or Space swaps, Right Shift or Left Shift pushes the stack up.",
+            summary.Text);
+        var keys = d.Scene.Screens.Keys;
+        d.Click(keys.ButtonOf(Key.Swap));
+        Press(d, "Key.X");
+        d.Click(keys.BackButton);
+        Assert.True(d.Until(() => d.Shown(SettingsScreen.ScreenName), 3f));
+        Assert.Contains("X or Space swaps", summary.Text);
+        Assert.True(summary.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_key_chosen_and_pressed_takes_the_place_of_the_old_one_and_is_kept()
     {
         var store = new MemoryPreferenceStore();
