@@ -22,6 +22,9 @@ public sealed class PuzzleSetup
     public const string GoalText = "Clear every gem above the stone floor";
     public const string PlaybackText = "Watch: this is how the level is solved";
 
+    /// <summary>The caption of the complete and out-of-moves screens' way back to the level selection.</summary>
+    public const string LevelsCaption = "Levels";
+
     /// <summary>Canvas units at the top kept free of the board: the top bar and the goal under it.</summary>
     public const float GoalInset = MenuScreens.PlayBarHeight + 150f;
 
@@ -166,7 +169,8 @@ public sealed class PuzzleSetup
         NextLevelButton = ui.Button(screen, "Next Level", "Next level", centre, new Vector2(0f, 40f),
             new Vector2(640f, 150f), ResourceLoader.Palette[2], () => { });
         NextCaption = NextLevelButton.Node.GetComponentInChildren<TextLabel>(includeInactive: true)!;
-        CompleteMenuButton = ui.Button(screen, "Menu", "Menu", centre, new Vector2(0f, -160f), new Vector2(640f, 150f),
+        // Named as where it leads: "Menu" elsewhere is the main menu.
+        CompleteMenuButton = ui.Button(screen, "Menu", LevelsCaption, centre, new Vector2(0f, -160f), new Vector2(640f, 150f),
             new Color(0.85f, 0.85f, 0.95f, 1f), BackToMenu);
     }
 
@@ -193,7 +197,7 @@ public sealed class PuzzleSetup
         });
         var setup = this;
         screen.AddComponent<SolveAfterAdvert>(a => a.setup = setup);
-        FailedMenuButton = ui.Button(screen, "Menu", "Menu", centre, new Vector2(0f, -260f), new Vector2(640f, 150f),
+        FailedMenuButton = ui.Button(screen, "Menu", LevelsCaption, centre, new Vector2(0f, -260f), new Vector2(640f, 150f),
             new Color(0.85f, 0.85f, 0.95f, 1f), BackToMenu);
         FailedUndoButton = ui.Button(screen, "Undo", "Undo last move", centre, new Vector2(0f, -460f),
             new Vector2(640f, 150f), new Color(0.85f, 0.85f, 0.95f, 1f), () => Game.Undo(), 60f);

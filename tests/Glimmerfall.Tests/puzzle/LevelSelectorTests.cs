@@ -366,6 +366,7 @@ public class LevelSelectorTests
         // Left mid-pulse when the screen went, the first button is still grown and tinted.
         Assert.True(first.Node.LocalScale.X > 1.0001f);
 
+        Assert.Equal("Levels", d.Scene.Puzzle.CompleteMenuButton.Node.GetComponentInChildren<TextLabel>()!.Text);
         d.Click(d.Scene.Puzzle.CompleteMenuButton);
         Assert.True(d.Until(() => d.Shown(SelectorScreen) && !d.Shown("PuzzleComplete") && !d.Shown("Singleplayer"), 3f));
         var moved = Assert.Single(Pulses(d));

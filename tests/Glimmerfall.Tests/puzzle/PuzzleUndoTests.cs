@@ -1,3 +1,4 @@
+using Glimmerfall.Platform;
 using Glimmerfall.Records;
 using Glimmerfall.Replay;
 using Glimmerfall.Scene;
@@ -78,6 +79,22 @@ public class PuzzleUndoTests
 
         d.DragMove(2, 4, 2, 3);
         Assert.True(d.Until(() => d.Shown(PuzzleSetup.CompleteScreen), 10f));
+    }
+
+    [Fact]
+    public void Levels_on_the_out_of_moves_screen_goes_back_to_the_level_selection()
+    {
+        using var d = PuzzleRig.Scene();
+        var setup = d.Scene.Puzzle;
+        d.Load(0);
+        d.UntilPlayable();
+        d.DragMove(2, 4, 2, 5);
+        Assert.True(d.Until(() => d.Shown(PuzzleSetup.FailedScreen), 10f));
+        d.Seconds(0.5f);
+        Assert.Equal(PuzzleSetup.LevelsCaption, setup.FailedMenuButton.Node.GetComponentInChildren<TextLabel>()!.Text);
+        d.Click(setup.FailedMenuButton);
+        Assert.True(d.Until(() => d.Shown("PuzzleLevelSelector") && !d.Shown(PuzzleSetup.FailedScreen), 3f));
+        Assert.False(d.Shown("Home"));
     }
 
     [Fact]
