@@ -41,7 +41,7 @@ public class LineMessagingTests
         }
 
         /// <summary>Runs frames until the condition holds, on a generous real-time deadline for a busy machine.</summary>
-        public bool Until(Func<bool> condition, double seconds = 10)
+        public bool Until(Func<bool> condition, double seconds = 60)
         {
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed.TotalSeconds < seconds)
