@@ -89,24 +89,30 @@ public class SteadyPlayAllocationTests
 
         long bytes = 0;
         int counted = 0, allocating = 0;
+        var seen = new System.Text.StringBuilder();
         for (int f = 0; f < MeasuredFrames; f++)
         {
             bool wasPlaying = playing();
             var before = state();
             long keptBefore = kept();
+            int gcs = GC.CollectionCount(0);
+            long jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long start = GC.GetAllocatedBytesForCurrentThread();
             step();
             long made = GC.GetAllocatedBytesForCurrentThread() - start - (kept() - keptBefore);
             if (!wasPlaying || !Equals(before, state())) continue;
             bytes += made;
             counted++;
-            if (made > 0) allocating++;
+            if (made <= 0) continue;
+            allocating++;
+            seen.Append($" frame {f}: {made} bytes, {GC.CollectionCount(0) - gcs} collections, " +
+                        $"{System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted} methods compiled on this thread;");
         }
 
         // Most of the measured frames are play, or the test would prove little.
         Assert.True(counted > MeasuredFrames / 2, $"only {counted} frames of play");
         // Something made during play each time it runs: an array, a string, a closure, a boxed value or enumerator.
-        Assert.True(bytes == 0, $"{bytes} bytes allocated in {allocating} of {counted} frames of play");
+        Assert.True(bytes == 0, $"{bytes} bytes allocated in {allocating} of {counted} frames of play:{seen}");
     }
 
     [Theory]
