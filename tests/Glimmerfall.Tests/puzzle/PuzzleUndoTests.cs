@@ -59,16 +59,23 @@ public class PuzzleUndoTests
         Assert.Equal(7, ProfileManager.Instance.CurrLevel);
     }
 
-    [Fact]
-    public void Undo_on_the_out_of_moves_screen_takes_the_last_move_back_and_plays_on()
+    /// <summary>The first level with its one move spent the wrong way, on the out-of-moves screen.</summary>
+    static SceneDriver OutOfMovesOnLevelOne()
     {
-        using var d = PuzzleRig.Scene();
-        var setup = d.Scene.Puzzle;
+        var d = PuzzleRig.Scene();
         d.Load(0);
         d.UntilPlayable();
         d.DragMove(2, 4, 2, 5);
         Assert.True(d.Until(() => d.Shown(PuzzleSetup.FailedScreen), 10f));
         d.Seconds(0.5f);
+        return d;
+    }
+
+    [Fact]
+    public void Undo_on_the_out_of_moves_screen_takes_the_last_move_back_and_plays_on()
+    {
+        using var d = OutOfMovesOnLevelOne();
+        var setup = d.Scene.Puzzle;
         Assert.True(setup.FailedUndoButton.Interactable);
 
         d.Click(setup.FailedUndoButton);
@@ -84,13 +91,8 @@ public class PuzzleUndoTests
     [Fact]
     public void Levels_on_the_out_of_moves_screen_goes_back_to_the_level_selection()
     {
-        using var d = PuzzleRig.Scene();
+        using var d = OutOfMovesOnLevelOne();
         var setup = d.Scene.Puzzle;
-        d.Load(0);
-        d.UntilPlayable();
-        d.DragMove(2, 4, 2, 5);
-        Assert.True(d.Until(() => d.Shown(PuzzleSetup.FailedScreen), 10f));
-        d.Seconds(0.5f);
         Assert.Equal(PuzzleSetup.LevelsCaption, setup.FailedMenuButton.Node.GetComponentInChildren<TextLabel>()!.Text);
         d.Click(setup.FailedMenuButton);
         Assert.True(d.Until(() => d.Shown("PuzzleLevelSelector") && !d.Shown(PuzzleSetup.FailedScreen), 3f));
