@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Glimmerfall.Board;
 using Glimmerfall.Modes;
 using Glimmerfall.Platform;
@@ -35,7 +36,7 @@ public sealed class ReplayRecorder : Component
     int startFrame;
     bool resultShown;
     bool saveAtFrameEnd;
-    string? savedAt;
+    StrongBox<string?> savedAt = new();
     bool savedOnce;
     AnimationManager? resultScreens;
     int resultVersion;
@@ -62,6 +63,8 @@ public sealed class ReplayRecorder : Component
 
     protected internal override void OnDestroy()
     {
+        // A game that ended just before the program closes keeps its replay.
+        store?.Flush();
         if (manager != null) manager.GameStarted -= OnGameStarted;
         World.Drawing -= OnFrameEnd;
     }
@@ -76,7 +79,7 @@ public sealed class ReplayRecorder : Component
         startFrame = Time.FrameCount;
         resultShown = false;
         saveAtFrameEnd = false;
-        savedAt = null;
+        savedAt = new StrongBox<string?>();
         savedOnce = false;
         tape.Clear();
         tape.Trim();
@@ -128,7 +131,7 @@ public sealed class ReplayRecorder : Component
         };
         LastSaved = saved;
         savedOnce = true;
-        if (store != null) savedAt = store.Save(saved, savedAt) ?? savedAt;
+        store?.SaveInBackground(saved, savedAt);
     }
 
     bool ResultShown()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Glimmerfall.Platform;
 
 namespace Glimmerfall.Replay;
@@ -18,6 +19,10 @@ public sealed class ReplayStore
 
     readonly ILog log;
     readonly Func<string?> folder;
+    readonly object gate = new();
+    Task pending = Task.CompletedTask;
+    byte[]? latest;
+    string? latestPath;
     bool failing;
 
     public ReplayStore(string? folder, ILog log)
@@ -35,24 +40,80 @@ public sealed class ReplayStore
     /// <summary>The replays' folder; null when they are kept in memory only.</summary>
     public string? Folder => folder();
 
-    /// <summary>The file of the last replay saved, as written (null before the first).</summary>
-    public byte[]? Latest { get; private set; }
+    /// <summary>The file of the last replay saved, as written (null before the first); waits for a save under way.</summary>
+    public byte[]? Latest
+    {
+        get
+        {
+            Flush();
+            return latest;
+        }
+    }
 
-    /// <summary>Where the last replay was written; null when it was not.</summary>
-    public string? LatestPath { get; private set; }
+    /// <summary>Where the last replay was written; null when it was not. Waits for a save under way.</summary>
+    public string? LatestPath
+    {
+        get
+        {
+            Flush();
+            return latestPath;
+        }
+    }
 
     /// <summary>Forgets the latest replay in memory (its file stays): the game now ending has none.</summary>
     public void ForgetLatest()
     {
-        Latest = null;
-        LatestPath = null;
+        Flush();
+        latest = null;
+        latestPath = null;
     }
 
     /// <summary>Keeps a replay: in memory as the latest, and in a new file when there is a folder. Returns the file's path, or null.</summary>
     public string? Save(ReplayRecording replay, string? replacing = null)
     {
-        Latest = ReplayFile.Encode(replay);
-        LatestPath = null;
+        Flush();
+        return SaveNow(replay, replacing);
+    }
+
+    /// <summary>
+    /// Keeps a replay as <see cref="Save"/> does, on a worker, so that the frame which ends a game waits neither for
+    /// the encoding nor for the disk (a long game's file takes a good part of a second). Saves run one after
+    /// another in the order asked. <paramref name="file"/> holds the file an earlier save of the same game wrote
+    /// (null for a game's first save) and is set to where this one wrote. Whatever reads the store afterwards
+    /// (<see cref="Latest"/>, <see cref="Files"/>...) waits for the saves asked before it.
+    /// </summary>
+    public void SaveInBackground(ReplayRecording replay, StrongBox<string?> file)
+    {
+        lock (gate)
+            pending = pending.ContinueWith(_ => SaveQuietly(replay, file), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Waits until the saves asked for in the background are done.</summary>
+    public void Flush()
+    {
+        Task saving;
+        lock (gate) saving = pending;
+        saving.Wait();
+    }
+
+    void SaveQuietly(ReplayRecording replay, StrongBox<string?> file)
+    {
+        try
+        {
+            file.Value = SaveNow(replay, file.Value) ?? file.Value;
+        }
+        catch (Exception e)
+        {
+            // Nobody waits on this thread to hear it: a replay that cannot be kept must not stop the game.
+            log.Error($"The replay cannot be saved: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    string? SaveNow(ReplayRecording replay, string? replacing)
+    {
+        latest = ReplayFile.Encode(replay);
+        latestPath = null;
         string? where;
         try
         {
@@ -72,9 +133,9 @@ public sealed class ReplayStore
             Directory.CreateDirectory(where);
             if (replacing == null) path = Unused(path);
             temp = path + ".tmp";
-            File.WriteAllBytes(temp, Latest);
+            File.WriteAllBytes(temp, latest);
             File.Move(temp, path, overwrite: true);
-            LatestPath = path;
+            latestPath = path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -90,8 +151,14 @@ public sealed class ReplayStore
         return path;
     }
 
-    /// <summary>The replay files in the folder, newest first.</summary>
+    /// <summary>The replay files in the folder, newest first, once the saves under way are done.</summary>
     public IReadOnlyList<string> Files()
+    {
+        Flush();
+        return ListFiles();
+    }
+
+    IReadOnlyList<string> ListFiles()
     {
         try
         {
@@ -147,7 +214,7 @@ public sealed class ReplayStore
     /// <summary>Removes the oldest replay files beyond <see cref="Kept"/>; a damaged one counts like any other.</summary>
     void Prune()
     {
-        var files = Files();
+        var files = ListFiles();
         for (int i = Kept; i < files.Count; i++)
         {
             try

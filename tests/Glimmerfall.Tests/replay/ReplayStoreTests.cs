@@ -84,4 +84,32 @@ public sealed class ReplayStoreTests : IDisposable
         Assert.Equal(2, store.Files().Count);
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
+
+    [Fact]
+    public void Saves_on_the_worker_keep_their_order_and_a_game_saved_again_keeps_its_one_file()
+    {
+        var store = new ReplayStore(folder, log);
+        var first = new System.Runtime.CompilerServices.StrongBox<string?>();
+        var second = new System.Runtime.CompilerServices.StrongBox<string?>();
+        // A game that ends, goes on (an undo from its result) and ends again, between two others, all asked at once.
+        store.SaveInBackground(Game(1, 10), first);
+        store.SaveInBackground(Game(2, 20), second);
+        store.SaveInBackground(Game(2, 25), second);
+        for (int i = 3; i < 12; i++) store.SaveInBackground(Game(i, i), new());
+
+        // Whatever reads the store waits for what was asked before it.
+        Assert.Equal("score=11", ReplayFile.Decode(store.Latest).Outcome);
+        var files = store.Files();
+        Assert.Equal(11, files.Count);
+        Assert.Equal(files[0], store.LatestPath);
+        Assert.Contains(second.Value, files);
+        Assert.Equal("score=25", ReplayStore.Load(second.Value!).Outcome);
+        Assert.Contains(first.Value, files);
+        Assert.Equal("score=10", ReplayStore.Load(first.Value!).Outcome);
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+        Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
+
+        store.ForgetLatest();
+        Assert.Null(store.Latest);
+    }
 }
