@@ -58,7 +58,9 @@ public sealed class BackKeyTests : IDisposable
         RealTime.RunFor(host, 0.05);
         pointer.Press();
         RealTime.RunFor(host, 0.08);
-        pointer.Release();
+        // Let go and Escape at once, as a quick hand does: waiting for the game to see the release first would
+        // let a busy machine start the game before the Escape comes.
+        X11.Shared.Button(false);
         RealTime.RunFor(host, 0.02);
         X11.Shared.Key("Escape", true);
         X11.Shared.Key("Escape", false);
