@@ -14,12 +14,9 @@ public sealed class BackKeyTests : IDisposable
     public void Escape_while_a_level_button_is_held_goes_home_and_the_release_starts_nothing()
     {
         using var host = folder.Host();
-        GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
+        var scene = RealTime.LoadAtHome(host);
         var screens = scene.Screens.Manager;
         var pointer = new RealPointer(host);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home")));
-        RealTime.RunFor(host, 0.5);
         pointer.Click(scene.Screens.LevelSelect.PuzzlesButton);
         Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(LevelSelectScreens.ScreenName)));
         RealTime.RunFor(host, 0.5);
@@ -44,12 +41,9 @@ public sealed class BackKeyTests : IDisposable
     public void Escape_just_after_a_click_on_a_difficulty_goes_home_and_the_main_menu_still_takes_clicks()
     {
         using var host = folder.Host();
-        GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
+        var scene = RealTime.LoadAtHome(host);
         var screens = scene.Screens.Manager;
         var pointer = new RealPointer(host);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home")));
-        RealTime.RunFor(host, 0.5);
         pointer.Click(scene.Screens.EndlessButton);
         Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(EndlessScreens.ScreenName)));
         RealTime.RunFor(host, 0.5);

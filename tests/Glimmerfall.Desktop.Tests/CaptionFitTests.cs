@@ -38,7 +38,7 @@ public sealed class CaptionFitTests : IDisposable
     public void The_main_menu_s_small_buttons_keep_their_captions_clear_of_their_ends(int width, int height)
     {
         using var host = folder.Host(width: width, height: height);
-        var scene = AtHome(host);
+        var scene = RealTime.LoadAtHome(host);
         Assert.Contains(scene.Screens.SmallHomeButtons, b => b.Node.GetComponentInChildren<TextLabel>()!.Text == "Rankings");
         foreach (var button in scene.Screens.SmallHomeButtons) AssertClear(host, scene.Screens.Canvas, button);
     }
@@ -48,7 +48,7 @@ public sealed class CaptionFitTests : IDisposable
     public void The_key_settings_keep_every_binding_clear_of_its_button_s_ends(int width, int height)
     {
         using var host = folder.Host(width: width, height: height);
-        var scene = AtHome(host);
+        var scene = RealTime.LoadAtHome(host);
         var screens = scene.Screens.Manager;
         // Through the settings, as the menus open it: the layout is what is measured here, not the clicks.
         scene.Screens.Settings.HomeButton.OnClick.Invoke();
@@ -62,14 +62,6 @@ public sealed class CaptionFitTests : IDisposable
         foreach (var key in new[] { Key.Raise, Key.Raise2, Key.Swap, Key.Enter, Key.Back, Key.Undo })
             AssertClear(host, scene.Screens.Canvas, scene.Screens.Keys.ButtonOf(key));
         RealTime.Shot(host, $"keys-{width}x{height}.png", output);
-    }
-
-    static GameScene AtHome(RaylibHost host)
-    {
-        GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
-        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning("Home"), 10));
-        return scene;
     }
 
     /// <summary>Each line of the caption, as wide as the font draws it, leaves 0.6 of its font size free at each end (past the rounded ends).</summary>

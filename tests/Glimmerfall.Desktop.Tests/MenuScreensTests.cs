@@ -27,12 +27,9 @@ public sealed class MenuScreensTests : IDisposable
     public void Records_and_settings_from_the_main_menu_work_with_the_mouse()
     {
         using var host = folder.Host();
-        GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
+        var scene = RealTime.LoadAtHome(host);
         var screens = scene.Screens.Manager;
         var pointer = new RealPointer(host);
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home")));
-        RealTime.RunFor(host, 0.6);
         RealTime.Shot(host, "home.png", output);
 
         // The rules drawer slides up on its tab, and down again.

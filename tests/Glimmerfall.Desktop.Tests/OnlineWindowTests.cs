@@ -41,10 +41,7 @@ public sealed class OnlineWindowTests : IDisposable
         // The last check was long ago, so this start checks for news.
         host.Preferences.SetString(NotificationManager.PreferenceKey,
             DateTime.Now.AddDays(-30).ToString("G", System.Globalization.CultureInfo.CurrentCulture));
-        GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
-        Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning("Home")));
-        RealTime.RunFor(host, 0.5);
+        var scene = RealTime.LoadAtHome(host);
         return (host, scene, new RealPointer(host));
     }
 

@@ -19,13 +19,10 @@ public sealed class PuzzleScreensTests : IDisposable
     public void A_level_is_chosen_solved_followed_by_the_next_failed_and_its_solution_shown()
     {
         using var host = folder.Host();
-        GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
+        var scene = RealTime.LoadAtHome(host);
         var screens = scene.Screens.Manager;
         var select = scene.Screens.LevelSelect;
         var puzzle = scene.Puzzle;
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home")));
-        RealTime.RunFor(host, 0.4);
         select.PuzzlesButton.OnClick.Invoke();
         Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(LevelSelectScreens.ScreenName)));
         RealTime.RunFor(host, 0.5);

@@ -23,14 +23,11 @@ public sealed class ScreensTests : IDisposable
     public void Each_screen_says_what_it_is_for_and_hides_no_gem()
     {
         using var host = folder.Host();
-        GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
+        var scene = RealTime.LoadAtHome(host);
         var screens = scene.Screens.Manager;
         var pointer = new RealPointer(host);
         var camera = host.World.MainCamera!;
         int height = host.World.Screen.Height;
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home")));
-        RealTime.RunFor(host, 0.5);
 
         // Versus: set up first, then the match, its hand-over control in the band between the boards.
         var versus = scene.Versus;

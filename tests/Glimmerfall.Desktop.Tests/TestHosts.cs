@@ -1,4 +1,5 @@
 using Glimmerfall.Platform;
+using Glimmerfall.Scene;
 
 namespace Glimmerfall.Desktop.Tests;
 
@@ -82,6 +83,16 @@ public static class RealTime
     /// loaded machine can be many times slower than a quiet one, and only a broken test ever waits this long.
     /// </summary>
     public const double Patience = 60;
+
+    /// <summary>Builds the game's scene in the window and runs it until the main menu has come in and settled, as a player first sees it.</summary>
+    public static GameScene LoadAtHome(RaylibHost host)
+    {
+        GameScene scene = null!;
+        host.Load(world => scene = GameScene.Build(world));
+        Xunit.Assert.True(RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning("Home")), "the main menu did not come in");
+        RunFor(host, 0.5);
+        return scene;
+    }
 
     /// <summary>Runs frames until both the wall clock and the game's own (unscaled) clock have moved on by the seconds given.</summary>
     public static void RunFor(RaylibHost host, double seconds)

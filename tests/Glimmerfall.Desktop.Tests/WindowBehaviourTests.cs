@@ -20,12 +20,9 @@ public sealed class WindowBehaviourTests : IDisposable
     public void Leaving_the_window_pauses_the_game_until_the_player_presses_a_key()
     {
         using var host = folder.Host();
-        GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
+        var scene = RealTime.LoadAtHome(host);
         var screens = scene.Screens.Manager;
         var x11 = X11.Shared;
-        Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Home")));
-        RealTime.RunFor(host, 0.4);
         new RealPointer(host).StartEndless(scene);
         var game = scene.MainGame;
         Assert.True(RealTime.RunUntil(host, () => game.Enabled && !scene.Screens.ReadyGo.Enabled));
@@ -119,10 +116,7 @@ public sealed class WindowBehaviourTests : IDisposable
         try
         {
             using var host = folder.Host(width: 270, height: 480);
-            GameScene scene = null!;
-            host.Load(world => scene = GameScene.Build(world));
-            Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning("Home")));
-            RealTime.RunFor(host, 0.5);
+            var scene = RealTime.LoadAtHome(host);
             Assert.Equal((270, 480), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             Assert.Equal((540, 960), (host.World.Screen.Width, host.World.Screen.Height));
             var frame = host.CaptureFrame();
