@@ -1,5 +1,4 @@
 using System.Globalization;
-using Glimmerfall.Modes;
 
 namespace Glimmerfall.Bench;
 

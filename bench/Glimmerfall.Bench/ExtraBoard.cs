@@ -1,6 +1,6 @@
 using System.Numerics;
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
 
 namespace Glimmerfall.Bench;
 

@@ -1,8 +1,11 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Glimmerfall;
 using Glimmerfall.Bench;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Replay;
 using Glimmerfall.Scene;
 

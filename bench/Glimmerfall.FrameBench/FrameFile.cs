@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Glimmerfall.Desktop;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
 
 namespace Glimmerfall.FrameBench;
 
@@ -21,12 +21,12 @@ namespace Glimmerfall.FrameBench;
 internal sealed class FrameFile : IFrameRecorder
 {
     readonly List<string> body = new();
-    readonly Dictionary<Platform.Texture, int> textures = new();
+    readonly Dictionary<Glimmerfall.Engine.Graphics.Texture, int> textures = new();
     readonly StringBuilder head = new();
 
     public bool Recording { get; set; }
 
-    public void Quad(Platform.Texture? texture, ReadOnlySpan<Vector2> corners, float u0, float v0, float u1, float v1, Color tint)
+    public void Quad(Glimmerfall.Engine.Graphics.Texture? texture, ReadOnlySpan<Vector2> corners, float u0, float v0, float u1, float v1, Color tint)
     {
         if (!Recording) return;
         int index = -1;

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Glimmerfall.Desktop;
+using Glimmerfall.Engine.Assets;
+using Glimmerfall.Engine.Graphics;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Scene;
 
 namespace Glimmerfall.FrameBench;

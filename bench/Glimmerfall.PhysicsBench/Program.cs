@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Physics;
 using Glimmerfall.PhysicsBench;
-using Glimmerfall.Platform;
 
 // Physics steps per second: each frame of 0.02 s is one fixed step of the bodies and one move of every
 // character, as the frame loop runs them. Figures only; nothing passes or fails.

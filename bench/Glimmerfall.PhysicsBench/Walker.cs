@@ -1,5 +1,5 @@
 using System.Numerics;
-using Glimmerfall.Toolkit;
+using Glimmerfall.Toolkit.Character;
 
 namespace Glimmerfall.PhysicsBench;
 

@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
-using Glimmerfall.Records;
+using Glimmerfall.Protocol;
 using Glimmerfall.Service;
 using Npgsql;
 
@@ -75,7 +75,7 @@ public static class Program
             {
                 if (p.Accepted == 0) continue;
                 checkedScores++;
-                using var read = Request(HttpMethod.Get, $"api/leaderboards/{GPGSIds.leaderboard_high_score_normal}?count=1", p.Token);
+                using var read = Request(HttpMethod.Get, $"api/leaderboards/{LeaderboardIds.Normal}?count=1", p.Token);
                 using var response = await http.SendAsync(read);
                 var page = await response.Content.ReadFromJsonAsync<JsonElement>();
                 long best = page.GetProperty("player").GetProperty("score").GetInt64();
@@ -120,7 +120,7 @@ public static class Program
 
     static async Task<bool> Read(HttpClient http, Player p)
     {
-        using var request = Request(HttpMethod.Get, $"api/leaderboards/{GPGSIds.leaderboard_high_score_normal}", p.Token);
+        using var request = Request(HttpMethod.Get, $"api/leaderboards/{LeaderboardIds.Normal}", p.Token);
         using var response = await http.SendAsync(request);
         await response.Content.ReadAsByteArrayAsync();
         return response.StatusCode == HttpStatusCode.OK;
@@ -179,7 +179,7 @@ public static class Program
         {
             // Mostly rising, sometimes lower, so that both the kept and the ignored path are driven.
             long score = ++next % 5 == 0 ? next / 2 : next * 10;
-            using var request = Request(HttpMethod.Post, $"api/leaderboards/{GPGSIds.leaderboard_high_score_normal}/scores", Token);
+            using var request = Request(HttpMethod.Post, $"api/leaderboards/{LeaderboardIds.Normal}/scores", Token);
             request.Content = JsonContent.Create(new { score });
             using var response = await http.SendAsync(request);
             await response.Content.ReadAsByteArrayAsync();

@@ -1,6 +1,10 @@
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Toolkit;
+using Glimmerfall.Toolkit.Character;
+using Glimmerfall.Toolkit.Controls;
+using Glimmerfall.Toolkit.Effects;
+using Glimmerfall.Toolkit.Messaging;
 
 namespace Glimmerfall.ToolkitDemo;
 

@@ -1,8 +1,15 @@
 using System.Numerics;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Physics;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Scene;
 using Glimmerfall.Toolkit;
+using Glimmerfall.Toolkit.Character;
+using Glimmerfall.Toolkit.Controls;
+using Glimmerfall.Toolkit.Effects;
+using Glimmerfall.Toolkit.Messaging;
 
 namespace Glimmerfall.ToolkitDemo;
 
@@ -86,7 +93,7 @@ public static class ArenaScene
     {
         Solid(world, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f), Grass);
         // A lighter square in the middle marks the centre of the arena.
-        Mesh(world, "Centre", Glimmerfall.Platform.Mesh.Cylinder, new Vector3(0f, 0.005f, 0f), new Vector3(6f, 0.01f, 6f), new Color(0.5f, 0.66f, 0.42f, 1f));
+        Mesh(world, "Centre", Glimmerfall.Engine.Graphics.Mesh.Cylinder, new Vector3(0f, 0.005f, 0f), new Vector3(6f, 0.01f, 6f), new Color(0.5f, 0.66f, 0.42f, 1f));
         foreach (var (name, at, size) in new[]
         {
             ("North Wall", new Vector3(0f, 1f, 20.5f), new Vector3(42f, 2f, 1f)),
@@ -136,7 +143,7 @@ public static class ArenaScene
             node.LocalPosition = at;
             var mesh = node.AddComponent<MeshRenderer>(r =>
             {
-                r.Mesh = Glimmerfall.Platform.Mesh.Cube;
+                r.Mesh = Glimmerfall.Engine.Graphics.Mesh.Cube;
                 r.Material = new Material(new Color(0.62f, 0.42f, 0.22f, 1f));
             });
             node.AddComponent<BoxCollider>(c => c.Layer = Layers.Props);
@@ -169,8 +176,8 @@ public static class ArenaScene
                 c.mass = 150f;
                 c.drag = 40f;
             });
-            var body = Mesh(world, "Body", Glimmerfall.Platform.Mesh.Capsule, Vector3.Zero, new Vector3(0.9f, 1f, 0.9f), colours[i], node);
-            Mesh(world, "Head", Glimmerfall.Platform.Mesh.Sphere, new Vector3(0f, 0.75f, -0.38f), new Vector3(0.18f), new Color(0.1f, 0.1f, 0.12f, 1f), node);
+            var body = Mesh(world, "Body", Glimmerfall.Engine.Graphics.Mesh.Capsule, Vector3.Zero, new Vector3(0.9f, 1f, 0.9f), colours[i], node);
+            Mesh(world, "Head", Glimmerfall.Engine.Graphics.Mesh.Sphere, new Vector3(0f, 0.75f, -0.38f), new Vector3(0.18f), new Color(0.1f, 0.1f, 0.12f, 1f), node);
             var (bar, barMesh) = HealthBar(world, node);
             dummies.Add(node.AddComponent<TrainingDummy>(d =>
             {
@@ -190,11 +197,11 @@ public static class ArenaScene
         var holder = world.CreateNode("Health", owner);
         holder.LocalPosition = new Vector3(0f, 1.35f, 0f);
         holder.AddComponent<Billboard>();
-        Mesh(world, "Back", Glimmerfall.Platform.Mesh.Cube, Vector3.Zero, new Vector3(1.04f, 0.16f, 0.04f), new Color(0.1f, 0.1f, 0.1f, 1f), holder).Material.Unlit = true;
+        Mesh(world, "Back", Glimmerfall.Engine.Graphics.Mesh.Cube, Vector3.Zero, new Vector3(1.04f, 0.16f, 0.04f), new Color(0.1f, 0.1f, 0.1f, 1f), holder).Material.Unlit = true;
         var frame = world.CreateNode("Fill Frame", holder);
         frame.LocalPosition = new Vector3(0f, 0f, -0.03f);
         var fill = world.CreateNode("Fill", frame);
-        var mesh = Mesh(world, "Fill Mesh", Glimmerfall.Platform.Mesh.Cube, Vector3.Zero, new Vector3(1f, 0.12f, 0.04f), new Color(0.3f, 0.9f, 0.3f, 1f), fill);
+        var mesh = Mesh(world, "Fill Mesh", Glimmerfall.Engine.Graphics.Mesh.Cube, Vector3.Zero, new Vector3(1f, 0.12f, 0.04f), new Color(0.3f, 0.9f, 0.3f, 1f), fill);
         mesh.Material.Unlit = true;
         return (fill, mesh);
     }
@@ -224,18 +231,18 @@ public static class ArenaScene
                     if (clouds)
                     {
                         float s = 4f + (float)random.NextDouble() * 5f;
-                        var cloud = Mesh(world, "Cloud", Glimmerfall.Platform.Mesh.Sphere, new Vector3(x, (float)random.NextDouble() * 4f, 0f),
+                        var cloud = Mesh(world, "Cloud", Glimmerfall.Engine.Graphics.Mesh.Sphere, new Vector3(x, (float)random.NextDouble() * 4f, 0f),
                             new Vector3(s * 2.2f, s * 0.7f, s), new Color(1f, 1f, 1f, 0.85f), tile);
                         cloud.Material = EffectTemplates.Clear(new Color(0.97f, 0.97f, 1f, 0.85f), unlit: true);
                     }
                     else
                     {
                         float h = 9f + (float)random.NextDouble() * 14f;
-                        var peak = Mesh(world, "Mountain", Glimmerfall.Platform.Mesh.Cone, new Vector3(x, h / 2f - 1f, (float)random.NextDouble() * 8f),
+                        var peak = Mesh(world, "Mountain", Glimmerfall.Engine.Graphics.Mesh.Cone, new Vector3(x, h / 2f - 1f, (float)random.NextDouble() * 8f),
                             new Vector3(h * 1.6f, h, h * 1.2f), new Color(0.42f, 0.47f, 0.6f, 1f), tile);
                         // Snow on the higher peaks.
                         if (h > 16f)
-                            Mesh(world, "Snow", Glimmerfall.Platform.Mesh.Cone, new Vector3(0f, 0.36f, 0f), new Vector3(0.3f, 0.28f, 0.3f), new Color(0.95f, 0.96f, 1f, 1f), peak.Node);
+                            Mesh(world, "Snow", Glimmerfall.Engine.Graphics.Mesh.Cone, new Vector3(0f, 0.36f, 0f), new Vector3(0.3f, 0.28f, 0.3f), new Color(0.95f, 0.96f, 1f, 1f), peak.Node);
                     }
                 }
             }
@@ -410,7 +417,7 @@ public static class ArenaScene
 
     static Collider Solid(World world, string name, Vector3 at, Vector3 size, Color color)
     {
-        var renderer = Mesh(world, name, Glimmerfall.Platform.Mesh.Cube, at, size, color);
+        var renderer = Mesh(world, name, Glimmerfall.Engine.Graphics.Mesh.Cube, at, size, color);
         return renderer.Node.AddComponent<BoxCollider>(c => c.Layer = Layers.Ground);
     }
 

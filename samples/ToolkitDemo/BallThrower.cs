@@ -1,6 +1,9 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Physics;
 using Glimmerfall.Toolkit;
+using Glimmerfall.Toolkit.Controls;
 
 namespace Glimmerfall.ToolkitDemo;
 

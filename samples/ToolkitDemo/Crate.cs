@@ -1,6 +1,8 @@
 using System.Numerics;
-using Glimmerfall.Platform;
-using Glimmerfall.Toolkit;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Physics;
+using Glimmerfall.Toolkit.Effects;
 
 namespace Glimmerfall.ToolkitDemo;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Glimmerfall.Platform;
-using Glimmerfall.Toolkit;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Toolkit.Character;
 
 namespace Glimmerfall.ToolkitDemo;
 

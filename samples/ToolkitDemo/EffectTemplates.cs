@@ -1,6 +1,8 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
 using Glimmerfall.Toolkit;
+using Glimmerfall.Toolkit.Effects;
 
 namespace Glimmerfall.ToolkitDemo;
 

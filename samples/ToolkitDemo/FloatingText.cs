@@ -1,5 +1,8 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.ToolkitDemo;
 

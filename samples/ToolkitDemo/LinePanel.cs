@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
-using Glimmerfall.Toolkit;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Toolkit.Controls;
+using Glimmerfall.Toolkit.Messaging;
 
 namespace Glimmerfall.ToolkitDemo;
 

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Glimmerfall.Desktop;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Assets;
+using Glimmerfall.Engine.Storage;
 
 namespace Glimmerfall.ToolkitDemo;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
 
 namespace Glimmerfall.ToolkitDemo;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Assets;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Text;
 using Raylib_cs;
 
 namespace Glimmerfall.Desktop;

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Raylib_cs;
-using Color = Glimmerfall.Platform.Color;
+using Color = Glimmerfall.Engine.Core.Color;
 
 namespace Glimmerfall.Desktop;
 
@@ -15,7 +18,7 @@ internal sealed class FrameRenderer : IDisposable
     readonly FontFace font;
     readonly ITextMeasurer measurer;
     readonly ILog log;
-    readonly List<Platform.Texture> uploaded = new();
+    readonly List<Glimmerfall.Engine.Graphics.Texture> uploaded = new();
     readonly Vector2[] corners = new Vector2[4];
     Vector2[] sizes = new Vector2[8];
 
@@ -207,7 +210,7 @@ internal sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>The texture on the graphics card, uploading it the first time; null when it cannot be.</summary>
-    internal Texture2D? Upload(Platform.Texture texture)
+    internal Texture2D? Upload(Glimmerfall.Engine.Graphics.Texture texture)
     {
         if (texture.HostHandle is GpuTexture handle && handle.Owner == this) return handle.Failed ? null : handle.Texture;
         if (texture.Released) return null;
@@ -282,9 +285,9 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>A texture's copy on the graphics card; freed when the game releases the texture, or with the renderer.</summary>
     sealed class GpuTexture : IDisposable
     {
-        readonly Platform.Texture source;
+        readonly Glimmerfall.Engine.Graphics.Texture source;
 
-        public GpuTexture(FrameRenderer owner, Platform.Texture source)
+        public GpuTexture(FrameRenderer owner, Glimmerfall.Engine.Graphics.Texture source)
         {
             Owner = owner;
             this.source = source;

@@ -36,7 +36,7 @@ internal sealed class GraphicsQuality
     /// Worked out before the window opens, from the host's options and, where those leave it to the machine, the
     /// player's stored choice: multisampling unless the system renders in software.
     /// </summary>
-    public static GraphicsQuality Before(Antialiasing antialiasing, TextureFiltering filtering, Platform.PreferenceStore? preferences)
+    public static GraphicsQuality Before(Antialiasing antialiasing, TextureFiltering filtering, Glimmerfall.Engine.Storage.PreferenceStore? preferences)
     {
         if (antialiasing == Antialiasing.Auto && preferences != null) antialiasing = Stored(preferences, AntialiasingKey, Antialiasing.Auto);
         if (filtering == TextureFiltering.Auto && preferences != null) filtering = Stored(preferences, FilteringKey, TextureFiltering.Auto);
@@ -45,7 +45,7 @@ internal sealed class GraphicsQuality
     }
 
     /// <summary>A stored choice by its name; anything else is the default (the store's reads log nothing for a bad value).</summary>
-    static T Stored<T>(Platform.PreferenceStore preferences, string key, T fallback) where T : struct, Enum =>
+    static T Stored<T>(Glimmerfall.Engine.Storage.PreferenceStore preferences, string key, T fallback) where T : struct, Enum =>
         Enum.TryParse<T>(preferences.GetString(key, ""), ignoreCase: true, out var value) && Enum.IsDefined(value) ? value : fallback;
 
     public ConfigFlags WindowFlags => Antialiasing == Antialiasing.Msaa4x ? ConfigFlags.Msaa4xHint : 0;

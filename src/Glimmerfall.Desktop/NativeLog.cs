@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
 using Raylib_cs;
 
 namespace Glimmerfall.Desktop;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Assets;
+using Glimmerfall.Engine.Core;
 using Glimmerfall.Scene;
 
 namespace Glimmerfall.Desktop;
@@ -35,7 +36,7 @@ public static class Program
                 failed = true;
                 Console.Error.WriteLine($"Glimmerfall cannot start: {message}");
             };
-            host.Load(world => LoadingScene.Build(world));
+            host.Load(world => LoadingScene.Build(world, host.GameServices));
         }
         catch (Exception e)
         {

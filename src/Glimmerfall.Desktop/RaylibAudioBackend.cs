@@ -1,4 +1,5 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Audio;
+using Glimmerfall.Engine.Core;
 using Raylib_cs;
 
 namespace Glimmerfall.Desktop;

@@ -1,4 +1,4 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Shell;
 using Raylib_cs;
 
 namespace Glimmerfall.Desktop;

@@ -1,6 +1,13 @@
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Assets;
+using Glimmerfall.Engine.Audio;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Shell;
+using Glimmerfall.Engine.Storage;
+using Glimmerfall.Online.Games;
 using Glimmerfall.Records;
+using Glimmerfall.Scene;
 using Glimmerfall.Store;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
@@ -81,9 +88,12 @@ public sealed class RaylibHost : Host, IScreenCapture
                 Clipboard = new RaylibClipboard(),
                 Capture = this,
                 Folders = folders,
+            }, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            GameServices = new GameServices
+            {
                 Credentials = new FileCredentialStore(this.options.CredentialsPath ?? FileCredentialStore.DefaultPath(), Log),
                 LocalGames = () => LocalGamesBackend.InFolder(folders.Data, GPGSIds.All, log),
-            }, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            };
         }
         catch
         {
@@ -93,6 +103,9 @@ public sealed class RaylibHost : Host, IScreenCapture
     }
 
     public FileLog Log { get; }
+
+    /// <summary>What the program lends the game: the sign-in kept in its own file, and this machine's leaderboards in the data folder.</summary>
+    public GameServices GameServices { get; } = null!;
 
     public FilePreferenceStore Preferences { get; } = null!;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Input;
 using Raylib_cs;
 
 namespace Glimmerfall.Desktop;
@@ -27,7 +27,7 @@ internal sealed class RaylibInput
     /// <param name="input">The world's input, given this frame's touches, keys and pointer.</param>
     /// <param name="screenHeight">Window height in pixels, to turn y-down window positions into y-up ones.</param>
     /// <param name="pixelsPerPoint">The window's pixels per point of the desktop, in which the mouse is read.</param>
-    public void Sample(Input input, int screenHeight, Vector2 pixelsPerPoint, KeyBindings bindings)
+    public void Sample(FrameInput input, int screenHeight, Vector2 pixelsPerPoint, KeyBindings bindings)
     {
         scale = pixelsPerPoint;
         SampleKeys(bindings);

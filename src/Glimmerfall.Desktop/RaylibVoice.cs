@@ -1,4 +1,4 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Audio;
 using Raylib_cs;
 
 namespace Glimmerfall.Desktop;

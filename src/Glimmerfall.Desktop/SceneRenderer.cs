@@ -1,8 +1,9 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
 using Raylib_cs;
-using Color = Glimmerfall.Platform.Color;
-using Mesh = Glimmerfall.Platform.Mesh;
+using Color = Glimmerfall.Engine.Core.Color;
+using Mesh = Glimmerfall.Engine.Graphics.Mesh;
 
 namespace Glimmerfall.Desktop;
 

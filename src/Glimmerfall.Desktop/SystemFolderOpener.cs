@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Shell;
 
 namespace Glimmerfall.Desktop;
 

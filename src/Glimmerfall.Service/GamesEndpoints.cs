@@ -1,8 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Protocol;
 using Glimmerfall.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;

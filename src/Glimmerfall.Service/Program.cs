@@ -1,5 +1,5 @@
 using System.Threading.RateLimiting;
-using Glimmerfall.Platform;
+using Glimmerfall.Protocol;
 using Glimmerfall.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;

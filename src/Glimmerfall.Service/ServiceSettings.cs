@@ -1,5 +1,5 @@
-using Glimmerfall.Platform;
-using Glimmerfall.Records;
+using Glimmerfall.Engine.Storage;
+using Glimmerfall.Protocol;
 using Microsoft.Extensions.Configuration;
 
 namespace Glimmerfall.Service;
@@ -18,7 +18,7 @@ public sealed class ServiceSettings
     public string Postgres { get; init; } = "";
 
     /// <summary>The leaderboards the service keeps; a score for any other is refused.</summary>
-    public IReadOnlyList<string> Leaderboards { get; init; } = GPGSIds.All;
+    public IReadOnlyList<string> Leaderboards { get; init; } = LeaderboardIds.All;
 
     /// <summary>Requests one client (one address) may make per window before it is told to wait.</summary>
     public int RequestsPerWindow { get; init; } = 300;

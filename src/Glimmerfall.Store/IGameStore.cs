@@ -1,4 +1,4 @@
-using Glimmerfall.Online;
+using Glimmerfall.Protocol;
 
 namespace Glimmerfall.Store;
 

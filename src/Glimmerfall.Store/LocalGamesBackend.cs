@@ -1,5 +1,5 @@
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Protocol;
 using Microsoft.Data.Sqlite;
 
 namespace Glimmerfall.Store;

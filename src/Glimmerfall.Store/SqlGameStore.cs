@@ -1,6 +1,6 @@
 using System.Data.Common;
 using System.Text.Json;
-using Glimmerfall.Online;
+using Glimmerfall.Protocol;
 
 namespace Glimmerfall.Store;
 

@@ -2,7 +2,12 @@ using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
 using System.Text;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Physics;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.ToolkitDemo;
 using Xunit;
 
@@ -97,9 +102,9 @@ public sealed class ArenaTests : IDisposable
                 Assert.All(dummies, d => Assert.Equal(65f, d.Health, 3));
                 host.StepSeconds(0.3f);
                 Assert.Contains(Enumerable.Range(0, crates.Length), i => Vector3.Distance(arena.Crates[i].Node.Position, crates[i]) > 0.3f);
-                Assert.Contains(host.World.Roots, n => n.Name == Glimmerfall.Toolkit.EffectManager.Explosion);
+                Assert.Contains(host.World.Roots, n => n.Name == Glimmerfall.Toolkit.Effects.EffectManager.Explosion);
                 host.StepSeconds(5f);
-                Assert.DoesNotContain(host.World.Roots, n => n.Name == Glimmerfall.Toolkit.EffectManager.Explosion);
+                Assert.DoesNotContain(host.World.Roots, n => n.Name == Glimmerfall.Toolkit.Effects.EffectManager.Explosion);
                 break;
             case ArenaEffect.AreaDamage:
                 // Two dummies stand within its four units, the one at the back does not.

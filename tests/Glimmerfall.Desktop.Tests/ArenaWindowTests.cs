@@ -1,5 +1,7 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Input;
 using Glimmerfall.ToolkitDemo;
 using Xunit;
 using Xunit.Abstractions;
@@ -95,7 +97,7 @@ public sealed class ArenaWindowTests : IDisposable
         }
 
         Assert.True(RealTime.RunUntil(host, () => !dummy.IsAlive && dummy.body!.Material.Color.a is > 0.05f and < 0.8f));
-        Assert.Contains(host.Scene.Items, item => item.Blended && item.Mesh == Glimmerfall.Platform.Mesh.Capsule);
+        Assert.Contains(host.Scene.Items, item => item.Blended && item.Mesh == Glimmerfall.Engine.Graphics.Mesh.Capsule);
         RealTime.Shot(host, "arena-fade.png", output);
         Assert.True(RealTime.RunUntil(host, () => dummy.IsAlive && dummy.body!.Material.Color.a >= 1f));
 

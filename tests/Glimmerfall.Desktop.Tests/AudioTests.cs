@@ -1,5 +1,7 @@
 using System.Diagnostics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Assets;
+using Glimmerfall.Engine.Audio;
+using Glimmerfall.Engine.Core;
 using Xunit;
 
 namespace Glimmerfall.Desktop.Tests;

@@ -21,7 +21,7 @@ public sealed class BackKeyTests : IDisposable
         Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(LevelSelectScreens.ScreenName)));
         RealTime.RunFor(host, 0.5);
 
-        pointer.MoveTo(scene.Screens.LevelSelect.Selector.buttons[0].Node.GetComponent<Glimmerfall.Platform.RectTransform>()!.ScreenRect.center);
+        pointer.MoveTo(scene.Screens.LevelSelect.Selector.buttons[0].Node.GetComponent<Glimmerfall.Engine.Ui.RectTransform>()!.ScreenRect.center);
         RealTime.RunFor(host, 0.05);
         pointer.Press();
         RealTime.RunFor(host, 0.05);
@@ -48,7 +48,7 @@ public sealed class BackKeyTests : IDisposable
         Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning(EndlessScreens.ScreenName)));
         RealTime.RunFor(host, 0.5);
 
-        pointer.MoveTo(scene.Screens.Endless.ModeButtons[0].Node.GetComponent<Glimmerfall.Platform.RectTransform>()!.ScreenRect.center);
+        pointer.MoveTo(scene.Screens.Endless.ModeButtons[0].Node.GetComponent<Glimmerfall.Engine.Ui.RectTransform>()!.ScreenRect.center);
         RealTime.RunFor(host, 0.05);
         pointer.Press();
         RealTime.RunFor(host, 0.08);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
 using Glimmerfall.Scene;
 using Xunit;
 using Xunit.Abstractions;
@@ -30,7 +30,7 @@ public sealed class BoardTests : IDisposable
     {
         using var host = folder.Host();
         GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
+        host.Load(world => scene = GameScene.Build(world, services: host.GameServices));
         // No game runs, so the board stands still where the fixture lays it.
         scene.Manager.Enabled = false;
         host.RunFrames(2);

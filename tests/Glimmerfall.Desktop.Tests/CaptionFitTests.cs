@@ -1,4 +1,7 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Scene;
 using Glimmerfall.ToolkitDemo;
 using Xunit;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Glimmerfall.Engine.Core;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Scene;
 using Xunit;
 using Xunit.Abstractions;
@@ -22,7 +22,7 @@ public sealed class EndlessScreensTests : IDisposable
     {
         using var host = folder.Host();
         GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
+        host.Load(world => scene = GameScene.Build(world, services: host.GameServices));
         host.RunFrames(2);
         scene.Manager.LoadGameMode((int)Difficult.hard);
         scene.Screens.Manager.EndAndPlay("Singleplayer");

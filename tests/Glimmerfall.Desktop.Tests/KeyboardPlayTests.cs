@@ -1,4 +1,3 @@
-using Glimmerfall.Modes;
 using Glimmerfall.Scene;
 using Xunit;
 using Xunit.Abstractions;
@@ -49,7 +48,7 @@ public sealed class KeyboardPlayTests : IDisposable
     {
         using var host = folder.Host();
         GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
+        host.Load(world => scene = GameScene.Build(world, services: host.GameServices));
         var screens = scene.Screens.Manager;
         var focus = scene.Focus;
         // The keys go to the window under the pointer.
@@ -133,7 +132,7 @@ public sealed class KeyboardPlayTests : IDisposable
     {
         using var host = folder.Host();
         GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
+        host.Load(world => scene = GameScene.Build(world, services: host.GameServices));
         var screens = scene.Screens.Manager;
         var g = x11.Geometry(x11.FindWindow("Glimmerfall"));
         x11.MovePointer(g.X + 20, g.Y + 20);
@@ -148,10 +147,10 @@ public sealed class KeyboardPlayTests : IDisposable
         RealTime.Shot(host, "keys-settings.png", output);
 
         var keys = scene.Screens.Keys;
-        new RealPointer(host).Click(keys.ButtonOf(Glimmerfall.Platform.Key.Swap2));
+        new RealPointer(host).Click(keys.ButtonOf(Glimmerfall.Engine.Input.Key.Swap2));
         Tap(host, "x");
-        Assert.StartsWith("X", keys.LabelOf(Glimmerfall.Platform.Key.Swap2).Text);
-        Assert.Contains(Glimmerfall.Platform.Key.Swap2, host.World.Bindings.KeysOf("Key.X"));
-        Assert.DoesNotContain(Glimmerfall.Platform.Key.Swap2, host.World.Bindings.KeysOf("Key.Space"));
+        Assert.StartsWith("X", keys.LabelOf(Glimmerfall.Engine.Input.Key.Swap2).Text);
+        Assert.Contains(Glimmerfall.Engine.Input.Key.Swap2, host.World.Bindings.KeysOf("Key.X"));
+        Assert.DoesNotContain(Glimmerfall.Engine.Input.Key.Swap2, host.World.Bindings.KeysOf("Key.Space"));
     }
 }

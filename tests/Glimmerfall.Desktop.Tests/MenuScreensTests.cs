@@ -1,8 +1,9 @@
 using System.Numerics;
-using Glimmerfall.Audio;
-using Glimmerfall.Modes;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Assets;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Ui;
+using Glimmerfall.Online.Ads;
 using Glimmerfall.Scene;
 using Xunit;
 using Xunit.Abstractions;
@@ -83,7 +84,7 @@ public sealed class MenuScreensTests : IDisposable
     {
         using var host = folder.Host();
         GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
+        host.Load(world => scene = GameScene.Build(world, services: host.GameServices));
         var screens = scene.Screens.Manager;
         var endless = scene.Screens.Endless;
         var adverts = (HouseAdService)scene.Ads.service!;

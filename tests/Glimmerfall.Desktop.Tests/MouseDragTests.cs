@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glimmerfall.Modes;
 using Glimmerfall.Scene;
 using Xunit;
 using Xunit.Abstractions;
@@ -27,7 +26,7 @@ public sealed class MouseDragTests : IDisposable
     {
         using var host = folder.Host();
         GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
+        host.Load(world => scene = GameScene.Build(world, services: host.GameServices));
         var screens = scene.Screens.Manager;
         var pointer = new RealPointer(host);
         Assert.True(pointer.StartFirstPuzzle(scene));
@@ -71,7 +70,7 @@ public sealed class MouseDragTests : IDisposable
     {
         using var host = folder.Host();
         GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
+        host.Load(world => scene = GameScene.Build(world, services: host.GameServices));
         var pointer = new RealPointer(host);
         host.RunFrames(2);
         scene.Manager.LoadGameMode(1);

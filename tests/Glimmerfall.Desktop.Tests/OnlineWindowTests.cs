@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Ui;
+using Glimmerfall.Online.Reports;
+using Glimmerfall.Online.Sharing;
 using Glimmerfall.Scene;
 using Glimmerfall.Service;
 using Xunit;
@@ -72,7 +76,7 @@ public sealed class OnlineWindowTests : IDisposable
         RealTime.RunFor(host, 0.3);
         RealTime.Shot(host, "online-home.png", output);
 
-        Glimmerfall.Records.ProfileManager.Instance.SaveStatistics(Glimmerfall.Modes.Difficult.easy, 1234, 2, 50f);
+        Glimmerfall.Records.ProfileManager.Instance.SaveStatistics(Glimmerfall.Difficult.easy, 1234, 2, 50f);
         pointer.Click(online.LeaderboardsButton);
         Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(SignInScreen.ScreenName)));
         // The screen slides in; its keys stand still once the entry is over.

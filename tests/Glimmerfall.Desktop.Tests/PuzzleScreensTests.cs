@@ -1,4 +1,5 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Scene;
 using Xunit;
 using Xunit.Abstractions;
@@ -62,7 +63,7 @@ public sealed class PuzzleScreensTests : IDisposable
         var pointer = new RealPointer(host);
         Assert.True(RealTime.RunUntil(host, () => puzzle.SolutionButton.Interactable));
         pointer.Click(puzzle.SolutionButton);
-        var adverts = (Online.HouseAdService)scene.Ads.service!;
+        var adverts = (Glimmerfall.Online.Ads.HouseAdService)scene.Ads.service!;
         Assert.True(RealTime.RunUntil(host, () => adverts.OpenAd != null));
         Assert.Equal(0f, host.World.Time.TimeScale);
         RealTime.RunFor(host, 0.3);

@@ -1,4 +1,4 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Input;
 using Xunit;
 
 namespace Glimmerfall.Desktop.Tests;

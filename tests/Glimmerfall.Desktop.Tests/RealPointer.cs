@@ -1,5 +1,7 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Desktop.Tests;
 
@@ -42,11 +44,11 @@ public sealed class RealPointer
     /// frame or more late on a busy machine, and a move, a press and a release read in the same frame would be no
     /// drag or no click at all.
     /// </summary>
-    void Seen(Func<Input, bool> seen) =>
+    void Seen(Func<FrameInput, bool> seen) =>
         Xunit.Assert.True(RealTime.RunUntil(host, () => seen(host.World.Input)), "the game did not see the pointer");
 
     /// <summary>As <see cref="Seen"/>, then two frames more.</summary>
-    void Settle(Func<Input, bool> seen)
+    void Settle(Func<FrameInput, bool> seen)
     {
         Seen(seen);
         host.RunFrames(2);

@@ -21,7 +21,7 @@ public sealed class ReplayWindowTests : IDisposable
     {
         using var host = folder.Host();
         GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
+        host.Load(world => scene = GameScene.Build(world, services: host.GameServices));
         var screens = scene.Screens.Manager;
         var replays = scene.Screens.Replays;
         var pointer = new RealPointer(host);

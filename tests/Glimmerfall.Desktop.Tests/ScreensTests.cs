@@ -1,4 +1,6 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Scene;
 using Xunit;
 using Xunit.Abstractions;
@@ -42,7 +44,7 @@ public sealed class ScreensTests : IDisposable
         RealTime.Shot(host, "versus-match.png", output);
         var centre = VersusScreens.Centre;
         float upperEdge = camera.WorldToScreenPoint(new System.Numerics.Vector3(centre.X, centre.Y + 0.6f, 0f)).Y;
-        Assert.True(versus.TapToStart.Node.GetComponent<Glimmerfall.Platform.RectTransform>()!.ScreenRect.yMax <= upperEdge + 1f,
+        Assert.True(versus.TapToStart.Node.GetComponent<Glimmerfall.Engine.Ui.RectTransform>()!.ScreenRect.yMax <= upperEdge + 1f,
             "the hand-over control covers the bot's board");
         pointer.Click(versus.PauseButton);
         Assert.True(RealTime.RunUntil(host, () => screens.IsAnimationRunning("Pause")));

@@ -1,4 +1,5 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Input;
 using Glimmerfall.Scene;
 
 namespace Glimmerfall.Desktop.Tests;
@@ -88,7 +89,7 @@ public static class RealTime
     public static GameScene LoadAtHome(RaylibHost host)
     {
         GameScene scene = null!;
-        host.Load(world => scene = GameScene.Build(world));
+        host.Load(world => scene = GameScene.Build(world, services: host.GameServices));
         Xunit.Assert.True(RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning("Home")), "the main menu did not come in");
         RunFor(host, 0.5);
         return scene;

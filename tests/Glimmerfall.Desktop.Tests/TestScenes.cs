@@ -1,7 +1,10 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Assets;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Ui;
 using Raylib_cs;
-using Color = Glimmerfall.Platform.Color;
+using Color = Glimmerfall.Engine.Core.Color;
 
 namespace Glimmerfall.Desktop.Tests;
 
@@ -14,11 +17,11 @@ public static class TestScenes
     public static readonly Color32 White = new(255, 255, 255, 255);
 
     /// <summary>A camera at the origin showing 10 world units from bottom to top.</summary>
-    public static Platform.Camera Camera(World world, Color background)
+    public static Glimmerfall.Engine.Graphics.Camera Camera(World world, Color background)
     {
         var node = world.CreateNode("camera");
         node.LocalPosition = new Vector3(0, 0, -10);
-        return node.AddComponent<Platform.Camera>(c =>
+        return node.AddComponent<Glimmerfall.Engine.Graphics.Camera>(c =>
         {
             c.OrthographicSize = 5f;
             c.BackgroundColor = background;
@@ -29,7 +32,7 @@ public static class TestScenes
     /// A 64 x 64 PNG in four quarters: red at the top left, green at the top right, blue at the bottom left and
     /// white at the bottom right, written to <paramref name="folder"/>.
     /// </summary>
-    public static Platform.Texture QuarterTexture(string folder)
+    public static Glimmerfall.Engine.Graphics.Texture QuarterTexture(string folder)
     {
         var path = Path.Combine(folder, "quarters.png");
         var image = Raylib.GenImageColor(64, 64, Raylib_cs.Color.White);

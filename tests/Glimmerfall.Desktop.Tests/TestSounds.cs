@@ -1,4 +1,5 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Assets;
+using Glimmerfall.Engine.Audio;
 
 namespace Glimmerfall.Desktop.Tests;
 

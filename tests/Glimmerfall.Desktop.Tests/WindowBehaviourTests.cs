@@ -93,7 +93,7 @@ public sealed class WindowBehaviourTests : IDisposable
     [Fact]
     public void A_remembered_place_off_every_monitor_is_not_taken()
     {
-        var store = new Glimmerfall.Platform.FilePreferenceStore(Path.Combine(folder.Path, "preferences.json"), new Glimmerfall.Platform.MemoryLog());
+        var store = new Glimmerfall.Engine.Storage.FilePreferenceStore(Path.Combine(folder.Path, "preferences.json"), new Glimmerfall.Engine.Core.MemoryLog());
         store.SetInt(WindowPlacement.XKey, 20000);
         store.SetInt(WindowPlacement.YKey, -20000);
         store.SetInt(WindowPlacement.WidthKey, 9000);

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Input;
 using Xunit;
 
 namespace Glimmerfall.Desktop.Tests;

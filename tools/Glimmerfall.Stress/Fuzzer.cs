@@ -1,8 +1,13 @@
 using System.Diagnostics;
 using System.Text;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Assets;
+using Glimmerfall.Engine.Audio;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Storage;
 using Glimmerfall.Records;
-using Glimmerfall.Tests.Platform;
+using Glimmerfall.Testing;
 
 namespace Glimmerfall.Stress;
 
@@ -158,7 +163,7 @@ internal sealed class Fuzzer
         var sb = new StringBuilder().Append(p.LastScore).Append(' ').Append(p.CurrLevel);
         for (int i = 0; i < ProfileManager.Entries; i++)
         {
-            var level = (Glimmerfall.Modes.Difficult)i;
+            var level = (Glimmerfall.Difficult)i;
             sb.Append(' ').Append(p.GetScore(level)).Append('/').Append(p.GetCombo(level)).Append('/').Append(p.GetTime(level).ToString("R", System.Globalization.CultureInfo.InvariantCulture));
         }
 

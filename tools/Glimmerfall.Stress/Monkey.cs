@@ -1,7 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Scene;
 
 namespace Glimmerfall.Stress;

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Glimmerfall.Board;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Hosting;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Scene;
 
 namespace Glimmerfall.Stress;

@@ -1,4 +1,6 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Audio;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Storage;
 
 namespace Glimmerfall.Audio;
 
@@ -43,7 +45,7 @@ public sealed class AudioManager : Component
 
     PreferenceStore Store => World.Preferences;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance != null && instance != this)
         {
@@ -73,7 +75,7 @@ public sealed class AudioManager : Component
         ConfigMute(muteBgm > 0, muteFx > 0);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -1,4 +1,6 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Audio;
 
@@ -18,7 +20,7 @@ public sealed class MuteController : Component
 
     public Image? image;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         image = Node.GetComponent<Image>();
         var audio = AudioManager.Instance;

@@ -1,5 +1,6 @@
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Audio;
 
@@ -10,5 +11,5 @@ namespace Glimmerfall.Audio;
 /// </summary>
 public sealed class SensibilitySlider : Component
 {
-    protected internal override void Start() => Node.GetComponent<Slider>()?.SetValueWithoutNotify(Grid.GetSensibility());
+    protected override void Start() => Node.GetComponent<Slider>()?.SetValueWithoutNotify(Grid.GetSensibility());
 }

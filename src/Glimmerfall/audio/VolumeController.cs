@@ -1,4 +1,5 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Audio;
 
@@ -12,7 +13,7 @@ public sealed class VolumeController : Component
 
     public Slider? slider;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         slider = Node.GetComponent<Slider>();
         var audio = AudioManager.Instance;

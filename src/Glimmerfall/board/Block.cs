@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerfall.Audio;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
 
 namespace Glimmerfall.Board;
 
@@ -139,7 +140,7 @@ public sealed class Block : Component
     // A gem that neither moves nor flashes has nothing to do in a frame, which is most gems most of the time.
     void Settle() => Resting = !moving && !exploding;
 
-    protected internal override void Awake() => Settle();
+    protected override void Awake() => Settle();
 
     /// <summary>Back to the state of a new gem, for a board that reuses the gems it deleted.</summary>
     internal void Renew()
@@ -155,12 +156,12 @@ public sealed class Block : Component
         id = 0;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         grid ??= Node.Parent?.GetComponent<Grid>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Most gems rest most of the time: those look at nothing else.
         if (explode) UpdateExplosionAnimation();

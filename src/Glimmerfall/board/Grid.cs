@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Glimmerfall.Audio;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Storage;
 
 namespace Glimmerfall.Board;
 
@@ -82,7 +83,7 @@ public sealed class Grid : Component
     /// <summary>b: how far the board's node has risen, in rows.</summary>
     public float Rise => Node.LocalPosition.Y;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         senScaler = StoredSettings.Sensitivity.Read(PreferenceStore.Current, StoredSettings.Log);
         Reset();

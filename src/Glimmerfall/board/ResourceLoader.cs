@@ -1,5 +1,7 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Assets;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
 
 namespace Glimmerfall.Board;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
 
 namespace Glimmerfall.Modes;
 
@@ -47,7 +48,7 @@ public sealed class BoardCursor : Component
         Clamp();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (grid == null) return;
         // New rows come in at the bottom and lift every row by one: so does the cursor. A reset board starts over.

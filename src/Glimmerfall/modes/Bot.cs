@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
 
 namespace Glimmerfall.Modes;
 
@@ -50,7 +51,7 @@ public class Bot : Component
 
     // Switched off as soon as it wakes, not at its first frame: a bot woken by Enable and asked for a move in
     // the same frame must not lose that move to its own start-up.
-    protected internal override void Awake() => Disable();
+    protected override void Awake() => Disable();
 
     public void Enable() => Node.SetActive(true);
 
@@ -128,7 +129,7 @@ public class Bot : Component
     }
 
     // After the frame's updates, so the finger stands where the gems have moved to in this frame.
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!FingerShown) return;
         currTime += Time.DeltaTime * FingerSpeed;

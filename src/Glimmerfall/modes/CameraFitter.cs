@@ -1,5 +1,6 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Modes;
 
@@ -23,9 +24,9 @@ public sealed class CameraFitter : Component
     int fittedHeight;
     float fittedInset;
 
-    protected internal override void Start() => Fit();
+    protected override void Start() => Fit();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (World.Screen.Width != fittedWidth || World.Screen.Height != fittedHeight || InsetPixels() != fittedInset) Fit();
     }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Modes;
 
@@ -46,7 +48,7 @@ public sealed class Combo : Component
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.DeltaTime;
         time -= dt;
@@ -55,7 +57,7 @@ public sealed class Combo : Component
         if (time <= 0f) Node.Destroy();
     }
 
-    protected internal override void LateUpdate() => PlaceLabel();
+    protected override void LateUpdate() => PlaceLabel();
 
     void PlaceLabel()
     {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
 
 namespace Glimmerfall.Modes;
 
@@ -21,9 +21,9 @@ public sealed class ComboManager : Component
 
     public static ComboManager? Instance => controller;
 
-    protected internal override void Awake() => controller = this;
+    protected override void Awake() => controller = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (controller == this) controller = null;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Input;
 using Glimmerfall.Puzzle;
 
 namespace Glimmerfall.Modes;
@@ -29,7 +30,7 @@ public sealed class CursorControl : Component
     /// <summary>True after a key has moved a cursor, until a touch or the mouse is used: the game is being played with keys.</summary>
     public bool KeysInUse { get; private set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var manager = GameManager.Instance;
         var input = World.Input;

@@ -1,4 +1,5 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Input;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Modes;
@@ -15,13 +16,13 @@ public sealed class FocusPause : Component
 
     bool pending;
 
-    protected internal override void OnEnable() => World.Services.Application.FocusLost += OnFocusLost;
+    protected override void OnEnable() => World.Services.Application.FocusLost += OnFocusLost;
 
-    protected internal override void OnDisable() => World.Services.Application.FocusLost -= OnFocusLost;
+    protected override void OnDisable() => World.Services.Application.FocusLost -= OnFocusLost;
 
     void OnFocusLost() => pending = true;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var manager = GameManager.Instance;
         var screens = AnimationManager.Instance;

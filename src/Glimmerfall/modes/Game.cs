@@ -1,7 +1,9 @@
 using System.Numerics;
 using Glimmerfall.Audio;
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Text;
 using Glimmerfall.Records;
 using Glimmerfall.Screens;
 
@@ -85,9 +87,9 @@ public class Game : BaseGame
 
     public int Height => grid?.Height ?? 0;
 
-    protected internal override void Awake() => cam ??= World.MainCamera;
+    protected override void Awake() => cam ??= World.MainCamera;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         ForgetDeletedHeldGem();
         GameUpdate();

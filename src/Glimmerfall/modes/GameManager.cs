@@ -1,7 +1,9 @@
 using System.Numerics;
 using Glimmerfall.Audio;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Online.Ads;
+using Glimmerfall.Online.Sharing;
 using Glimmerfall.Puzzle;
 using Glimmerfall.Records;
 using Glimmerfall.Screens;
@@ -48,7 +50,7 @@ public sealed class GameManager : Component
     /// <summary>Raised as soon as the manager has started a game, its board reset and its countdown begun.</summary>
     public event Action<BaseGame>? GameStarted;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance != null && instance != this)
         {
@@ -64,12 +66,12 @@ public sealed class GameManager : Component
         if (defaultGame != null && fitter != null) defaultGame.AjustBounds(fitter);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void Start() => AudioManager.Instance?.Play(MENU_SONG);
+    protected override void Start() => AudioManager.Instance?.Play(MENU_SONG);
 
     /// <summary>Makes the game of a mode active (0 tutorial, 1-4 endless, 5 puzzle, 6+ versus) and restarts it.</summary>
     public void LoadGameMode(int mode)
@@ -79,13 +81,13 @@ public sealed class GameManager : Component
         if (tutorGame != null) tutorGame.Enabled = false;
         if (puzzleGame != null) puzzleGame.Enabled = false;
         if (vsGame != null) vsGame.Enabled = false;
-        if (mode == 0) GameScript = tutorGame;
-        else if (mode <= 4)
+        if (mode == GameModes.Tutorial) GameScript = tutorGame;
+        else if (mode < GameModes.Puzzle)
         {
             GameScript = defaultGame;
             if (defaultGame != null) defaultGame.difficult = mode;
         }
-        else if (mode == 5) GameScript = puzzleGame;
+        else if (mode == GameModes.Puzzle) GameScript = puzzleGame;
         else
         {
             GameScript = vsGame;
@@ -112,7 +114,10 @@ public sealed class GameManager : Component
 
     public void EndGame() => GameScript?.Stop();
 
-    protected internal override void Update()
+    protected override void Update() => RunFrame();
+
+    /// <summary>The manager's frame: the back key, then the active game's clear-and-restart cycle or its touches.</summary>
+    internal void RunFrame()
     {
         BackKey();
         if (GameScript == null) return;

@@ -1,6 +1,8 @@
 using System.Collections;
 using Glimmerfall.Audio;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Modes;
 
@@ -35,7 +37,7 @@ public class ReadyGo : Component
     /// <summary>True once "Ready?" has shown in the current countdown; it stays true until the next <see cref="Ready"/>.</summary>
     public bool IsReady { get; protected set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         text ??= Node.GetComponent<TextLabel>();
         go = false;

@@ -2,7 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Glimmerfall.Audio;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Modes;
@@ -123,7 +126,7 @@ public class VSGame : BaseGame
         playOne?.StartGame();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (playOne == null || playTwo == null) return;
         int d = playTwo.Score - playOne.Score;
@@ -136,7 +139,7 @@ public class VSGame : BaseGame
 
     // Switched off, the versus game takes its boards with it: a board left playing after the manager has moved
     // on to another game would end that game when it topped out.
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (playTwo != null) playTwo.Enabled = false;
         if (playOne != null) playOne.Enabled = false;

@@ -1,5 +1,5 @@
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
 
 namespace Glimmerfall.Puzzle;
 

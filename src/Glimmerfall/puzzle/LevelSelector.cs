@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Puzzle;
@@ -70,13 +72,13 @@ public class LevelSelector : Component
     /// <summary>The number of pages (0 before the selector is built).</summary>
     public int PageCount => panels?.Length ?? 0;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         next?.OnClick.AddListener(NextPanel);
         prev?.OnClick.AddListener(PrevPanel);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!resetCellSize) return;
         resetCellSize = false;

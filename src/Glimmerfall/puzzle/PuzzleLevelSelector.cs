@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Records;
 using Glimmerfall.Screens;
 
@@ -13,7 +14,7 @@ namespace Glimmerfall.Puzzle;
 /// </summary>
 public sealed class PuzzleLevelSelector : LevelSelector
 {
-    public const int PuzzleMode = 5;
+    public const int PuzzleMode = GameModes.Puzzle;
     public const string PlayScreen = "Singleplayer";
     public const string CompleteScreen = "PuzzleComplete";
     public const string SelectorScreen = "PuzzleLevelSelector";
@@ -32,7 +33,7 @@ public sealed class PuzzleLevelSelector : LevelSelector
     /// <summary>Pulse rate of the newest level's button: one pulse every 2 / 0.9 seconds.</summary>
     public const float PulseSpeed = 0.9f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         levels = new PuzzleLevels();
@@ -40,7 +41,7 @@ public sealed class PuzzleLevelSelector : LevelSelector
     }
 
     /// <summary>Each time the screen is shown: unlock what the profile has opened and move the pulse to the newest level.</summary>
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         // Level 0 is always open, whatever a damaged profile says.
         long open = (long)ProfileManager.Instance.CurrLevel + 1;

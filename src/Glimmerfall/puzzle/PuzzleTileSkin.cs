@@ -1,5 +1,6 @@
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
 
 namespace Glimmerfall.Puzzle;
 
@@ -16,13 +17,13 @@ public sealed class PuzzleTileSkin : Component
     Block? gem;
     SpriteRenderer? sprite;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         gem = Node.GetComponent<Block>();
         sprite = Node.GetComponent<SpriteRenderer>();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (gem == null || sprite == null) return;
         var picture = gem.ID switch

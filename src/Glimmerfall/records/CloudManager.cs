@@ -1,5 +1,5 @@
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Online.Games;
 
 namespace Glimmerfall.Records;
 
@@ -19,7 +19,7 @@ public sealed class CloudManager : Component
 
     public static CloudManager? Instance => instance;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance != null && instance != this)
         {
@@ -34,7 +34,7 @@ public sealed class CloudManager : Component
         instance = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

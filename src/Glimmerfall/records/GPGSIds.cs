@@ -1,3 +1,5 @@
+using Glimmerfall.Protocol;
+
 namespace Glimmerfall.Records;
 
 /// <summary>
@@ -6,16 +8,12 @@ namespace Glimmerfall.Records;
 /// </summary>
 public static class GPGSIds
 {
-    public const string leaderboard_high_score_easy = "GlimmerfallBoard01";
-    public const string leaderboard_high_score_normal = "GlimmerfallBoard02";
-    public const string leaderboard_high_score_hard = "GlimmerfallBoard03";
-    public const string leaderboard_high_score_god = "GlimmerfallBoard04";
-    public const string leaderboard_high_score_developers = "GlimmerfallBoard05";
+    public const string leaderboard_high_score_easy = LeaderboardIds.Easy;
+    public const string leaderboard_high_score_normal = LeaderboardIds.Normal;
+    public const string leaderboard_high_score_hard = LeaderboardIds.Hard;
+    public const string leaderboard_high_score_god = LeaderboardIds.God;
+    public const string leaderboard_high_score_developers = LeaderboardIds.Devs;
 
     /// <summary>The five ids by difficulty, easy first.</summary>
-    public static IReadOnlyList<string> All { get; } = new[]
-    {
-        leaderboard_high_score_easy, leaderboard_high_score_normal, leaderboard_high_score_hard,
-        leaderboard_high_score_god, leaderboard_high_score_developers,
-    };
+    public static IReadOnlyList<string> All => LeaderboardIds.All;
 }

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Glimmerfall.Modes;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Records;
 
@@ -34,12 +35,12 @@ public sealed class Locker : Component, IPointerDownHandler
 
     bool Locked => ProfileManager.Instance.GetScore(baseDifficult) < score;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (Locked) Lock();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (locker == null) return;
         if (Locked) UpdateText();

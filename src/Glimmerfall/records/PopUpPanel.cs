@@ -1,6 +1,7 @@
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
 using Glimmerfall.Modes;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Online.Ads;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Records;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Glimmerfall.Modes;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Storage;
 
 namespace Glimmerfall.Records;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Glimmerfall.Modes;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
 
 namespace Glimmerfall.Records;
 
@@ -28,7 +28,7 @@ public sealed class Scoreboard : Component
     /// <summary>Pages turned among.</summary>
     public const int Pages = 3;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var profile = ProfileManager.Instance;
         Fill(profile, Difficult.easy, easyScore, easyCombo, easyTime);

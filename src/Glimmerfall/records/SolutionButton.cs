@@ -1,5 +1,6 @@
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Ui;
+using Glimmerfall.Online.Ads;
 
 namespace Glimmerfall.Records;
 
@@ -9,7 +10,7 @@ namespace Glimmerfall.Records;
 /// </summary>
 public sealed class SolutionButton : Component
 {
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var ads = AdManager.Instance;
         var button = Node.GetComponent<Button>();

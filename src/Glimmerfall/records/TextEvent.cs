@@ -1,5 +1,6 @@
 using System.Globalization;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
 
 namespace Glimmerfall.Records;
 
@@ -8,7 +9,7 @@ public sealed class TextEvent : Component
 {
     public const string Format = "0000000";
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var label = Node.GetComponent<TextLabel>();
         if (label != null) label.Text = ProfileManager.Instance.LastScore.ToString(Format, CultureInfo.InvariantCulture);

@@ -2,7 +2,8 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Protocol;
 
 namespace Glimmerfall.Replay;
 

@@ -1,4 +1,4 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Input;
 
 namespace Glimmerfall.Replay;
 
@@ -63,7 +63,7 @@ public static class ReplayKeys
     }
 
     /// <summary>The keys held in the input's frame.</summary>
-    public static ulong Held(Input input)
+    public static ulong Held(FrameInput input)
     {
         if (!input.AnyKeyHeld) return 0;
         ulong bits = 0;

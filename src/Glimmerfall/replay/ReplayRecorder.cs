@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Glimmerfall.Board;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Input;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Puzzle;
 using Glimmerfall.Screens;
 
@@ -54,14 +55,14 @@ public sealed class ReplayRecorder : Component
     /// <summary>The last game saved, as it was saved; null before the first.</summary>
     public ReplayRecording? LastSaved { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         manager = GameManager.Instance;
         if (manager != null) manager.GameStarted += OnGameStarted;
         World.Drawing += OnFrameEnd;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // A game that ended just before the program closes keeps its replay.
         store?.Flush();
@@ -86,7 +87,7 @@ public sealed class ReplayRecorder : Component
         recording = new ReplayRecording { Recorded = DateTime.UtcNow, Setup = SetupOf(started, seed) };
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (recording == null || Time.FrameCount <= startFrame) return;
         bool left = manager?.GameScript != game || !game!.Node.ActiveInHierarchy;
@@ -155,7 +156,7 @@ public sealed class ReplayRecorder : Component
         var input = World.Input;
         var setup = new ReplaySetup
         {
-            Mode = started == m.tutorGame ? 0 : started == m.puzzleGame ? 5 : started == m.vsGame ? 6
+            Mode = started == m.tutorGame ? GameModes.Tutorial : started == m.puzzleGame ? GameModes.Puzzle : started == m.vsGame ? GameModes.Versus
                 : started.difficult is >= 1 and <= 4 ? started.difficult : 1,
             Difficulty = started.difficult,
             Sensitivity = Grid.senScaler,

@@ -7,7 +7,7 @@ namespace Glimmerfall.Replay;
 public sealed class ReplayRecording
 {
     /// <summary>The game's version that recorded it; another version's rules may play the frames differently.</summary>
-    public string GameVersion { get; init; } = Platform.GameVersion.Current;
+    public string GameVersion { get; init; } = Glimmerfall.Protocol.GameVersion.Current;
 
     /// <summary>When the game started, in universal time.</summary>
     public DateTime Recorded { get; init; }

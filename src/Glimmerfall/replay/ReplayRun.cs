@@ -1,5 +1,9 @@
+using Glimmerfall.Engine.Assets;
+using Glimmerfall.Engine.Audio;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Storage;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Puzzle;
 using Glimmerfall.Records;
 using Glimmerfall.Screens;
@@ -166,7 +170,7 @@ public sealed class ReplayRun : IDisposable
         StepUntil(() => AnimationManager.Instance?.IsAnimationRunning("Home") == true, "the main menu");
 
         var screens = AnimationManager.Instance!;
-        string screen = setup.Mode >= 6 ? "Multiplayer" : "Singleplayer";
+        string screen = GameModes.IsVersus(setup.Mode) ? "Multiplayer" : "Singleplayer";
         screens.EndAndPlay(screen);
         // The play screen has settled before the game starts, so no menu is left under the recorded pointer.
         StepUntil(() => screens.IsAnimationRunning(screen) && screens.LastPlayed is { } last &&
@@ -174,8 +178,8 @@ public sealed class ReplayRun : IDisposable
 
         switch (setup.Mode)
         {
-            case 5:
-                manager.LoadGameMode(5);
+            case GameModes.Puzzle:
+                manager.LoadGameMode(GameModes.Puzzle);
                 var level = new PuzzleLevels().LoadLevel(setup.Level)
                             ?? throw new ReplayException($"This replay plays puzzle level {setup.Level + 1}, which this version of Glimmerfall does not have.");
                 level.cColor = setup.FloorParity;
@@ -188,7 +192,7 @@ public sealed class ReplayRun : IDisposable
                 }
 
                 break;
-            case >= 6:
+            case >= GameModes.Versus:
                 if (manager.vsGame is { } vs)
                 {
                     if (vs.gameDifficult != null) vs.gameDifficult.defaultSkill = (uint)Math.Max(0, setup.Difficulty);

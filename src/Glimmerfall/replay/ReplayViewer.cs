@@ -1,6 +1,9 @@
 using System.Globalization;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Replay;
@@ -67,7 +70,7 @@ public sealed class ReplayViewer : Component
     /// <summary>The message shown in place of a replay, or null while one plays.</summary>
     public string? Message { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         manager = GameManager.Instance;
         manager?.BackKeyHandlers.Add(TakeBackKey);
@@ -75,11 +78,11 @@ public sealed class ReplayViewer : Component
     }
 
     // Away from the window, the replay waits for the player.
-    protected internal override void OnEnable() => World.Services.Application.FocusLost += Pause;
+    protected override void OnEnable() => World.Services.Application.FocusLost += Pause;
 
-    protected internal override void OnDisable() => World.Services.Application.FocusLost -= Pause;
+    protected override void OnDisable() => World.Services.Application.FocusLost -= Pause;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         manager?.BackKeyHandlers.Remove(TakeBackKey);
         Close();
@@ -158,7 +161,7 @@ public sealed class ReplayViewer : Component
     /// <summary>True from the moment a replay is asked for until Back.</summary>
     public bool IsOpen { get; private set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsOpen) return;
         var input = World.Input;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
 
 namespace Glimmerfall.Scene;
 
@@ -9,7 +10,7 @@ public sealed class BackgroundFill : Component
     public Camera? camera;
     public SpriteRenderer? background;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (camera == null || background?.Sprite is not { } sprite) return;
         var size = sprite.WorldSize;

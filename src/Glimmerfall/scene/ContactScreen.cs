@@ -1,7 +1,11 @@
 using System.Numerics;
 using Glimmerfall.Board;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
+using Glimmerfall.Online.Reports;
+using Glimmerfall.Protocol;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Scene;
@@ -97,7 +101,7 @@ public sealed class ContactScreen : Component
         else statusLabel.Text = "The message could not be sent. Try again later.";
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = World.Input;
         bool changed = false;

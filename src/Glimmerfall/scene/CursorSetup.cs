@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 
 namespace Glimmerfall.Scene;
 

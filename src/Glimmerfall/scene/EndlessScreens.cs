@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Glimmerfall.Board;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Records;
 using Glimmerfall.Screens;
 
@@ -216,13 +219,13 @@ public sealed class EndlessScreens
         /// <summary>The mode to offer; 0 for none.</summary>
         public int mode;
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             if (mode > 0) StartRoutine(Offer());
         }
 
         // Left before it came in: the offer is not kept for a later visit.
-        protected internal override void OnDisable() => mode = 0;
+        protected override void OnDisable() => mode = 0;
 
         System.Collections.IEnumerator Offer()
         {

@@ -1,5 +1,6 @@
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
 
 namespace Glimmerfall.Scene;
 
@@ -24,7 +25,7 @@ public sealed class EnteringRowShade : Component
     int[] tinted = Array.Empty<int>();
     int dimmedCount;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (grid == null) return;
         // A board with no rows (one not in play) has nothing to dim, and nothing dimmed to give back.
@@ -63,7 +64,7 @@ public sealed class EnteringRowShade : Component
         }
     }
 
-    protected internal override void OnDisable() => Release();
+    protected override void OnDisable() => Release();
 
     void Release()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Scene;

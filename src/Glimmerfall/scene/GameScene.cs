@@ -1,9 +1,12 @@
 using System.Numerics;
 using Glimmerfall.Audio;
 using Glimmerfall.Board;
+using Glimmerfall.Engine.Assets;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Online.Ads;
 using Glimmerfall.Records;
 using Glimmerfall.Screens;
 
@@ -45,7 +48,10 @@ public sealed class GameScene
     }.Concat(SoundTable.Files.Select(f => new AssetRequest(f, AssetKind.Sound))).ToArray();
 
     /// <summary>The scene as the background loader loads it by name.</summary>
-    public static SceneRecipe Recipe { get; } = new(Name, Assets, world => Build(world));
+    public static SceneRecipe Recipe { get; } = RecipeWith(null);
+
+    /// <summary>The scene as the background loader builds it, with what the program lends the game.</summary>
+    public static SceneRecipe RecipeWith(GameServices? services) => new(Name, Assets, world => Build(world, services: services));
 
     public AudioManager Audio { get; private set; } = null!;
 
@@ -77,7 +83,8 @@ public sealed class GameScene
     public OnlineScreens Online { get; private set; } = null!;
 
     /// <param name="ads">The house advert service's set-up; null takes its catalogue's.</param>
-    public static GameScene Build(World world, HouseAdOptions? ads = null)
+    /// <param name="services">What the program lends the game; null: a sign-in for this run and no local leaderboards.</param>
+    public static GameScene Build(World world, HouseAdOptions? ads = null, GameServices? services = null)
     {
         var scene = new GameScene();
         ProfileManager.Log = world.Log;
@@ -161,7 +168,7 @@ public sealed class GameScene
         scene.Versus.BuildGame(world, play, gemTemplate);
 
         scene.Online = scene.Screens.Online;
-        scene.Online.BuildServices(world);
+        scene.Online.BuildServices(world, services ?? new GameServices());
 
         var heldRing = world.Resources.LoadSprite(Path.Combine("ui", "held.png"), pivot, 300f);
         foreach (var game in new Game[] { scene.MainGame, scene.Tutorial.Game, scene.Puzzle.Game, scene.Versus.Lower, scene.Versus.Upper })

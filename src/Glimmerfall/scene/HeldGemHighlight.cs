@@ -1,7 +1,8 @@
 using System.Numerics;
 using Glimmerfall.Board;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 
 namespace Glimmerfall.Scene;
 
@@ -52,9 +53,9 @@ public sealed class HeldGemHighlight : Component
         });
     }
 
-    protected internal override void LateUpdate() => Show(Held());
+    protected override void LateUpdate() => Show(Held());
 
-    protected internal override void OnDisable() => Show(null);
+    protected override void OnDisable() => Show(null);
 
     Block? Held()
     {

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Scene;
@@ -81,7 +84,7 @@ public sealed class KeysScreen
     {
         public TextLabel? label;
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             if (label != null) label.Text = SummaryOf(World.Bindings);
         }
@@ -134,7 +137,7 @@ public sealed class KeysScreen
         GameManager? manager;
         MenuFocus? focus;
 
-        protected internal override void Awake()
+        protected override void Awake()
         {
             if (screen == null) return;
             foreach (var (key, button, _) in screen.bindings)
@@ -150,7 +153,7 @@ public sealed class KeysScreen
             });
         }
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             Cancel();
             Refresh();
@@ -158,13 +161,13 @@ public sealed class KeysScreen
             manager?.BackKeyHandlers.Add(TakeBackKey);
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             Cancel();
             manager?.BackKeyHandlers.Remove(TakeBackKey);
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (waiting is not { } key || Time.FrameCount <= from) return;
             var pressed = World.Input.ControlsPressed;

@@ -3,8 +3,11 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Glimmerfall.Board;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
+using Glimmerfall.Online.Games;
+using Glimmerfall.Protocol;
 using Glimmerfall.Records;
 using Glimmerfall.Screens;
 
@@ -62,7 +65,7 @@ public sealed class LeaderboardScreen : Component, ILeaderboardView
     public void Close() => AnimationManager.Instance?.End(ScreenName);
 
     /// <summary>Which board of the five is in view.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         int page = billboard.Count == Boards.Length ? billboard.currentHint : -1;
         if (page == shownPage) return;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Puzzle;
 using Glimmerfall.Records;
 using Glimmerfall.Screens;
@@ -156,9 +158,9 @@ public sealed class LevelSelectScreens
         public Button? button;
         CanvasGroup? group;
 
-        protected internal override void Awake() => group = Node.GetComponent<CanvasGroup>();
+        protected override void Awake() => group = Node.GetComponent<CanvasGroup>();
 
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             if (button != null && group != null) group.Alpha = button.Interactable ? 1f : LockedAlpha;
         }
@@ -180,7 +182,7 @@ public sealed class LevelSelectScreens
             shake = ShakeSeconds;
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (shake <= 0f) return;
             shake -= Time.UnscaledDeltaTime;
@@ -188,7 +190,7 @@ public sealed class LevelSelectScreens
             Node.LocalPosition = rest + new Vector3(offset, 0f, 0f);
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             if (shake > 0f) Node.LocalPosition = rest;
             shake = 0f;
@@ -220,14 +222,14 @@ public sealed class LevelSelectScreens
             left = NoticeSeconds;
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (left <= 0f) return;
             left -= Time.UnscaledDeltaTime;
             if (left <= 0f) Restore();
         }
 
-        protected internal override void OnDisable()
+        protected override void OnDisable()
         {
             if (left > 0f) Restore();
             left = 0f;
@@ -250,7 +252,7 @@ public sealed class LevelSelectScreens
         int shownPage = -1;
         int shownCount = -1;
 
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             if (selector == null || label == null) return;
             int page = selector.currentPage, count = selector.PageCount;

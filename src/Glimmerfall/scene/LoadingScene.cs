@@ -1,5 +1,7 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Scene;
@@ -27,10 +29,11 @@ public sealed class LoadingScene
 
     public TextLabel Status { get; private set; } = null!;
 
-    public static LoadingScene Build(World world)
+    /// <param name="services">What the program lends the game scene it loads; null: nothing beyond the engine's.</param>
+    public static LoadingScene Build(World world, GameServices? services = null)
     {
         var s = new LoadingScene();
-        world.Scenes.Register(GameScene.Recipe);
+        world.Scenes.Register(GameScene.RecipeWith(services));
         var root = world.CreateNode("Loading Screen");
         root.AddComponent<Canvas>(c => c.SortOrder = GameScene.MenuCanvasOrder);
         root.AddComponent<Image>(i =>

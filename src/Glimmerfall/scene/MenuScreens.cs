@@ -1,7 +1,10 @@
 using System.Numerics;
 using Glimmerfall.Board;
+using Glimmerfall.Engine.Animation;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Records;
 using Glimmerfall.Screens;
 

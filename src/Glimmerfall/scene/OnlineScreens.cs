@@ -1,8 +1,14 @@
 using System.Numerics;
 using Glimmerfall.Board;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Storage;
+using Glimmerfall.Engine.Ui;
+using Glimmerfall.Engine.Web;
 using Glimmerfall.Modes;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Online.Games;
+using Glimmerfall.Online.Sharing;
+using Glimmerfall.Protocol;
 using Glimmerfall.Records;
 using Glimmerfall.Screens;
 
@@ -89,19 +95,19 @@ public sealed class OnlineScreens
     /// <summary>A page the system could not open: the player gets its address, to open it some other way.</summary>
     void CannotOpen(string address) => message.Show("No browser could be opened here. The page is at " + address);
 
-    public void BuildServices(World world)
+    public void BuildServices(World world, GameServices services)
     {
         var node = world.CreateNode("Games Service");
         var address = ServiceAddress(world.Preferences);
         var text = world.Preferences.GetString(ServiceAddressKey, "");
         if (address == null && text.Length > 0)
             world.Log.Warn($"The service address \"{text}\" is not an http or https address; the leaderboards stay on this machine.");
-        IGamesBackend? backend = address != null ? new HttpGamesBackend(address) : world.Services.LocalGames?.Invoke();
+        IGamesBackend? backend = address != null ? new HttpGamesBackend(address) : services.LocalGames?.Invoke();
         world.Log.Info($"Leaderboards: {backend?.Describe ?? "none on this host"}");
         Connection = node.AddComponent<GamesConnection>(c =>
         {
             c.backend = backend;
-            c.credentials = world.Services.Credentials;
+            c.credentials = services.Credentials;
             c.signInPrompt = SignIn;
             c.leaderboardView = Leaderboards;
         });

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Glimmerfall.Engine.Core;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Puzzle;
 
 namespace Glimmerfall.Scene;
@@ -24,7 +24,7 @@ public sealed class PlayFrame : Component
     BaseGame? framed;
     Level? framedLevel;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (fitter?.target == null || GameManager.Instance?.GameScript is not { } game) return;
         if (game == puzzle)

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Glimmerfall.Board;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Online.Ads;
 using Glimmerfall.Puzzle;
 using Glimmerfall.Screens;
 
@@ -255,7 +258,7 @@ public sealed class PuzzleSetup
         public Button? button;
         public TextLabel? caption;
 
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             if (button != null && caption != null) caption.Text = button.Interactable ? SolutionPrice : NoSolutionAdvert;
         }
@@ -289,7 +292,7 @@ public sealed class PuzzleSetup
         bool shownPlayback;
         int shownLevel = -1;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (setup == null) return;
             var game = setup.Game;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Glimmerfall.Modes;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Records;
 using Glimmerfall.Screens;
 
@@ -129,7 +130,7 @@ public sealed class RecordsScreen
         public TextLabel? label;
         int shown = -1;
 
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             if (board == null || label == null || board.cur == shown) return;
             shown = board.cur;

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Glimmerfall.Board;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Replay;
 using Glimmerfall.Screens;
 
@@ -148,13 +150,13 @@ public sealed class ReplayListScreen
     {
         GameManager? manager;
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             manager = GameManager.Instance;
             manager?.BackKeyHandlers.Add(TakeBackKey);
         }
 
-        protected internal override void OnDisable() => manager?.BackKeyHandlers.Remove(TakeBackKey);
+        protected override void OnDisable() => manager?.BackKeyHandlers.Remove(TakeBackKey);
 
         bool TakeBackKey()
         {

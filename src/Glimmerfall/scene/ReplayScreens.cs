@@ -1,8 +1,9 @@
 using System.Numerics;
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Replay;
-using Glimmerfall.Screens;
 
 namespace Glimmerfall.Scene;
 

@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Glimmerfall.Audio;
 using Glimmerfall.Board;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
+using Glimmerfall.Online.Ads;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Scene;
@@ -205,7 +208,7 @@ public sealed class SettingsScreen
         public TextLabel? label;
         float shown = float.NaN;
 
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             if (slider == null || label == null || slider.Value.Equals(shown)) return;
             shown = slider.Value;

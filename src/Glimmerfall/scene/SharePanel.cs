@@ -1,7 +1,10 @@
 using System.Numerics;
 using Glimmerfall.Board;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
+using Glimmerfall.Online.Sharing;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Scene;

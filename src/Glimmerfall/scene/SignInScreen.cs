@@ -2,8 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Glimmerfall.Board;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
+using Glimmerfall.Online.Games;
+using Glimmerfall.Protocol;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Scene;
@@ -115,7 +119,7 @@ public sealed class SignInScreen : Component, ISignInPrompt
         };
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (request == null) return;
         bool changed = false;

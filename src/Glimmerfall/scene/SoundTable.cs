@@ -1,5 +1,5 @@
 using Glimmerfall.Audio;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Assets;
 
 namespace Glimmerfall.Scene;
 

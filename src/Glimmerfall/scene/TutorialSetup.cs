@@ -1,7 +1,11 @@
 using System.Numerics;
 using Glimmerfall.Board;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Scene;
@@ -14,7 +18,7 @@ namespace Glimmerfall.Scene;
 public sealed class TutorialSetup
 {
     /// <summary>The game manager's mode number of the tutorial.</summary>
-    public const int Mode = 0;
+    public const int Mode = GameModes.Tutorial;
 
     public const string Caption = "Tutorial";
 
@@ -121,7 +125,7 @@ public sealed class TutorialSetup
         int? withKeys;
         CursorControl? keys;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (setup == null) return;
             bool tutorial = setup.Game != null && GameManager.Instance?.GameScript == setup.Game;

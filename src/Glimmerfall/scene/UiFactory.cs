@@ -1,5 +1,9 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
+using Glimmerfall.Screens;
 
 namespace Glimmerfall.Scene;
 
@@ -66,7 +70,7 @@ public sealed class UiFactory
         });
         var button = node.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
-        node.AddComponent<Glimmerfall.Screens.ButtonEvent>();
+        node.AddComponent<ButtonEvent>();
         var label = Rect(node, "Caption", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         label.AddComponent<TextLabel>(t =>
         {

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Glimmerfall.Board;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Scene;
@@ -44,7 +47,7 @@ public sealed class VersusScreens
     public const string BarsText = "Clear gems to push the bar your way.\nLead by half of it, or outlast the other stack.";
 
     /// <summary>The game mode number the main menu's button loads.</summary>
-    public const int VersusMode = 6;
+    public const int VersusMode = GameModes.Versus;
 
     /// <summary>Rows each versus board may hold; two of them fit the endless board's frame with a band between.</summary>
     public const int BoardHeight = 9;
@@ -487,7 +490,7 @@ public sealed class VersusScreens
         public TextLabel? label;
         int shown = -1;
 
-        protected internal override void LateUpdate()
+        protected override void LateUpdate()
         {
             if (match == null || label == null || match.Value == shown) return;
             shown = match.Value;
@@ -505,9 +508,9 @@ public sealed class VersusScreens
         Sprite? shown;
         bool known;
 
-        protected internal override void OnEnable() => Refresh();
+        protected override void OnEnable() => Refresh();
 
-        protected internal override void LateUpdate() => Refresh();
+        protected override void LateUpdate() => Refresh();
 
         void Refresh()
         {

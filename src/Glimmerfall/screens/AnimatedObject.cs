@@ -1,4 +1,6 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Animation;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Screens;
 
@@ -40,7 +42,7 @@ public class AnimatedObject : Component
 
     public int AnimatorLayer => animationLayer;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         playHash = Animator.StringToHash(AnimationName);
         endHash = Animator.StringToHash(EndAnimationName);

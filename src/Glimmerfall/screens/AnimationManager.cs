@@ -1,5 +1,6 @@
 using System.Collections;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Animation;
+using Glimmerfall.Engine.Core;
 
 namespace Glimmerfall.Screens;
 
@@ -56,14 +57,14 @@ public sealed class AnimationManager : Component
 
     internal Animator? Ui => ui;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var screens = new List<AnimatedObject>();
         Node.GetComponentsInChildren(screens, includeInactive: true);
         foreach (var screen in screens) dict[screen.AnimationName] = screen;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (instance != null && instance != this && !instance.Node.IsDestroyed)
         {
@@ -78,7 +79,7 @@ public sealed class AnimationManager : Component
         if (currentAnimatedObject != null) Play(currentAnimatedObject);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
@@ -169,7 +170,7 @@ public sealed class AnimationManager : Component
     internal bool DontWaitEnd(AnimatedObject anim) =>
         ui != null && ui.GetCurrentState(anim.AnimatorLayer).ShortNameHash == anim.PlayHash;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (endQueue.Count > 0) ServeExit(endQueue.Peek());
         else if (playQueue.Count > 0) ServeEntry(playQueue.Peek());

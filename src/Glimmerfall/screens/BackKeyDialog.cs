@@ -1,4 +1,4 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
 
 namespace Glimmerfall.Screens;
 
@@ -24,13 +24,13 @@ public sealed class BackKeyDialog : Component
         return true;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         open.Remove(this);
         open.Add(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         open.Remove(this);
     }

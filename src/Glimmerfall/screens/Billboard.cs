@@ -1,5 +1,7 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Screens;
 
@@ -51,7 +53,7 @@ public class Billboard : Component, IBeginDragHandler, IDragHandler, IEndDragHan
 
     public string[]? Texts { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         maxHeight = board.Height;
         foreach (var child in board.Node.Children)
@@ -70,14 +72,14 @@ public class Billboard : Component, IBeginDragHandler, IDragHandler, IEndDragHan
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Distance = Distance with { X = board.Width + offsetX };
         maxHeight = board.Height;
         StartLoopIfNeeded();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         smoothMove = false;
         loop = false;
@@ -209,7 +211,7 @@ public class Billboard : Component, IBeginDragHandler, IDragHandler, IEndDragHan
         if (!loop) StartLoopIfNeeded();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.DeltaTime;
         if (smoothMove)

@@ -1,4 +1,4 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
 
 namespace Glimmerfall.Screens;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Screens;
 
@@ -58,7 +60,7 @@ public class BlinkButton : Component
         set => maxScale = value;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         img = Node.GetComponent<Image>();
         tmp = Node.GetComponentInChildren<TextLabel>();
@@ -68,7 +70,7 @@ public class BlinkButton : Component
         recorded = true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float t = Blink.Wave(Time.Time, speed);
         if (img != null) img.Color = Color.Lerp(imgBaseColor, highlightColor, t);

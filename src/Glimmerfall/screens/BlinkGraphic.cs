@@ -1,4 +1,5 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Screens;
 
@@ -15,13 +16,13 @@ public abstract class BlinkGraphic<T> : Component where T : Graphic
     /// <summary>The graphic that pulses, found on the node before the first frame.</summary>
     protected abstract T? Target { get; set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Target = Node.GetComponent<T>();
         if (Target != null) baseColor = Target.Color;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Target != null) Target.Color = Color.Lerp(baseColor, highlightColor, Blink.Wave(Time.Time, speed));
     }

@@ -1,5 +1,6 @@
 using Glimmerfall.Audio;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Screens;
 
@@ -12,9 +13,9 @@ public class ButtonEvent : Component
 
     // Hooked as soon as it wakes, so that a click in the very frame its screen appears still sounds; a button
     // added after this component is found before the first frame.
-    protected internal override void Awake() => Hook();
+    protected override void Awake() => Hook();
 
-    protected internal override void Start() => Hook();
+    protected override void Start() => Hook();
 
     public void OnPressed() => AudioManager.Instance?.Play(CLICK_SONG);
 

@@ -1,4 +1,7 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Shell;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Screens;
 
@@ -10,7 +13,7 @@ public class ClickableText : Component, IPointerClickHandler
 {
     public TextLabel? text;
 
-    protected internal override void Start() => text = Node.GetComponent<TextLabel>();
+    protected override void Start() => text = Node.GetComponent<TextLabel>();
 
     public void OnPointerClick(PointerEventData eventData)
     {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
 
 namespace Glimmerfall.Screens;
 
@@ -25,7 +25,7 @@ public sealed class InOutController : Component
     /// <summary>Closer than this to its target, the flier lands on it.</summary>
     public const float LandingDistance = 0.1f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         target = Node.Position;
         Enabled = false;
@@ -45,7 +45,7 @@ public sealed class InOutController : Component
         Enabled = true;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var position = Node.Position;
         var offset = target - position;

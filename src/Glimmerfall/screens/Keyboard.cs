@@ -1,4 +1,5 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Screens;
 
@@ -26,7 +27,7 @@ public sealed class Keyboard : Component
     /// <exception cref="InvalidOperationException">The buffer is empty.</exception>
     public char Input => buffer.Dequeue();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         HasDisabledKeys = false;
         Clear();

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Globalization;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Assets;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Screens;
 
@@ -27,12 +30,12 @@ public sealed class LoadScene : Component
     /// <summary>The load under way, once it has started.</summary>
     public SceneLoadOperation? Operation { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (slider != null) slider.Value = 0f;
     }
 
-    protected internal override void Start() => StartRoutine(LoadAsync(sceneName));
+    protected override void Start() => StartRoutine(LoadAsync(sceneName));
 
     IEnumerator LoadAsync(string scene)
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Screens;
 
@@ -38,7 +40,7 @@ public sealed class MenuFocus : Component
     /// <summary>The focus is shown and Enter presses it.</summary>
     public bool Showing { get; private set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = World.Input;
         bool pointerUsed = input.PointerPressed || Vector2.Distance(input.PointerPosition, lastPointer) > PointerMoved;
@@ -65,7 +67,7 @@ public sealed class MenuFocus : Component
         if (Showing && Focused != null && input.GetKeyDown(Key.Enter)) Press(Focused);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (ring == null) return;
         bool shown = Showing && Focused != null && Focused.IsActiveAndEnabled && (suspended?.Invoke() != true);

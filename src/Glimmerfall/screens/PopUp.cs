@@ -1,5 +1,7 @@
 using System.Collections;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Screens;
 
@@ -19,7 +21,7 @@ public sealed class PopUp : Component
     /// <summary>The whole box's transparency, made when the pop-up is made.</summary>
     public CanvasGroup cGroup = null!;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Node.SetActive(false);
         cGroup = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent<CanvasGroup>();

@@ -1,4 +1,7 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Screens;
 
@@ -33,7 +36,7 @@ public class SkillBar : Component
 
     int Steps => skills?.Length ?? 0;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         more?.OnClick.AddListener(MoreButtonPressed);
         minus?.OnClick.AddListener(MinusButtonPressed);

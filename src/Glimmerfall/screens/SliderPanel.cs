@@ -1,5 +1,6 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Ui;
 
 namespace Glimmerfall.Screens;
 
@@ -41,13 +42,13 @@ public class SliderPanel : Component
 
     public bool IsClosed => state == PanelState.CLOSED;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (closePos != null) Node.LocalPosition = closePos.LocalPosition;
         State = PanelState.CLOSED;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         switch (state)
         {

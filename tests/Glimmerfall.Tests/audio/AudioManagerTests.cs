@@ -1,5 +1,7 @@
 using Glimmerfall.Audio;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Audio;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Storage;
 using Xunit;
 
 namespace Glimmerfall.Tests.Audio;

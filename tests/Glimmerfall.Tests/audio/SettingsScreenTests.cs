@@ -1,7 +1,10 @@
 using System.Numerics;
 using Glimmerfall.Audio;
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Storage;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Scene;
 using Glimmerfall.Tests.Scenarios;
 using Xunit;

@@ -1,6 +1,6 @@
-using Glimmerfall.Audio;
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Storage;
 using Glimmerfall.Tests.Scenarios;
 using Xunit;
 

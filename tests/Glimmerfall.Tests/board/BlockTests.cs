@@ -1,7 +1,8 @@
 using System.Numerics;
 using Glimmerfall.Audio;
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Audio;
+using Glimmerfall.Engine.Core;
 using Glimmerfall.Scene;
 using Xunit;
 

@@ -1,5 +1,7 @@
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Storage;
 using Glimmerfall.Scene;
 
 namespace Glimmerfall.Tests.Board;

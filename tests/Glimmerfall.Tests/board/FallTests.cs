@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glimmerfall.Board;
 using Xunit;
 
 namespace Glimmerfall.Tests.Board;

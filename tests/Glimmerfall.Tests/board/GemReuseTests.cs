@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Reflection;
 using Glimmerfall.Board;
-using Glimmerfall.Modes;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Input;
 using Glimmerfall.Scene;
 using Glimmerfall.Tests.Scenarios;
 using Xunit;

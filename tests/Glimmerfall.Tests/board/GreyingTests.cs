@@ -1,4 +1,4 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
 using Xunit;
 
 namespace Glimmerfall.Tests.Board;

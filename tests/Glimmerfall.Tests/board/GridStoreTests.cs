@@ -1,6 +1,6 @@
 using System.Numerics;
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Storage;
 using Xunit;
 
 namespace Glimmerfall.Tests.Board;

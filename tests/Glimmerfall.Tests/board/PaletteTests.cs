@@ -1,7 +1,10 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Assets;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Hosting;
 using Xunit;
 
 namespace Glimmerfall.Tests.Board;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Glimmerfall.Board;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Hosting;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Scene;
 using Xunit;
 

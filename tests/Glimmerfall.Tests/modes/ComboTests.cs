@@ -1,7 +1,11 @@
 using System.Numerics;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
-using Glimmerfall.Tests.Platform;
+using Glimmerfall.Testing;
 using Xunit;
 
 namespace Glimmerfall.Tests.Modes;

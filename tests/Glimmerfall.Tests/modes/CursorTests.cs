@@ -1,7 +1,8 @@
 using Glimmerfall.Audio;
-using Glimmerfall.Board;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Input;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Scene;
 using Glimmerfall.Tests.Puzzle;
 using Glimmerfall.Tests.Scenarios;

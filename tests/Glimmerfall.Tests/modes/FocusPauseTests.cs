@@ -1,4 +1,4 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Input;
 using Glimmerfall.Replay;
 using Glimmerfall.Tests.Scenarios;
 using Xunit;

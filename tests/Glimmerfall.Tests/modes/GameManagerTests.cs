@@ -1,6 +1,7 @@
 using System.Numerics;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Input;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Tests.Scenarios;
 using Xunit;
 
@@ -63,7 +64,7 @@ public class GameManagerTests
         void Frame(params Touch[] touches)
         {
             d.World.Input.BeginFrame(touches.ToList(), new List<Key>());
-            manager.Update();
+            manager.RunFrame();
         }
 
         Frame(new Touch(0, new Vector2(10, 0), Vector2.Zero, TouchPhase.Began),

@@ -1,6 +1,9 @@
 using Glimmerfall.Audio;
+using Glimmerfall.Engine.Audio;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Xunit;
 
 namespace Glimmerfall.Tests.Modes;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Input;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Scene;
 using Glimmerfall.Tests.Scenarios;
 using Xunit;

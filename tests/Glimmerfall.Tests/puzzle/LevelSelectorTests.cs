@@ -1,10 +1,14 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Storage;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Puzzle;
 using Glimmerfall.Records;
 using Glimmerfall.Scene;
 using Glimmerfall.Screens;
-using Glimmerfall.Tests.Platform;
+using Glimmerfall.Testing;
 using Glimmerfall.Tests.Scenarios;
 using Xunit;
 

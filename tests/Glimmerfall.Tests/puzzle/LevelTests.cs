@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerfall.Board;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Hosting;
 using Glimmerfall.Puzzle;
 using Glimmerfall.Scene;
 using Xunit;

@@ -1,4 +1,3 @@
-using Glimmerfall.Modes;
 using Glimmerfall.Records;
 using Glimmerfall.Tests.Scenarios;
 using Xunit;

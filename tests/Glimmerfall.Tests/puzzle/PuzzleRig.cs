@@ -1,6 +1,5 @@
 using System.Numerics;
 using Glimmerfall.Puzzle;
-using Glimmerfall.Records;
 using Glimmerfall.Screens;
 using Glimmerfall.Tests.Scenarios;
 using Xunit;

@@ -1,4 +1,4 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Text;
 using Glimmerfall.Records;
 using Glimmerfall.Replay;
 using Glimmerfall.Scene;

@@ -1,5 +1,6 @@
-using Glimmerfall.Modes;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Storage;
 using Glimmerfall.Records;
 using Xunit;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Glimmerfall.Modes;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Storage;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
+using Glimmerfall.Online.Ads;
 using Glimmerfall.Records;
 using Glimmerfall.Scene;
 using Glimmerfall.Tests.Scenarios;

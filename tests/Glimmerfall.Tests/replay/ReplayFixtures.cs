@@ -1,4 +1,6 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Storage;
 using Glimmerfall.Puzzle;
 using Glimmerfall.Replay;
 using Glimmerfall.Scene;

@@ -1,4 +1,7 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Replay;
 using Glimmerfall.Scene;
 using Glimmerfall.Tests.Puzzle;

@@ -1,5 +1,8 @@
-using Glimmerfall.Platform;
-using Glimmerfall.Puzzle;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Storage;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Replay;
 using Glimmerfall.Scene;
 using Glimmerfall.Tests.Puzzle;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Input;
 using Glimmerfall.Replay;
 using Xunit;
 

@@ -1,4 +1,4 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Hosting;
 using Glimmerfall.Replay;
 using Glimmerfall.Scene;
 using Xunit;

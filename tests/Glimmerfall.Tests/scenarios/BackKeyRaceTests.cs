@@ -1,7 +1,10 @@
 using System.Numerics;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Online.Ads;
 using Glimmerfall.Records;
 using Glimmerfall.Scene;
 using Glimmerfall.Tests.Puzzle;

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Glimmerfall.Modes;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Input;
 using Glimmerfall.Scene;
 using Glimmerfall.Tests.Puzzle;
 using Xunit;

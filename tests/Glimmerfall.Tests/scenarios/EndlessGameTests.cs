@@ -1,6 +1,7 @@
 using Glimmerfall.Audio;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Input;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Records;
 using Glimmerfall.Scene;
 using Xunit;

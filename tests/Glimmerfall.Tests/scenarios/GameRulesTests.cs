@@ -1,5 +1,4 @@
 using System.Numerics;
-using Glimmerfall.Modes;
 using Glimmerfall.Scene;
 using Xunit;
 

@@ -1,6 +1,4 @@
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
-using Glimmerfall.Records;
+using Glimmerfall.Online.Ads;
 using Glimmerfall.Scene;
 using Glimmerfall.Screens;
 using Glimmerfall.Tests.Puzzle;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Glimmerfall.Audio;
 using Glimmerfall.Board;
-using Glimmerfall.Modes;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Storage;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Records;
 using Glimmerfall.Scene;
 using Xunit;

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Glimmerfall.Board;
-using Glimmerfall.Online;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Storage;
+using Glimmerfall.Engine.Ui;
+using Glimmerfall.Online.Ads;
+using Glimmerfall.Protocol;
 using Glimmerfall.Records;
 using Glimmerfall.Scene;
 
@@ -16,11 +20,11 @@ public sealed class SceneDriver : IDisposable
     /// </summary>
     public static readonly HouseAdOptions Adverts = new() { LoadDelay = 0f, CloseAfter = 0.5f };
 
-    public SceneDriver(int seed = 1, PreferenceStore? preferences = null, Func<Glimmerfall.Online.IGamesBackend>? localGames = null,
+    public SceneDriver(int seed = 1, PreferenceStore? preferences = null, Func<IGamesBackend>? localGames = null,
         HouseAdOptions? adverts = null)
     {
-        Host = new HeadlessHost(seed, preferences, localGames: localGames);
-        Scene = GameScene.Build(Host.World, adverts ?? Adverts);
+        Host = new HeadlessHost(seed, preferences);
+        Scene = GameScene.Build(Host.World, adverts ?? Adverts, new GameServices { LocalGames = localGames });
     }
 
     /// <summary>A store whose profile has reached every lock's threshold, so every difficulty is open.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Glimmerfall.Board;
-using Glimmerfall.Modes;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Replay;
 using Glimmerfall.Scene;
 using Xunit;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Glimmerfall.Board;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Hosting;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Records;
 using Glimmerfall.Scene;
 using Xunit;

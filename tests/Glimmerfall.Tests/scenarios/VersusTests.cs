@@ -1,7 +1,10 @@
 using System.Numerics;
 using Glimmerfall.Board;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Text;
 using Glimmerfall.Modes;
-using Glimmerfall.Platform;
 using Glimmerfall.Scene;
 using Xunit;
 

@@ -1,4 +1,5 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Animation;
+using Glimmerfall.Engine.Core;
 using Glimmerfall.Screens;
 using Xunit;
 

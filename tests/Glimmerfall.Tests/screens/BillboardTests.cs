@@ -1,7 +1,10 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Screens;
-using Glimmerfall.Tests.Platform;
+using Glimmerfall.Testing;
 using Xunit;
 
 namespace Glimmerfall.Tests.Screens;

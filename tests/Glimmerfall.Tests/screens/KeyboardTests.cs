@@ -1,6 +1,8 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Screens;
-using Glimmerfall.Tests.Platform;
+using Glimmerfall.Testing;
 using Xunit;
 
 namespace Glimmerfall.Tests.Screens;

@@ -1,5 +1,7 @@
 using Glimmerfall.Audio;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Scene;
 using Glimmerfall.Tests.Scenarios;
 using Xunit;

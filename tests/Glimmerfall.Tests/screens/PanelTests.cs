@@ -1,8 +1,11 @@
 using System.Numerics;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Scene;
 using Glimmerfall.Screens;
-using Glimmerfall.Tests.Platform;
+using Glimmerfall.Testing;
 using Xunit;
 
 namespace Glimmerfall.Tests.Screens;

@@ -1,4 +1,6 @@
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Animation;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Hosting;
 using Glimmerfall.Screens;
 
 namespace Glimmerfall.Tests.Screens;

@@ -1,6 +1,14 @@
 using System.Numerics;
 using Glimmerfall.Audio;
-using Glimmerfall.Platform;
+using Glimmerfall.Engine.Assets;
+using Glimmerfall.Engine.Audio;
+using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Hosting;
+using Glimmerfall.Engine.Shell;
+using Glimmerfall.Engine.Storage;
+using Glimmerfall.Engine.Text;
+using Glimmerfall.Engine.Ui;
 using Glimmerfall.Screens;
 using Glimmerfall.Tests.Scenarios;
 using Xunit;

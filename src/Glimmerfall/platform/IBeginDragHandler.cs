@@ -1,7 +1,0 @@
-namespace Glimmerfall.Platform;
-
-/// <summary>Receives the start of a drag: the pointer, held since a press on this element, has moved past the drag threshold.</summary>
-public interface IBeginDragHandler
-{
-    void OnBeginDrag(PointerEventData eventData);
-}

@@ -1,9 +1,0 @@
-namespace Glimmerfall.Platform;
-
-/// <summary>The system's clipboard, for text.</summary>
-public interface IClipboard
-{
-    void SetText(string text);
-
-    string GetText();
-}

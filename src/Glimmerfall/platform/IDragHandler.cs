@@ -1,7 +1,0 @@
-namespace Glimmerfall.Platform;
-
-/// <summary>Receives each movement of the pointer while a drag that began on this element goes on.</summary>
-public interface IDragHandler
-{
-    void OnDrag(PointerEventData eventData);
-}

@@ -1,4 +1,0 @@
-namespace Glimmerfall.Platform;
-
-/// <summary>The solid shapes the physics knows.</summary>
-public enum ShapeKind { Sphere, Box, Capsule }

@@ -1,4 +1,0 @@
-namespace Glimmerfall.Toolkit;
-
-/// <summary>Called when a fade ends.</summary>
-public delegate void CallBack();
