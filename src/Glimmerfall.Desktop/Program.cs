@@ -5,14 +5,51 @@ using Glimmerfall.Scene;
 
 namespace Glimmerfall.Desktop;
 
-/// <summary>Starts the game in a window. Exit code 0 after the window is closed, 1 when the game cannot run.</summary>
+/// <summary>
+/// Starts the game in a window. Exit code 0 after the window is closed (or after --help and --version), 1 when the
+/// game cannot run, 2 for a command line it does not understand.
+/// </summary>
 public static class Program
 {
     /// <summary>Names another assets folder; for tests, which start the program against a damaged copy.</summary>
     public const string AssetsVariable = "GLIMMERFALL_ASSETS";
 
     [STAThread]
-    public static int Main()
+    public static int Main(string[] args)
+    {
+        var command = CommandLine.Parse(args);
+        switch (command.Action)
+        {
+            case CommandAction.Help:
+                Console.Out.Write(CommandLine.Usage);
+                return 0;
+            case CommandAction.Version:
+                Console.Out.WriteLine(CommandLine.VersionLine);
+                return 0;
+            case CommandAction.Error:
+                Console.Error.WriteLine($"glimmerfall: {command.Error}");
+                Console.Error.WriteLine("Try 'glimmerfall --help' for the options.");
+                return CommandLine.UsageExitCode;
+        }
+
+        var options = command.HostOptions(Environment.GetEnvironmentVariable(AssetsVariable));
+        if (command.DataDir != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(command.DataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Glimmerfall cannot start: The data folder {command.DataDir} cannot be made: {e.Message}");
+                return 1;
+            }
+        }
+
+        return Play(options);
+    }
+
+    static int Play(RaylibHostOptions options)
     {
         RaylibHost? host = null;
         bool failed = false;
@@ -23,12 +60,7 @@ public static class Program
         };
         try
         {
-            var assets = Environment.GetEnvironmentVariable(AssetsVariable);
-            host = new RaylibHost(new RaylibHostOptions
-            {
-                AssetsPath = string.IsNullOrEmpty(assets) ? null : assets,
-                FontInBackground = true,
-            });
+            host = new RaylibHost(options);
             // A file the game cannot do without stops start-up on the loading screen, which says which; the
             // terminal hears it too, and closing the window then ends the program with code 1.
             host.World.Scenes.Failed += message =>
@@ -37,10 +69,11 @@ public static class Program
                 Console.Error.WriteLine($"Glimmerfall cannot start: {message}");
             };
             host.Load(world => LoadingScene.Build(world, host.GameServices));
+            StartUpTime.LogWhenMenuShows(host);
         }
         catch (Exception e)
         {
-            return Fail("Glimmerfall cannot start", e, host?.Log, host);
+            return Fail("Glimmerfall cannot start", e, host?.Log ?? new FileLog(options.LogPath ?? RaylibHost.DefaultLogPath()), host);
         }
 
         // A terminal's Ctrl+C or the system's shutdown closes the window the way its close button does.
@@ -74,11 +107,11 @@ public static class Program
     };
 
     /// <summary>One line on the terminal; the details, with the stack, go to the log.</summary>
-    static int Fail(string what, Exception e, ILog? log, RaylibHost? host)
+    static int Fail(string what, Exception e, ILog log, RaylibHost? host)
     {
         var message = e is ResourceException or InvalidOperationException ? e.Message : $"{e.GetType().Name}: {e.Message}";
         Console.Error.WriteLine($"{what}: {message}");
-        (log ?? new FileLog(RaylibHost.DefaultLogPath())).Error($"{what}: {e}");
+        log.Error($"{what}: {e}");
         try
         {
             host?.Dispose();

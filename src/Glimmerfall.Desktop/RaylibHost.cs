@@ -71,6 +71,9 @@ public sealed class RaylibHost : Host, IScreenCapture
                 fullScreenAtStart = placement.Restore();
             }
 
+            // The command line's choice wins over the remembered one, for this run and, once played, the next.
+            if (this.options.FullScreen is { } fullScreen) fullScreenAtStart = fullScreen;
+
             audio = this.options.Audio ? RaylibAudioBackend.Create(Log) : new SilentAudioBackend();
             var folders = new AppFolders(this.options.DataPath ?? UserFolders.Data(), this.options.CacheFolder ?? UserFolders.Cache());
             var log = Log;

@@ -23,6 +23,9 @@ public sealed class RaylibHostOptions
     /// <summary>The window comes back at the size, place and full-screen state it had when it last closed.</summary>
     public bool RememberWindow { get; init; } = true;
 
+    /// <summary>True starts full screen, false in a window; null takes the state the window was left in.</summary>
+    public bool? FullScreen { get; init; }
+
     /// <summary>The log file; null is glimmerfall.log in the user's state folder.</summary>
     public string? LogPath { get; init; }
 

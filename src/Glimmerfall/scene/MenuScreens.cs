@@ -5,6 +5,7 @@ using Glimmerfall.Engine.Core;
 using Glimmerfall.Engine.Text;
 using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
+using Glimmerfall.Protocol;
 using Glimmerfall.Records;
 using Glimmerfall.Screens;
 
@@ -255,7 +256,13 @@ public sealed class MenuScreens
         homePanels.Add(Flier(home, homeSmall, new Vector3(0f, -1200f, 0f)));
         homeUi = ui;
         BuildHelp(ui, home);
+        // Which build this is, for a player quoting it in a report; small, in the corner clear of the buttons.
+        VersionLabel = ui.Label(home, "Version", "v" + GameVersion.Display, 26f, new Vector2(1f, 0f), new Vector2(-170f, 34f),
+            new Vector2(300f, 44f), TextAlignment.MiddleRight, UiFactory.Dim with { a = 0.6f });
     }
+
+    /// <summary>The footer of the main menu that names the version and the commit of the running build.</summary>
+    public TextLabel VersionLabel { get; private set; } = null!;
 
     /// <summary>The rules, in a drawer that slides up from the bottom of the main menu and back down.</summary>
     public const string HelpText =
