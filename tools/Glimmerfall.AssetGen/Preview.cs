@@ -40,7 +40,7 @@ internal static class Preview
         Place(canvas, PuzzleTiles.Blank(), 2 * cell, y0, cell, cell, Rgba.Opaque(1, 1, 1));
         Place(canvas, Gem.Kinds[2].Render(), 3 * cell, y0, cell, cell, Rgba.FromHex(Palette[2]));
         Place(canvas, UiArt.Finger(), 4 * cell + 20, y0 + 20, 110, 110, Rgba.Opaque(1, 1, 1));
-        Place(canvas, UiArt.Icon(), 5 * cell + 11, y0 + 11, 128, 128, Rgba.Opaque(1, 1, 1));
+        Place(canvas, AppIcon.Render(128), 5 * cell + 11, y0 + 11, 128, 128, Rgba.Opaque(1, 1, 1));
         Place(canvas, UiArt.Button(), 40, y0 + cell + 20, 400, 110, Rgba.FromHex(0x3FB7E9));
         Place(canvas, UiArt.Button(), 480, y0 + cell + 20, 380, 110, Rgba.FromHex(0xFF5FAB));
         File.WriteAllBytes(path, canvas.ToPng());

@@ -2,60 +2,15 @@ using Glimmerfall.AssetGen.Imaging;
 
 namespace Glimmerfall.AssetGen.Art;
 
-/// <summary>The user interface pictures: window icon, background, panel white, tutorial finger, button, held-gem ring.</summary>
+/// <summary>The user interface pictures: background, panel white, tutorial finger, button, held-gem ring.</summary>
 internal static class UiArt
 {
-    private static readonly uint[] Palette = [0xFF5FAB, 0x3FB7E9, 0x4AF12A, 0xFFFF00, 0xB960FF];
-
     /// <summary>4 x 4 opaque white, stretched and tinted for plain panels.</summary>
     public static Canvas White()
     {
         var canvas = new Canvas(4, 4);
         canvas.Paint((_, _) => Rgba.Opaque(1, 1, 1), 1);
         return canvas;
-    }
-
-    /// <summary>256 x 256: three tinted gems on a dark rounded square.</summary>
-    public static Canvas Icon()
-    {
-        const int size = 256;
-        var canvas = new Canvas(size, size);
-        canvas.Paint((x, y) =>
-        {
-            double d = Sdf.RoundedBox(x, y, 128, 128, 124, 124, 52);
-            if (d > 0.25)
-            {
-                return Rgba.Transparent;
-            }
-
-            double t = y / size;
-            double glow = Math.Exp(-((x - 128) * (x - 128) + (y - 110) * (y - 110)) / (2 * 80.0 * 80.0));
-            double r = 0.13 - 0.06 * t + 0.10 * glow;
-            double g = 0.09 - 0.03 * t + 0.06 * glow;
-            double b = 0.30 - 0.10 * t + 0.14 * glow;
-            double rim = 1 - Sdf.SmoothStep(-5, -1, d);
-            var body = Rgba.Opaque(r + 0.10 * rim, g + 0.08 * rim, b + 0.14 * rim);
-            return body.WithAlpha(Sdf.Coverage(d, 0.25));
-        });
-
-        DrawGem(canvas, kind: 1, cx: 128, cy: 86, size: 124);
-        DrawGem(canvas, kind: 0, cx: 80, cy: 162, size: 116);
-        DrawGem(canvas, kind: 3, cx: 178, cy: 160, size: 116);
-
-        canvas.Paint((x, y) => Relief.White(
-            Math.Max(Relief.Twinkle(x, y, 200, 58, 26), Math.Max(Relief.Twinkle(x, y, 46, 84, 16), Relief.Twinkle(x, y, 134, 222, 12)))));
-        return canvas;
-    }
-
-    private static void DrawGem(Canvas canvas, int kind, double cx, double cy, double size)
-    {
-        Gem gem = Gem.Kinds[kind];
-        Rgba tint = Rgba.FromHex(Palette[kind]);
-        double scale = Gem.Size / size;
-        const int samples = 4;
-        canvas.Paint(
-            (x, y) => gem.Sample(Gem.Size / 2.0 + (x - cx) * scale, Gem.Size / 2.0 + (y - cy) * scale, scale / samples, shadow: true).Tint(tint),
-            samples, (int)(cx - size / 2) - 1, (int)(cy - size / 2) - 1, (int)(cx + size / 2) + 2, (int)(cy + size / 2) + 2);
     }
 
     /// <summary>1080 x 1920, opaque: a calm dark blue-violet gradient with faint soft sparkles.</summary>
