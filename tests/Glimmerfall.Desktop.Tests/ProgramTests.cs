@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Glimmerfall.Protocol;
 using Xunit;
 
 namespace Glimmerfall.Desktop.Tests;
@@ -121,6 +122,80 @@ public sealed class ProgramTests : IDisposable
         Assert.DoesNotContain(log, l => l.Contains("[Error]"));
     }
 
+    [Theory]
+    [InlineData("--version")]
+    [InlineData("--help")]
+    public void Version_and_help_print_and_exit_without_a_window(string arg)
+    {
+        var env = Environment();
+        // Nothing to open: they answer without a display.
+        env["DISPLAY"] = null;
+        using var run = Start(env, arg);
+        Assert.True(run.WaitForExit(Patience), "the program did not stop");
+        var (stdout, stderr) = run.Output();
+        Assert.Equal(0, run.ExitCode);
+        Assert.Equal("", stderr);
+        if (arg == "--version")
+            Assert.Equal($"Glimmerfall {GameVersion.Display}, rules {GameVersion.Rules}\n", stdout);
+        else
+            Assert.Equal(CommandLine.Usage, stdout);
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameVersion.Current);
+        Assert.Equal(File.ReadAllText(Path.Combine(RepositoryRoot(), "VERSION")).Trim(), GameVersion.Current);
+        Assert.Empty(LogLines());
+    }
+
+    [Theory]
+    [InlineData("--frobnicate", "glimmerfall: Unknown option: --frobnicate")]
+    [InlineData("--data-dir", "glimmerfall: --data-dir needs a folder: --data-dir DIR.")]
+    [InlineData("--windowed --fullscreen", "glimmerfall: --windowed and --fullscreen cannot be given together.")]
+    public void A_command_line_it_does_not_understand_gets_the_reason_and_code_2(string args, string message)
+    {
+        using var run = Start(Environment(), args.Split(' '));
+        Assert.True(run.WaitForExit(Patience), "the program did not stop");
+        var (stdout, stderr) = run.Output();
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal($"{message}\nTry 'glimmerfall --help' for the options.\n", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void With_a_data_folder_the_game_keeps_its_files_there_and_nowhere_else()
+    {
+        var portable = Path.Combine(folder.Path, "stick", "Glimmerfall data");
+        using var run = Start(Environment(), "--fullscreen", "--data-dir", portable);
+        var x11 = X11.Shared;
+        var log = Path.Combine(portable, "glimmerfall.log");
+        var clock = Stopwatch.StartNew();
+        while (!run.HasExited && clock.Elapsed < Patience && !(File.Exists(log) && File.ReadAllText(log).Contains("Main menu on screen")))
+            Thread.Sleep(100);
+        Assert.False(run.HasExited, "the program stopped: " + run.Output().Stderr);
+        Assert.Contains("Main menu on screen after", File.ReadAllText(log));
+        ulong window = x11.FindWindow("Glimmerfall");
+        Assert.True(window != 0, "no window");
+        // --fullscreen: the window covers the screen, whatever the last run left.
+        clock.Restart();
+        while (clock.Elapsed < Patience && x11.Geometry(window).Width != x11.ScreenSize().Width) Thread.Sleep(100);
+        var (_, _, width, height) = x11.Geometry(window);
+        Assert.Equal(x11.ScreenSize(), (width, height));
+        x11.RequestClose(window);
+        Assert.True(run.WaitForExit(Patience), "the program did not close");
+        Assert.Equal(0, run.ExitCode);
+
+        // The settings and records (the preferences), the window's state and the log are in the folder; the
+        // user's folders were never touched.
+        var preferences = File.ReadAllText(Path.Combine(portable, CommandLine.PreferencesFile));
+        Assert.Contains("window.fullscreen", preferences);
+        foreach (var xdg in new[] { "config", "state", "data", "cache" })
+            Assert.False(Directory.Exists(Path.Combine(folder.Path, xdg, "glimmerfall")), $"{xdg} was used");
+    }
+
+    static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "VERSION"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("no VERSION file above the tests");
+    }
+
     Dictionary<string, string?> Environment() => new()
     {
         [Program.AssetsVariable] = assets,
@@ -143,7 +218,7 @@ public sealed class ProgramTests : IDisposable
         return path;
     }
 
-    static ChildProgram Start(Dictionary<string, string?> env) => new("Glimmerfall.Desktop.dll", env);
+    static ChildProgram Start(Dictionary<string, string?> env, params string[] args) => new("Glimmerfall.Desktop.dll", env, args);
 
     static void Copy(string from, string to)
     {

@@ -9,14 +9,19 @@ namespace Glimmerfall.Replay;
 
 /// <summary>
 /// The replay file: a header that never changes between versions (the mark "GFRP", the format's version, the
-/// body's length and its SHA-256), then the body, compressed. The body holds the game's version, when it was
-/// recorded, its title and setup, the frames, each written as what changed since the frame before, and the
-/// outcome. A file that is not a replay, is damaged, or comes from another version is refused with a
-/// <see cref="ReplayException"/> whose message says which.
+/// body's length and its SHA-256), then the body, compressed. The body holds the game's version and the version
+/// of the rules it was played under, when it was recorded, its title and setup, the frames, each written as what
+/// changed since the frame before, and the outcome. A file that is not a replay, is damaged, or was played under
+/// other rules is refused with a <see cref="ReplayException"/> whose message says which. Another release of the
+/// game under the same rules plays it. Format 1, from before the rules had a version of their own, was written
+/// only under the first rules, and is read as such.
 /// </summary>
 public static class ReplayFile
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+
+    /// <summary>The first format, whose body has no rules version: every such file was played under rules 1.</summary>
+    const int FirstFormat = 1;
 
     /// <summary>Longest body a replay may have, compressed or not: a day of play at a high frame rate.</summary>
     public const int MaxBodyBytes = 256 * 1024 * 1024;
@@ -51,19 +56,19 @@ public static class ReplayFile
     /// <exception cref="ReplayException">The bytes are not a replay this version can play.</exception>
     public static ReplayRecording Decode(ReadOnlySpan<byte> file)
     {
-        var body = CheckedBody(file);
+        var body = CheckedBody(file, out int format);
         ReplayRecording replay;
         try
         {
             using var r = BodyReader(body);
-            replay = ReadBody(r);
+            replay = ReadBody(r, format);
         }
         catch (Exception e) when (IsDamage(e))
         {
             throw Damaged(e);
         }
 
-        if (replay.GameVersion != GameVersion.Current) throw OtherVersion(replay.GameVersion);
+        if (replay.Rules != GameVersion.Rules) throw OtherRules(replay.Rules, replay.GameVersion);
         return replay;
     }
 
@@ -74,13 +79,15 @@ public static class ReplayFile
     /// <exception cref="ReplayException">The bytes are not a replay this version can play.</exception>
     public static (string Title, DateTime Recorded) Summary(ReadOnlySpan<byte> file)
     {
-        var body = CheckedBody(file);
+        var body = CheckedBody(file, out int format);
         string version, title;
+        int rules;
         long ticks;
         try
         {
             using var r = BodyReader(body);
             version = r.ReadString();
+            rules = ReadRules(r, format);
             ticks = r.ReadInt64();
             if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw new FormatException("time");
             title = r.ReadString();
@@ -90,17 +97,17 @@ public static class ReplayFile
             throw Damaged(e);
         }
 
-        if (version != GameVersion.Current) throw OtherVersion(version);
+        if (rules != GameVersion.Rules) throw OtherRules(rules, version);
         return (title, new DateTime(ticks, DateTimeKind.Utc));
     }
 
     /// <summary>The compressed body, once the mark, the format, the length and the hash are right.</summary>
-    static ReadOnlySpan<byte> CheckedBody(ReadOnlySpan<byte> file)
+    static ReadOnlySpan<byte> CheckedBody(ReadOnlySpan<byte> file, out int format)
     {
         if (file.Length < 6 || !file[..4].SequenceEqual(Mark))
             throw new ReplayException("This file is not a Glimmerfall replay.");
-        int format = BitConverter.ToUInt16(file.Slice(4, 2));
-        if (format != FormatVersion)
+        format = BitConverter.ToUInt16(file.Slice(4, 2));
+        if (format is not (FirstFormat or FormatVersion))
             throw new ReplayException($"This replay was saved in another version's format ({format}) and cannot be played by this version of Glimmerfall.");
         if (file.Length < HeaderBytes) throw Damaged();
         int length = BitConverter.ToInt32(file.Slice(6, 4));
@@ -121,8 +128,18 @@ public static class ReplayFile
     static bool IsDamage(Exception e) => e is IOException or InvalidDataException or EndOfStreamException or FormatException
         or OverflowException or ArgumentException;
 
-    static ReplayException OtherVersion(string version) =>
-        new($"This replay was recorded by another version of Glimmerfall ({version}); this one ({GameVersion.Current}) cannot play it.");
+    static ReplayException OtherRules(int rules, string version) =>
+        new($"This replay was played under other rules (rules {rules}, Glimmerfall {version}) and would not play out the same " +
+            $"under this version's (rules {GameVersion.Rules}, Glimmerfall {GameVersion.Current}), so it cannot be shown.");
+
+    /// <summary>The rules a body was played under: written after the game's version, or, in the first format, rules 1.</summary>
+    static int ReadRules(BinaryReader r, int format)
+    {
+        if (format == FirstFormat) return 1;
+        int rules = r.Read7BitEncodedInt();
+        if (rules < 1) throw new FormatException("rules");
+        return rules;
+    }
 
     static ReplayException Damaged(Exception? inner = null) => inner == null
         ? new ReplayException("This replay file is damaged and cannot be played.")
@@ -131,6 +148,7 @@ public static class ReplayFile
     static void WriteBody(BinaryWriter w, ReplayRecording replay)
     {
         w.Write(replay.GameVersion);
+        w.Write7BitEncodedInt(replay.Rules);
         w.Write(replay.Recorded.ToUniversalTime().Ticks);
         w.Write(replay.Title);
         var names = ReplayKeys.Names();
@@ -203,9 +221,10 @@ public static class ReplayFile
         w.Write(replay.Outcome);
     }
 
-    static ReplayRecording ReadBody(BinaryReader r)
+    static ReplayRecording ReadBody(BinaryReader r, int format)
     {
         string version = r.ReadString();
+        int rules = ReadRules(r, format);
         long ticks = r.ReadInt64();
         if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw new FormatException("time");
         string title = r.ReadString();
@@ -283,6 +302,7 @@ public static class ReplayFile
         return new ReplayRecording
         {
             GameVersion = version,
+            Rules = rules,
             Recorded = new DateTime(ticks, DateTimeKind.Utc),
             Title = title,
             Setup = setup with { Keys = ReplayKeys.Remap(setup.Keys, map) },

@@ -124,6 +124,7 @@ public sealed class ReplayRecorder : Component
         var saved = new ReplayRecording
         {
             GameVersion = recording.GameVersion,
+            Rules = recording.Rules,
             Recorded = recording.Recorded,
             Title = recording.Title,
             Setup = recording.Setup,

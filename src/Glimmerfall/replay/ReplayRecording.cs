@@ -6,8 +6,11 @@ namespace Glimmerfall.Replay;
 /// </summary>
 public sealed class ReplayRecording
 {
-    /// <summary>The game's version that recorded it; another version's rules may play the frames differently.</summary>
+    /// <summary>The release of the game that recorded it, for the player to read.</summary>
     public string GameVersion { get; init; } = Glimmerfall.Protocol.GameVersion.Current;
+
+    /// <summary>The version of the rules it was played under: other rules may play the same frames differently.</summary>
+    public int Rules { get; init; } = Glimmerfall.Protocol.GameVersion.Rules;
 
     /// <summary>When the game started, in universal time.</summary>
     public DateTime Recorded { get; init; }

@@ -9,7 +9,7 @@ namespace Glimmerfall.Tests.Replay;
 public class ReplayFileTests
 {
     /// <summary>A small recording with something of every kind a frame can hold.</summary>
-    static ReplayRecording Sample(string? version = null)
+    static ReplayRecording Sample(string? version = null, int rules = GameVersion.Rules)
     {
         var frames = new List<ReplayFrame>();
         for (int i = 0; i < 300; i++)
@@ -27,6 +27,7 @@ public class ReplayFileTests
         return new ReplayRecording
         {
             GameVersion = version ?? GameVersion.Current,
+            Rules = rules,
             Recorded = new DateTime(2026, 12, 23, 10, 11, 12, 345, DateTimeKind.Utc),
             Title = "Hard · 1,234",
             Setup = new ReplaySetup
@@ -58,6 +59,7 @@ public class ReplayFileTests
         var replay = Sample();
         var back = ReplayFile.Decode(ReplayFile.Encode(replay));
         Assert.Equal(replay.GameVersion, back.GameVersion);
+        Assert.Equal(replay.Rules, back.Rules);
         Assert.Equal(replay.Recorded, back.Recorded);
         Assert.Equal(replay.Title, back.Title);
         Assert.Equal(replay.Setup, back.Setup);
@@ -89,7 +91,7 @@ public class ReplayFileTests
         { "the last byte cut off", f => f[..^1], "damaged" },
         { "a byte more at the end", f => [.. f, 0], "damaged" },
         { "only the header", f => f[..42], "damaged" },
-        { "another format", f => With(f, 4, 2), "another version's format" },
+        { "another format", f => With(f, 4, 9), "another version's format" },
         { "not a replay at all", _ => "PNG not a replay"u8.ToArray(), "not a Glimmerfall replay" },
         { "an empty file", _ => Array.Empty<byte>(), "not a Glimmerfall replay" },
     };
@@ -112,16 +114,29 @@ public class ReplayFileTests
         var (title, recorded) = ReplayFile.Summary(ReplayFile.Encode(replay));
         Assert.Equal(replay.Title, title);
         Assert.Equal(replay.Recorded, recorded);
-        var other = ReplayFile.Encode(Sample("0.9.0"));
+        var other = ReplayFile.Encode(Sample(rules: GameVersion.Rules + 1));
         Assert.Equal(Assert.Throws<ReplayException>(() => ReplayFile.Decode(other)).Message,
             Assert.Throws<ReplayException>(() => ReplayFile.Summary(other)).Message);
     }
 
     [Fact]
-    public void A_replay_of_another_version_of_the_game_is_refused_and_says_so()
+    public void A_replay_played_under_other_rules_is_refused_with_the_reason_in_the_same_format()
     {
-        var e = Assert.Throws<ReplayException>(() => ReplayFile.Decode(ReplayFile.Encode(Sample("0.9.0"))));
-        Assert.Contains("another version of Glimmerfall (0.9.0)", e.Message);
+        int other = GameVersion.Rules + 1;
+        var file = ReplayFile.Encode(Sample("1.0.0", rules: other));
+        Assert.Equal(ReplayFile.FormatVersion, BitConverter.ToUInt16(file, 4));
+        var e = Assert.Throws<ReplayException>(() => ReplayFile.Decode(file));
+        Assert.Contains($"played under other rules (rules {other}, Glimmerfall 1.0.0)", e.Message);
+        Assert.Contains($"(rules {GameVersion.Rules}, Glimmerfall {GameVersion.Current})", e.Message);
+    }
+
+    [Fact]
+    public void A_replay_of_another_release_under_the_same_rules_plays()
+    {
+        var back = ReplayFile.Decode(ReplayFile.Encode(Sample("0.9.0")));
+        Assert.Equal("0.9.0", back.GameVersion);
+        Assert.Equal(GameVersion.Rules, back.Rules);
+        Assert.Equal("Hard · 1,234", ReplayFile.Summary(ReplayFile.Encode(Sample("2.3.4"))).Title);
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public class StoredReplayTests
     public void A_stored_replay_comes_out_as_it_was_recorded(string name)
     {
         var replay = ReplayStore.Load(Path.Combine(AppContext.BaseDirectory, "replay", "data", name + ReplayStore.Extension));
+        // Saved in the first format, before the rules had a version of their own: read as the first rules.
+        Assert.Equal(1, replay.Rules);
         // Each ends where its game did: topped out, decided, or cleared.
         string first = replay.Outcome.Split('\n')[0];
         string[] ends = { "endless enabled=False over=True", "tutorial enabled=False over=True", "versus result=lower", "versus result=upper", "puzzle level=6 moves=0" };
