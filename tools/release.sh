@@ -88,6 +88,14 @@ windows() {
       "OriginalFilename=Glimmerfall.exe" "icon 16x16" "icon 256x256"; do
     grep -qxF "$want" <<< "$shown" || { echo "release.sh: Glimmerfall.exe lacks '$want':"$'\n'"$shown" >&2; exit 1; }
   done
+  # And by a reader of its own, where one is installed: the icons, the icon group and the version block.
+  if command -v wrestool >/dev/null 2>&1; then
+    local listed
+    listed="$(wrestool -l "$dir/Glimmerfall.exe")"
+    for type in 'type=icon ' 'type=group_icon ' 'type=version '; do
+      grep -qF -- "$type" <<< "$listed" || { echo "release.sh: wrestool finds no ${type% } in Glimmerfall.exe:"$'\n'"$listed" >&2; exit 1; }
+    done
+  fi
   (cd "$work" && zip -q -r -X "$out/$name.zip" "$name")
   echo "$out/$name.zip"
 }
