@@ -17,9 +17,11 @@ version="$(tr -d '[:space:]' < VERSION)"
 id=org.glimmerfall.Glimmerfall
 name="$(basename "$archive" .tar.gz)"
 work="$(mktemp -d)"
-pids=()
+# The programs started are noted in a file, since they are started in subshells, and ended by their ids.
 cleanup() {
-  for p in "${pids[@]}"; do kill -TERM "$p" 2>/dev/null || true; done
+  if [ -f "$work/pids" ]; then
+    while read -r p; do kill -TERM "$p" 2>/dev/null || true; done < "$work/pids"
+  fi
   rm -rf "$work"
 }
 trap cleanup EXIT
@@ -127,7 +129,7 @@ shoot() {
   data_dir="$(mktemp -d "$work/data.XXXX")"
   "$@" --windowed --data-dir "$data_dir" >"$data_dir/out" 2>&1 &
   local pid=$!
-  pids+=("$pid")
+  echo "$pid" >> "$work/pids"
   local waited=0 line=""
   while [ "$waited" -lt 1200 ] && kill -0 "$pid" 2>/dev/null; do
     line="$(grep -o 'Main menu on screen after [0-9]* ms' "$data_dir/glimmerfall.log" 2>/dev/null || true)"
@@ -135,7 +137,11 @@ shoot() {
     sleep 0.05
     waited=$((waited + 1))
   done
-  [ -n "$line" ] || { cat "$data_dir/out" "$data_dir/glimmerfall.log" >&2 2>/dev/null || true; fail "no main menu from $*"; }
+  if [ -z "$line" ]; then
+    kill -TERM "$pid" 2>/dev/null || true
+    cat "$data_dir/out" "$data_dir/glimmerfall.log" >&2 2>/dev/null || true
+    fail "no main menu from $*"
+  fi
   sleep 3
   import -window root "$shot"
   kill -TERM "$pid"
