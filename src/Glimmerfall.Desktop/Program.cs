@@ -18,6 +18,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var command = CommandLine.Parse(args);
+        if (command.Action != CommandAction.Play) ParentConsole.Attach();
         switch (command.Action)
         {
             case CommandAction.Help:
