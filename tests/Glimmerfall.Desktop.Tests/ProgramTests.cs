@@ -184,9 +184,22 @@ public sealed class ProgramTests : IDisposable
         // The settings and records (the preferences), the window's state and the log are in the folder; the
         // user's folders were never touched.
         var preferences = File.ReadAllText(Path.Combine(portable, CommandLine.PreferencesFile));
-        Assert.Contains("window.fullscreen", preferences);
+        Assert.Matches(@"""window\.fullscreen"":\s*1", preferences);
         foreach (var xdg in new[] { "config", "state", "data", "cache" })
             Assert.False(Directory.Exists(Path.Combine(folder.Path, xdg, "glimmerfall")), $"{xdg} was used");
+
+        // Left full screen, it comes back full screen, unless --windowed says otherwise.
+        using var again = Start(Environment(), "--windowed", "--data-dir", portable);
+        clock.Restart();
+        while (!again.HasExited && clock.Elapsed < Patience && File.ReadAllLines(log).Count(l => l.Contains("Main menu on screen")) < 2)
+            Thread.Sleep(100);
+        window = x11.FindWindow("Glimmerfall");
+        Assert.True(window != 0, "no window the second time: " + again.Output().Stderr);
+        Thread.Sleep(500);
+        Assert.True(x11.Geometry(window).Width < x11.ScreenSize().Width, $"full screen after --windowed: {x11.Geometry(window)}");
+        x11.RequestClose(window);
+        Assert.True(again.WaitForExit(Patience), "the program did not close");
+        Assert.Equal(0, again.ExitCode);
     }
 
     static string RepositoryRoot()
