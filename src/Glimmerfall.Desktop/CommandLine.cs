@@ -75,6 +75,8 @@ public sealed class CommandLine
                     dataDir = args[++i];
                     break;
                 default:
+                    // The macOS Finder may start an app with its process serial number: not the player's word.
+                    if (arg.StartsWith("-psn_", StringComparison.Ordinal)) break;
                     if (arg.StartsWith("--data-dir=", StringComparison.Ordinal))
                     {
                         dataDir = arg["--data-dir=".Length..];

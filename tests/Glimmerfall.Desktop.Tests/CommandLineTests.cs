@@ -10,6 +10,7 @@ public sealed class CommandLineTests
         { ["--windowed"], CommandAction.Play, false, "" },
         { ["--fullscreen"], CommandAction.Play, true, "" },
         { ["--fullscreen", "--fullscreen"], CommandAction.Play, true, "" },
+        { ["-psn_0_1234567"], CommandAction.Play, null, "" },
         { ["--version", "--fullscreen"], CommandAction.Version, true, "" },
         { ["--fullscreen", "--help"], CommandAction.Help, true, "" },
         { ["-h"], CommandAction.Help, null, "" },
