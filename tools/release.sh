@@ -16,6 +16,8 @@ root="$PWD"
 version="$(tr -d '[:space:]' < VERSION)"
 commit="$(git rev-parse --short=7 HEAD 2>/dev/null || true)"
 product_version="$version${commit:++$commit}"
+# The release's date in its metadata is the commit's, so that building the same commit again writes the same file.
+release_date="$(git log -1 --format=%cs 2>/dev/null || date -u +%Y-%m-%d)"
 out="$root/artifacts/release"
 id=org.glimmerfall.Glimmerfall
 icon_sizes=(16 24 32 48 64 128 256 512)
@@ -64,7 +66,7 @@ linux() {
   install -m 755 packaging/linux/install.sh packaging/linux/uninstall.sh "$dir/"
   install -D -m 644 "packaging/linux/$id.desktop" "$dir/share/applications/$id.desktop"
   mkdir -p "$dir/share/metainfo"
-  sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$(date -u +%Y-%m-%d)/" "packaging/linux/$id.metainfo.xml" \
+  sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$release_date/" "packaging/linux/$id.metainfo.xml" \
     > "$dir/share/metainfo/$id.metainfo.xml"
   for size in "${icon_sizes[@]}"; do
     install -D -m 644 "assets/icons/glimmerfall-$size.png" "$dir/share/icons/hicolor/${size}x${size}/apps/$id.png"
