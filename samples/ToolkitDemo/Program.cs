@@ -23,10 +23,12 @@ public static class Program
             return 1;
         }
 
+        // Each copy running on this account holds a place of its own; the second opens beside the first.
+        using var place = CopyPlace.Take(UserFolders.State());
         RaylibHost host;
         try
         {
-            host = new RaylibHost(Options());
+            host = new RaylibHost(Options(shift: place.Number * CopyPlace.Step));
             host.Load(world => ArenaScene.Build(world, arena));
         }
         catch (Exception e) when (e is InvalidOperationException or ResourceException)
@@ -45,8 +47,9 @@ public static class Program
     }
 
     /// <summary>The arena's window: landscape, with its own log and settings beside the game's.</summary>
-    public static RaylibHostOptions Options(string? folder = null) => new()
+    public static RaylibHostOptions Options(string? folder = null, int shift = 0) => new()
     {
+        WindowShift = (shift, shift),
         Width = 1280,
         Height = 720,
         Title = Title,

@@ -73,6 +73,7 @@ public sealed class RaylibHost : Host, IScreenCapture
 
             // The command line's choice wins over the remembered one, for this run and, once played, the next.
             if (this.options.FullScreen is { } fullScreen) fullScreenAtStart = fullScreen;
+            if (this.options.WindowShift != (0, 0)) WindowPlacement.Shift(this.options.WindowShift.X, this.options.WindowShift.Y);
 
             audio = this.options.Audio ? RaylibAudioBackend.Create(Log) : new SilentAudioBackend();
             var folders = new AppFolders(this.options.DataPath ?? UserFolders.Data(), this.options.CacheFolder ?? UserFolders.Cache());

@@ -26,6 +26,12 @@ public sealed class RaylibHostOptions
     /// <summary>True starts full screen, false in a window; null takes the state the window was left in.</summary>
     public bool? FullScreen { get; init; }
 
+    /// <summary>
+    /// Pixels to move the window right and down from where it would open (its remembered place, or the middle of
+    /// the monitor), kept on the monitor: a second copy of a program opens beside the first, not over it.
+    /// </summary>
+    public (int X, int Y) WindowShift { get; init; }
+
     /// <summary>The log file; null is glimmerfall.log in the user's state folder.</summary>
     public string? LogPath { get; init; }
 

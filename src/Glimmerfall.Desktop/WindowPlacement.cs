@@ -57,6 +57,19 @@ internal sealed class WindowPlacement
         return fullScreen;
     }
 
+    /// <summary>Moves the window by (dx, dy) pixels, as far as its monitor lets it go.</summary>
+    public static void Shift(int dx, int dy)
+    {
+        var at = Raylib.GetWindowPosition();
+        int monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        int x = (int)at.X + dx, y = (int)at.Y + dy;
+        if (mw > 0) x = Math.Clamp(x, (int)origin.X, Math.Max((int)origin.X, (int)origin.X + mw - Raylib.GetScreenWidth()));
+        if (mh > 0) y = Math.Clamp(y, (int)origin.Y, Math.Max((int)origin.Y, (int)origin.Y + mh - Raylib.GetScreenHeight()));
+        Raylib.SetWindowPosition(x, y);
+    }
+
     /// <summary>Once a frame: notes a new size or place, and writes it down once it has settled.</summary>
     public void Track(float seconds, bool isFullScreen)
     {

@@ -59,33 +59,88 @@ public sealed class LocalGamesBackend : IGamesBackend, IDisposable
 
     public void Dispose() => ledger.Store.Dispose();
 
-    /// <summary>The file opened and brought up to date, once, by the first call.</summary>
+    /// <summary>
+    /// The file opened and brought up to date by the first call. A start that failed for a passing reason (a
+    /// full disk, a file locked by another program) is tried again by the next call, rather than failing every
+    /// call of the run.
+    /// </summary>
     Task Ready()
     {
-        lock (gate) return ready ??= Task.Run(Prepare);
+        lock (gate)
+        {
+            if (ready is { IsFaulted: true } or { IsCanceled: true }) ready = null;
+            return ready ??= Task.Run(Prepare);
+        }
     }
 
     async Task Prepare()
     {
-        try
+        if (ledger.Store is not SqliteGameStore sqlite)
         {
             await ledger.Store.Migrate();
+            return;
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt && ledger.Store is SqliteGameStore damaged)
+
+        string? unusable;
+        try
         {
-            var aside = damaged.Path + ".damaged";
-            damaged.Dispose();
-            foreach (var suffix in new[] { "-wal", "-shm" }) File.Delete(damaged.Path + suffix);
-            File.Move(damaged.Path, aside, overwrite: true);
-            log.Warn($"The local leaderboards in {damaged.Path} cannot be read ({e.Message}); the file is kept as {aside} and a new one is started.");
-            var fresh = new SqliteGameStore(damaged.Path);
-            ledger = new GamesLedger(fresh, boards);
-            await fresh.Migrate();
+            unusable = Directory.Exists(sqlite.Path) ? "a folder stands in its place" : null;
+            if (unusable == null)
+            {
+                await sqlite.Migrate();
+                await sqlite.CheckTables();
+            }
         }
+        catch (Exception e) when (IsUnusable(e))
+        {
+            unusable = e.Message;
+        }
+
+        if (unusable == null) return;
+        var aside = SetAside(sqlite);
+        log.Warn($"The local leaderboards in {sqlite.Path} cannot be used ({unusable}); the file is kept as {aside} and a new one is started.");
+        var fresh = new SqliteGameStore(sqlite.Path);
+        ledger = new GamesLedger(fresh, boards);
+        await fresh.Migrate();
     }
 
-    // SQLite's result codes for a file that is not, or no longer, a database.
+    /// <summary>
+    /// A file that is not this game's leaderboards, as opposed to a disk that fails for now: not a database,
+    /// damaged, tables of another shape or a version that is not a number, or a schema newer than this program.
+    /// </summary>
+    static bool IsUnusable(Exception e) => e switch
+    {
+        SqliteException s => s.SqliteErrorCode is NotADatabase or Corrupt or SqlError or Mismatch or Constraint,
+        InvalidCastException or FormatException or OverflowException or InvalidOperationException => true,
+        _ => false,
+    };
+
+    /// <summary>Moves the file (or what stands in its place) aside, never over an older one kept there; returns where.</summary>
+    static string SetAside(SqliteGameStore store)
+    {
+        store.Dispose();
+        var aside = store.Path + ".damaged";
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = store.Path + ".damaged-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Directory.Exists(store.Path))
+        {
+            Directory.Move(store.Path, aside);
+            return aside;
+        }
+
+        // The write-ahead log and its index belong to the file set aside; a fresh file must not take them up.
+        foreach (var suffix in new[] { "-wal", "-shm" })
+            if (File.Exists(store.Path + suffix))
+                File.Move(store.Path + suffix, aside + suffix, overwrite: true);
+        File.Move(store.Path, aside, overwrite: false);
+        return aside;
+    }
+
+    // SQLite's result codes for a file that is not, or no longer, a database of ours.
+    const int SqlError = 1;
     const int Corrupt = 11;
+    const int Constraint = 19;
+    const int Mismatch = 20;
     const int NotADatabase = 26;
 
     async Task<StoredPlayer?> Identify(GamesCredentials player, CancellationToken cancel)

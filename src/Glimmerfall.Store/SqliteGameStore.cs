@@ -61,6 +61,28 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
+    /// <summary>
+    /// Reads every column the store uses from each of its tables, and nothing else: a file whose tables are of
+    /// another shape (another program's, or one left half made) fails here with SQLite's error.
+    /// </summary>
+    public async Task CheckTables(CancellationToken cancel = default)
+    {
+        await using var connection = await Open(cancel);
+        await using var command = connection.CreateCommand();
+        command.CommandText =
+            "SELECT id, name, token_hash, created_at FROM players LIMIT 0; " +
+            "SELECT board, player_id, score, achieved_at FROM scores LIMIT 0; " +
+            "SELECT id, received_at, fields FROM reports LIMIT 0";
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        do
+        {
+            while (await reader.ReadAsync(cancel))
+            {
+            }
+        }
+        while (await reader.NextResultAsync(cancel));
+    }
+
     protected override async Task LockForMigration(DbConnection connection, DbTransaction transaction, CancellationToken cancel)
     {
         // A write at once takes SQLite's write lock for the whole transaction.

@@ -91,11 +91,19 @@ public static class PngDecoder
         if (colourType == 3 && (palette == null || palette.Length % 3 != 0)) throw new ResourceException(path, "Picture is damaged");
 
         int bitsPerPixel = channels * bitDepth;
-        int stride = (int)(((long)width * bitsPerPixel + 7) / 8);
+        long stride = ((long)width * bitsPerPixel + 7) / 8;
+        long rawBytes = (stride + 1) * height;
+        // Sizes are worked out in 64 bits and held to what one array can take: a 16-bit picture of the largest
+        // side would need more than that, and the 32-bit product would wrap.
+        if (rawBytes > Array.MaxLength || (long)width * height * 4 > Array.MaxLength)
+            throw new ResourceException(path, "Picture is too large");
+        // Deflate packs at most 1032 bytes into one: compressed data too short for the rows is cut off, and
+        // is refused before memory is taken for rows it cannot hold.
+        if (rawBytes > compressed.Length * 1032L + 1024) throw new ResourceException(path, "Picture is truncated");
         int step = Math.Max(1, bitsPerPixel / 8);
-        var raw = Inflate(compressed, (long)(stride + 1) * height, path);
-        Unfilter(raw, stride, height, step, path);
-        return ToRgba(raw, width, height, stride, bitDepth, colourType, palette, transparency);
+        var raw = Inflate(compressed, rawBytes, path);
+        Unfilter(raw, (int)stride, height, step, path);
+        return ToRgba(raw, width, height, (int)stride, bitDepth, colourType, palette, transparency);
     }
 
     static byte[] Inflate(MemoryStream compressed, long expected, string path)

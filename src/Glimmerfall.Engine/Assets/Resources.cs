@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Glimmerfall.Engine.Audio;
 using Glimmerfall.Engine.Graphics;
+using Glimmerfall.Engine.Storage;
 
 namespace Glimmerfall.Engine.Assets;
 
@@ -286,11 +287,20 @@ public sealed class Resources
     const int FloatFormat = 3;
     const int ExtensibleFormat = 0xFFFE;
 
+    /// <summary>The largest asset file read, in bytes: far above any picture, sound or font the game ships.</summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
+
     static byte[] ReadAll(string path, string what)
     {
         try
         {
-            return File.ReadAllBytes(path);
+            // Only a regular file within the cap: a pipe in its place would hang the load, and a link to a device
+            // that never ends would run the game out of memory.
+            return SmallFile.Read(path, MaxFileBytes) ?? throw new ResourceException(path, $"{what} file not found");
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ResourceException(path, $"{what} file cannot be read ({e.Message})");
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

@@ -1,6 +1,8 @@
 namespace Glimmerfall.Engine.Core;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>How much a line matters. Debug lines are a developer's traces: kept in memory, left out of the log file
+/// unless GLIMMERFALL_DEBUG is 1.</summary>
+public enum LogLevel { Info, Warning, Error, Debug }
 
 /// <summary>Where the platform reports what went wrong with the outside world. The game's logic does not log.</summary>
 public interface ILog
@@ -13,6 +15,7 @@ public static class LogExtensions
     public static void Info(this ILog log, string message) => log.Write(LogLevel.Info, message);
     public static void Warn(this ILog log, string message) => log.Write(LogLevel.Warning, message);
     public static void Error(this ILog log, string message) => log.Write(LogLevel.Error, message);
+    public static void Debug(this ILog log, string message) => log.Write(LogLevel.Debug, message);
 }
 
 /// <summary>Keeps every line in memory; the headless host's log, read by tests.</summary>
@@ -43,6 +46,7 @@ public sealed class FileLog : ILog
     public FileLog(string path)
     {
         this.path = path;
+        WritesDebug = Environment.GetEnvironmentVariable("GLIMMERFALL_DEBUG") == "1";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -57,8 +61,12 @@ public sealed class FileLog : ILog
 
     public string FilePath => path;
 
+    /// <summary>Whether debug lines reach the file.</summary>
+    public bool WritesDebug { get; set; }
+
     public void Write(LogLevel level, string message)
     {
+        if (level == LogLevel.Debug && !WritesDebug) return;
         // Native libraries report on their own threads.
         lock (gate)
         {

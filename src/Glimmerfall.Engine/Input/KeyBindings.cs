@@ -116,21 +116,38 @@ public sealed class KeyBindings
     /// Binds a control to a key in place of the key's controls of the same kind (a keyboard key replaces the
     /// keyboard keys, a pad button that pad's buttons), and keeps the bindings. The control is taken off the other
     /// keys of the same group (the menus), or of both players (player 1 and player 2), so one press never means two
-    /// moves at once: a lone pad bound to player 2's keys plays the upper board alone.
+    /// moves at once: a lone pad bound to player 2's keys plays the upper board alone. A binding that would leave
+    /// one of the menus' actions (<see cref="MenuActions"/>) without a keyboard key is not made: false.
     /// </summary>
-    public void Bind(Key key, string control)
+    public bool Bind(Key key, string control)
     {
-        if (!IsControl(control)) return;
-        var list = controls.TryGetValue(key, out var l) ? l : controls[key] = new List<string>();
+        if (!IsControl(control)) return false;
+        var before = new Dictionary<Key, List<string>>();
+        foreach (var (k, list) in controls) before[k] = new List<string>(list);
+        var own = controls.TryGetValue(key, out var l) ? l : controls[key] = new List<string>();
         string kind = KindOf(control);
-        list.RemoveAll(c => KindOf(c) == kind);
-        list.Insert(kind == "Key" ? 0 : list.Count, control);
+        own.RemoveAll(c => KindOf(c) == kind);
+        own.Insert(kind == "Key" ? 0 : own.Count, control);
         foreach (var (other, _) in Rebindable)
             if (other != key && SameGroup(GroupOf(other), GroupOf(key)) && controls.TryGetValue(other, out var theirs))
                 theirs.Remove(control);
+        if (Array.Exists(MenuActions, a => !HasKeyboardKey(a)))
+        {
+            controls.Clear();
+            foreach (var (k, list) in before) controls[k] = list;
+            return false;
+        }
+
         Index();
         Save();
+        return true;
     }
+
+    /// <summary>The keys every menu needs: each keeps at least one keyboard key, whatever is bound or stored.</summary>
+    public static readonly Key[] MenuActions = { Key.Enter, Key.Back };
+
+    /// <summary>Whether a keyboard key presses <paramref name="key"/>.</summary>
+    public bool HasKeyboardKey(Key key) => ControlsOf(key).Any(c => KindOf(c) == "Key");
 
     /// <summary>Every key back to its default controls.</summary>
     public void ResetToDefaults()
@@ -231,7 +248,8 @@ public sealed class KeyBindings
         foreach (var part in stored.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             int eq = part.IndexOf('=');
-            if (eq <= 0 || !Enum.TryParse<Key>(part[..eq], out var key) || !IsRebindableKey(key))
+            // By its name alone: a number ("0=Key.Q") or a list of names is no key the settings wrote.
+            if (eq <= 0 || !KeyNamed(part[..eq], out var key) || !IsRebindableKey(key))
             {
                 log?.Warn($"A stored key binding is not understood and is left out: \"{part}\"");
                 continue;
@@ -246,6 +264,21 @@ public sealed class KeyBindings
 
             controls[key] = list;
         }
+
+        foreach (var action in MenuActions)
+        {
+            if (HasKeyboardKey(action)) continue;
+            log?.Warn($"The stored key bindings leave {action} without a keyboard key; its default keys are kept.");
+            foreach (var (k, list) in Defaults)
+                if (k == action)
+                    controls[k] = new List<string>(list);
+        }
+    }
+
+    static bool KeyNamed(string name, out Key key)
+    {
+        key = default;
+        return Enum.IsDefined(typeof(Key), name) && Enum.TryParse(name, ignoreCase: false, out key);
     }
 
     static bool IsRebindableKey(Key key)

@@ -10,8 +10,11 @@ namespace Glimmerfall.Toolkit.Messaging;
 /// <see cref="maxConnections"/> guests (the first is always accepted; once the limit is reached accepting stays
 /// off until <see cref="Close"/> and <see cref="Listen"/>). It starts listening before its first frame and drops
 /// the guests that have gone away once a frame. The accept runs on a worker thread; one lock guards the guest
-/// list. A guest that sends a line longer than <see cref="maxLineLength"/> is cut off; no read waits longer
-/// than <see cref="readTimeoutMs"/> and no write longer than <see cref="writeTimeoutMs"/>.
+/// list. The frame never waits on a guest: lines sent go into a bounded outgoing buffer per guest, written as the
+/// guest takes them, and a receive takes what has arrived. A guest is closed when its buffer would hold more
+/// than <see cref="maxPendingBytes"/>, a write to it fails, it takes nothing for <see cref="writeTimeoutMs"/>, or
+/// it sends a line longer than <see cref="maxLineLength"/>: a guest that has been sent part of a line is never
+/// sent another one after it.
 /// </summary>
 public sealed class NetWorkServer : Component
 {
@@ -27,11 +30,11 @@ public sealed class NetWorkServer : Component
     /// <summary>The longest line a guest may send, in characters.</summary>
     public int maxLineLength = LineReader.DefaultMaxLineLength;
 
-    /// <summary>How long a receive waits for the rest of a line that has begun, in milliseconds.</summary>
-    public int readTimeoutMs = 50;
-
-    /// <summary>How long a send may wait for a peer that does not read, in milliseconds.</summary>
+    /// <summary>How long lines may wait for a guest that takes none of them before it is closed, in milliseconds.</summary>
     public int writeTimeoutMs = 500;
+
+    /// <summary>The most bytes held for one guest; a line that would go past them closes the guest.</summary>
+    public int maxPendingBytes = LineSender.DefaultMaxBytes;
 
     /// <summary>The listener, or none.</summary>
     public TcpListener? server;
@@ -39,6 +42,12 @@ public sealed class NetWorkServer : Component
     readonly List<Guest> guests = new();
     readonly object gate = new();
     int generation;
+
+    /// <summary>
+    /// Whether a further connection would be taken as a guest: from <see cref="Listen"/> until the guests reach
+    /// <see cref="maxConnections"/>, which stops accepting until <see cref="Close"/> and <see cref="Listen"/>.
+    /// </summary>
+    public bool Accepting { get; private set; }
 
     /// <summary>The port the listener is bound to, or 0 when it is not listening.</summary>
     public int LocalPort { get; private set; }
@@ -54,7 +63,13 @@ public sealed class NetWorkServer : Component
 
     protected override void Start() => Listen();
 
-    protected override void Update() => DropDisconnected();
+    protected override void Update()
+    {
+        lock (gate)
+            foreach (var guest in guests)
+                guest.Pump();
+        DropDisconnected();
+    }
 
     protected override void OnDestroy() => Close();
 
@@ -80,6 +95,7 @@ public sealed class NetWorkServer : Component
             }
 
             server = listener;
+            Accepting = true;
             LocalPort = ((IPEndPoint)listener.LocalEndpoint).Port;
             mine = ++generation;
         }
@@ -119,6 +135,7 @@ public sealed class NetWorkServer : Component
             guests.Clear();
             server?.Stop();
             server = null;
+            Accepting = false;
             LocalPort = 0;
         }
     }
@@ -158,9 +175,10 @@ public sealed class NetWorkServer : Component
                 return;
             }
 
-            guests.Add(new Guest(client, maxLineLength, readTimeoutMs, writeTimeoutMs, World.Log));
-            World.Log.Info("Opa");
+            guests.Add(new Guest(client, maxLineLength, writeTimeoutMs, World.Log, maxPendingBytes));
+            World.Log.Debug("Opa");
             more = guests.Count < maxConnections;
+            Accepting = more;
         }
 
         if (more) Accept(listener, mine);
@@ -175,20 +193,28 @@ public sealed class NetWorkServer : Component
         static readonly UTF8Encoding Utf8 = new(false);
 
         readonly LineReader reader;
-        readonly int readTimeoutMs;
+        readonly LineSender sender;
         readonly ILog log;
-        bool cutOff;
+        bool closed;
 
         /// <summary>Takes the accepted connection, which the guest now owns, and the next number.</summary>
-        public Guest(TcpClient tcp, int maxLineLength = LineReader.DefaultMaxLineLength, int readTimeoutMs = 50, int writeTimeoutMs = 500, ILog? log = null)
+        public Guest(TcpClient tcp, int maxLineLength = LineReader.DefaultMaxLineLength, int writeTimeoutMs = 500,
+            ILog? log = null, int maxPendingBytes = LineSender.DefaultMaxBytes)
         {
             this.tcp = tcp;
             ID = Interlocked.Increment(ref clientCounter) - 1;
             reader = new LineReader(maxLineLength);
-            this.readTimeoutMs = Math.Max(0, readTimeoutMs);
+            sender = new LineSender(maxPendingBytes, writeTimeoutMs);
             this.log = log ?? new MemoryLog();
-            tcp.NoDelay = true;
-            tcp.SendTimeout = Math.Max(1, writeTimeoutMs);
+            try
+            {
+                tcp.NoDelay = true;
+                tcp.Client.Blocking = false;
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // A connection already gone is found out and dropped by the next frame.
+            }
         }
 
         public int ID { get; }
@@ -199,33 +225,32 @@ public sealed class NetWorkServer : Component
         /// <summary>Characters held for the guest: lines received and not yet taken, and the line still arriving.</summary>
         public int HeldChars => reader.HeldChars;
 
-        /// <summary>Writes the data and a line feed; false when the write fails.</summary>
+        /// <summary>Bytes sent to the guest that it has not taken yet.</summary>
+        public int PendingBytes => sender.Pending;
+
+        /// <summary>
+        /// Queues the data and a line feed and writes what the guest takes now, never waiting; false when the
+        /// guest is closed, or the line does not fit or the write fails, which closes it.
+        /// </summary>
         public bool Send(string data)
         {
-            try
-            {
-                var socket = tcp.Client;
-                if (socket == null) return false;
-                var bytes = Utf8.GetBytes(data + "\n");
-                int sent = 0;
-                while (sent < bytes.Length) sent += socket.Send(bytes, sent, bytes.Length - sent, SocketFlags.None);
-                return true;
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException or InvalidOperationException)
-            {
-                return false;
-            }
+            if (closed || tcp.Client is not { } socket) return false;
+            bool queued = sender.Queue(Utf8.GetBytes(data + "\n"));
+            return Pump(socket) && queued;
         }
 
-        /// <summary>One line without its line end, if bytes are waiting; otherwise, or if the read fails, none.</summary>
+        /// <summary>Writes what still waits for the guest, as far as it takes it; false once the guest is closed.</summary>
+        public bool Pump() => !closed && tcp.Client is { } socket && (sender.Pending == 0 || Pump(socket));
+
+        /// <summary>One whole line that has arrived, without its line end; otherwise, or if the read fails, none.</summary>
         public string? Receive()
         {
             try
             {
                 var socket = tcp.Client;
                 if (socket == null) return null;
-                var line = reader.Receive(socket, readTimeoutMs);
-                if (reader.Overflowed && !reader.HasLine) CutOff();
+                var line = reader.Receive(socket, 0);
+                if (reader.Overflowed && !reader.HasLine) CutOff($"sent a line longer than {reader.MaxLineLength} characters and is cut off");
                 return line;
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException or InvalidOperationException)
@@ -243,7 +268,7 @@ public sealed class NetWorkServer : Component
             try
             {
                 var socket = tcp.Client;
-                if (socket == null || !socket.Connected) return false;
+                if (closed || socket == null || !socket.Connected) return false;
                 if (reader.HasLine) return true;
                 if (!socket.Poll(0, SelectMode.SelectRead)) return true;
                 Span<byte> one = stackalloc byte[1];
@@ -255,14 +280,26 @@ public sealed class NetWorkServer : Component
             }
         }
 
-        public void Close() => tcp.Close();
-
-        void CutOff()
+        public void Close()
         {
-            if (cutOff) return;
-            cutOff = true;
-            log.Warn($"Line guest {ID} sent a line longer than {reader.MaxLineLength} characters and is cut off.");
-            Close();
+            closed = true;
+            tcp.Close();
+        }
+
+        bool Pump(Socket socket)
+        {
+            if (sender.Pump(socket)) return true;
+            CutOff($"is closed: {sender.Failed}");
+            return false;
+        }
+
+        void CutOff(string why)
+        {
+            if (closed) return;
+            closed = true;
+            log.Warn($"Line guest {ID} {why}.");
+            LineSender.Abort(tcp.Client);
+            tcp.Close();
         }
     }
 }

@@ -126,7 +126,9 @@ public sealed class ProfileManager
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(stored);
+            // Escapes of half a surrogate pair are made whole first: a member named with one is then a member
+            // this profile does not know, rather than one that throws when looked up.
+            document = JsonText.Parse(stored);
         }
         // A string that is not whole UTF-16 (a lone surrogate) cannot even be turned into JSON bytes.
         catch (Exception e) when (e is JsonException or ArgumentException)

@@ -61,11 +61,15 @@ public static class ReplayFile
         try
         {
             using var r = BodyReader(body);
-            replay = ReadBody(r, format);
+            replay = ReadBody(r, format, body.Length);
         }
         catch (Exception e) when (IsDamage(e))
         {
             throw Damaged(e);
+        }
+        catch (OutOfMemoryException e)
+        {
+            throw new ReplayException("This replay is too long for the memory this machine has left and cannot be played.", e);
         }
 
         if (replay.Rules != GameVersion.Rules) throw OtherRules(replay.Rules, replay.GameVersion);
@@ -91,6 +95,9 @@ public static class ReplayFile
             ticks = r.ReadInt64();
             if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw new FormatException("time");
             title = r.ReadString();
+            // Read on to the frame count, so that the list refuses a file whose count no game could have.
+            ReadSetup(r);
+            FrameCount(r, body.Length);
         }
         catch (Exception e) when (IsDamage(e))
         {
@@ -221,41 +228,65 @@ public static class ReplayFile
         w.Write(replay.Outcome);
     }
 
-    static ReplayRecording ReadBody(BinaryReader r, int format)
+    /// <summary>The key names and the setup, as <see cref="Summary"/> passes over them.</summary>
+    static void ReadSetup(BinaryReader r)
+    {
+        KeyNames(r);
+        Setup(r);
+    }
+
+    static string[] KeyNames(BinaryReader r)
+    {
+        int keyCount = r.Read7BitEncodedInt();
+        if (keyCount is < 0 or > 64) throw new FormatException("keys");
+        var keyNames = new string[keyCount];
+        for (int i = 0; i < keyCount; i++) keyNames[i] = r.ReadString();
+        return keyNames;
+    }
+
+    static ReplaySetup Setup(BinaryReader r) => new()
+    {
+        Mode = r.Read7BitEncodedInt(),
+        Difficulty = r.Read7BitEncodedInt(),
+        Level = r.Read7BitEncodedInt(),
+        Solve = r.ReadBoolean(),
+        FloorParity = r.ReadBoolean(),
+        RowParity = r.ReadBoolean(),
+        BotDifficulty = r.Read7BitEncodedInt(),
+        SecondPlayer = r.ReadBoolean(),
+        Sensitivity = r.ReadSingle(),
+        Seed = r.ReadInt32(),
+        ScreenWidth = r.Read7BitEncodedInt(),
+        ScreenHeight = r.Read7BitEncodedInt(),
+        Pointer = new Vector2(r.ReadSingle(), r.ReadSingle()),
+        PointerHeld = r.ReadBoolean(),
+        Keys = (ulong)r.Read7BitEncodedInt64(),
+    };
+
+    /// <summary>
+    /// The number of frames, checked before anything is made for them: no more than a recording keeps (the
+    /// recorder stops at <see cref="ReplayRecorder.MaxFrames"/>), and no more than the body can hold. Each frame
+    /// takes at least one byte, and deflate packs at most 1032 bytes into one, so a body of a few kilobytes
+    /// cannot hold millions of frames, whatever its count says.
+    /// </summary>
+    static int FrameCount(BinaryReader r, int bodyBytes)
+    {
+        int count = r.Read7BitEncodedInt();
+        if (count < 0 || count > ReplayRecorder.MaxFrames || count > bodyBytes * 1032L + 1024) throw new FormatException("frames");
+        return count;
+    }
+
+    static ReplayRecording ReadBody(BinaryReader r, int format, int bodyBytes)
     {
         string version = r.ReadString();
         int rules = ReadRules(r, format);
         long ticks = r.ReadInt64();
         if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw new FormatException("time");
         string title = r.ReadString();
-        int keyCount = r.Read7BitEncodedInt();
-        if (keyCount is < 0 or > 64) throw new FormatException("keys");
-        var keyNames = new string[keyCount];
-        for (int i = 0; i < keyCount; i++) keyNames[i] = r.ReadString();
+        var keyNames = KeyNames(r);
         var map = ReplayKeys.MapFrom(keyNames);
-        var setup = new ReplaySetup
-        {
-            Mode = r.Read7BitEncodedInt(),
-            Difficulty = r.Read7BitEncodedInt(),
-            Level = r.Read7BitEncodedInt(),
-            Solve = r.ReadBoolean(),
-            FloorParity = r.ReadBoolean(),
-            RowParity = r.ReadBoolean(),
-            BotDifficulty = r.Read7BitEncodedInt(),
-            SecondPlayer = r.ReadBoolean(),
-            Sensitivity = r.ReadSingle(),
-            Seed = r.ReadInt32(),
-            ScreenWidth = r.Read7BitEncodedInt(),
-            ScreenHeight = r.Read7BitEncodedInt(),
-            Pointer = new Vector2(r.ReadSingle(), r.ReadSingle()),
-            PointerHeld = r.ReadBoolean(),
-            Keys = (ulong)r.Read7BitEncodedInt64(),
-        };
-
-
-        int count = r.Read7BitEncodedInt();
-        if (count < 0) throw new FormatException("frames");
-        // Grown as frames are read, not trusted from the count: a damaged count must not ask for the memory.
+        var setup = Setup(r);
+        int count = FrameCount(r, bodyBytes);
         var frames = new List<ReplayFrame>(Math.Min(count, 1 << 16));
         var prev = Start(setup);
         ulong prevKeys = setup.Keys;

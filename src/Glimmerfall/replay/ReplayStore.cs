@@ -38,6 +38,50 @@ public sealed class ReplayStore
         this.log = log;
     }
 
+    /// <summary>A temporary file older than this is a save that never finished (the game was stopped in it).</summary>
+    public static readonly TimeSpan LeftoverAge = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Removes, on the store's worker, the temporary files of saves that never finished: a game stopped while it
+    /// wrote one leaves its "*.glreplay.tmp" behind, which no list shows and nothing else would ever remove. Only
+    /// files older than <see cref="LeftoverAge"/> go, so a save that another copy of the game is making now is
+    /// left alone.
+    /// </summary>
+    public void RemoveLeftovers()
+    {
+        lock (gate)
+            pending = pending.ContinueWith(_ => RemoveLeftoversNow(), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    void RemoveLeftoversNow()
+    {
+        try
+        {
+            var where = Folder;
+            if (where == null || !Directory.Exists(where)) return;
+            var before = DateTime.UtcNow - LeftoverAge;
+            foreach (var file in Directory.GetFiles(where, "*" + Extension + ".tmp"))
+            {
+                try
+                {
+                    if (File.GetLastWriteTimeUtc(file) > before) continue;
+                    File.Delete(file);
+                    log.Info($"Removed the unfinished replay save {file}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Warn($"An unfinished replay save cannot be removed ({file}): {e.Message}");
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // Tidying is never worth stopping the game for.
+            log.Warn($"The replays folder cannot be tidied: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
     /// <summary>The replays' folder; null when they are kept in memory only.</summary>
     public string? Folder => folder();
 

@@ -97,7 +97,7 @@ public sealed class ReplayViewer : Component
             if (file == null) throw new ReplayException("There is no replay of this game.");
             recording = ReplayFile.Decode(file);
         }
-        catch (ReplayException e)
+        catch (Exception e) when (e is ReplayException or OutOfMemoryException)
         {
             World.Log.Warn($"Replay refused: {e.Message}");
             Open(from, null, e.Message);
@@ -114,7 +114,8 @@ public sealed class ReplayViewer : Component
         {
             Open(from, ReplayStore.Load(path), null);
         }
-        catch (ReplayException e)
+        // A file too large for this machine's memory is refused like a damaged one.
+        catch (Exception e) when (e is ReplayException or OutOfMemoryException)
         {
             World.Log.Warn($"Replay refused ({path}): {e.Message}");
             Open(from, null, e.Message);

@@ -21,6 +21,7 @@ public sealed class KeysScreen
 
     public const string WaitingText = "Press a key or a pad button for {0}. Escape leaves it as it was.";
     public const string IdleText = "Choose a key to change it.";
+    public const string RefusedText = "{0} is the last key for {1} in the menus, so it stays there.";
 
     static readonly Color Plate = new(0.85f, 0.85f, 0.95f, 1f);
 
@@ -184,9 +185,10 @@ public sealed class KeysScreen
 
                 if (!KeyBindings.IsControl(control)) continue;
                 tookKeyAt = Time.FrameCount;
-                World.Bindings.Bind(key, control);
+                bool bound = World.Bindings.Bind(key, control);
                 Cancel();
                 Refresh();
+                if (!bound && screen != null) screen.Status.Text = Refused(control, key);
                 return;
             }
         }
@@ -201,6 +203,15 @@ public sealed class KeysScreen
             if (focus != null) focus.Enabled = false;
             string caption = Caption(key);
             screen.Status.Text = string.Format(WaitingText, caption);
+        }
+
+        /// <summary>Why a key was not bound: it is the last keyboard key of one of the menus' actions.</summary>
+        string Refused(string control, Key wanted)
+        {
+            foreach (var action in KeyBindings.MenuActions)
+                if (action != wanted && World.Bindings.ControlsOf(action).Contains(control))
+                    return string.Format(RefusedText, KeyBindings.Describe(control), Caption(action));
+            return IdleText;
         }
 
         void Cancel()

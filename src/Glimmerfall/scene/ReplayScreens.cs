@@ -57,6 +57,7 @@ public sealed class ReplayScreens
         var folders = world.Services.Folders;
         s.Store = new ReplayStore(() => Path.Combine(folders.Data, FolderName), world.Log);
         var store = s.Store;
+        store.RemoveLeftovers();
         s.Recorder = world.CreateNode("Replay Recorder").AddComponent<ReplayRecorder>(r => r.store = store);
 
         menus.AddScreen(ui, ReplayViewer.ScreenName, 1, node => s.BuildViewer(world, ui, node));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Glimmerfall.Engine.Core;
+using Glimmerfall.Engine.Storage;
 
 namespace Glimmerfall.Online.Ads;
 
@@ -35,20 +36,23 @@ public sealed class HouseAdCatalogue
     /// <summary>Seconds a full-screen advert stays before its close control appears.</summary>
     public float CloseAfter { get; }
 
-    /// <exception cref="AdServiceException">The file is missing, too large, or not a catalogue.</exception>
+    /// <exception cref="AdServiceException">The file is missing, too large, not a regular file, or not a catalogue.</exception>
     public static HouseAdCatalogue Read(string path)
     {
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new AdServiceException($"Advert catalogue not found: {path}");
-            if (info.Length > MaxBytes) throw new AdServiceException($"Advert catalogue is too large: {path}");
-            bytes = File.ReadAllBytes(path);
+            // Only a regular file within the cap: a pipe in its place would hang the game, and a link to a device
+            // that never ends would run it out of memory.
+            bytes = SmallFile.Read(path, MaxBytes) ?? throw new AdServiceException($"Advert catalogue not found: {path}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InvalidDataException e)
         {
-            throw new AdServiceException($"Advert catalogue cannot be read: {path}");
+            throw new AdServiceException($"Advert catalogue cannot be read ({e.Message}): {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new AdServiceException($"Advert catalogue cannot be read ({e.Message}): {path}");
         }
 
         return Parse(bytes, path);
@@ -58,7 +62,7 @@ public sealed class HouseAdCatalogue
     {
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
+            using var doc = JsonText.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("adverts", out var list) ||
                 list.ValueKind != JsonValueKind.Array)
@@ -86,6 +90,29 @@ public sealed class HouseAdCatalogue
         catch (JsonException)
         {
             throw new AdServiceException($"Advert catalogue is not valid JSON: {path}");
+        }
+        // Whatever else a strange file makes the reader throw is still the catalogue's own error.
+        catch (Exception e) when (e is not AdServiceException and not OutOfMemoryException)
+        {
+            throw new AdServiceException($"Advert catalogue cannot be read ({e.GetType().Name}: {e.Message}): {path}");
+        }
+    }
+
+    /// <summary>
+    /// Whether an advert's picture names a file under the assets folder, as the catalogue's pictures do
+    /// ("Frames/02_square.png"): not an absolute path, and no ".." that climbs out of it.
+    /// </summary>
+    public static bool IsInside(string assets, string picture)
+    {
+        if (picture.Length == 0 || Path.IsPathRooted(picture) || picture.Contains('\0')) return false;
+        try
+        {
+            var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(assets)) + Path.DirectorySeparatorChar;
+            return Path.GetFullPath(Path.Combine(root, picture)).StartsWith(root, StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
         }
     }
 

@@ -137,6 +137,12 @@ public sealed partial class HouseAdService : IAdService
     Sprite? PictureOf(HouseAdvert advert)
     {
         if (advert.Picture.Length == 0) return null;
+        if (!HouseAdCatalogue.IsInside(world.Resources.Root, advert.Picture))
+        {
+            world.Log.Warn($"An advert is shown without its picture: \"{advert.Picture}\" is not a picture under the assets folder.");
+            return null;
+        }
+
         try
         {
             return world.Resources.LoadSprite(advert.Picture, new Vector2(0.5f, 0.5f), 100f);

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Glimmerfall.Engine.Core;
 using Glimmerfall.Engine.Shell;
+using Glimmerfall.Engine.Storage;
 using Glimmerfall.Engine.Ui;
 using Glimmerfall.Engine.Web;
 using Glimmerfall.Protocol;
@@ -116,9 +117,10 @@ public sealed class NotificationManager : Component
         Notifications? notes;
         try
         {
-            notes = JsonSerializer.Deserialize<Notifications>(data);
+            notes = JsonSerializer.Deserialize<Notifications>(JsonText.Mend(data));
         }
-        catch (JsonException)
+        // A string that is not whole text (a lone surrogate of its own) cannot be turned into JSON bytes.
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             return false;
         }
