@@ -63,7 +63,7 @@ public sealed class SqliteGameStore : SqlGameStore
 
     /// <summary>
     /// Reads every column the store uses from each of its tables, and nothing else: a file whose tables are of
-    /// another shape (another program's, or one left half made) fails here with SQLite's error.
+    /// another shape (another program's, or one left half made) fails here with SQLite's error, and so does one damaged anywhere inside.
     /// </summary>
     public async Task CheckTables(CancellationToken cancel = default)
     {
@@ -73,14 +73,23 @@ public sealed class SqliteGameStore : SqlGameStore
             "SELECT id, name, token_hash, created_at FROM players LIMIT 0; " +
             "SELECT board, player_id, score, achieved_at FROM scores LIMIT 0; " +
             "SELECT id, received_at, fields FROM reports LIMIT 0";
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        do
+        await using (var reader = await command.ExecuteReaderAsync(cancel))
         {
-            while (await reader.ReadAsync(cancel))
+            do
             {
+                while (await reader.ReadAsync(cancel))
+                {
+                }
             }
+            while (await reader.NextResultAsync(cancel));
         }
-        while (await reader.NextResultAsync(cancel));
+
+        // Damage inside a table shows only when its pages are read: the whole file is walked once, here, so
+        // that it is found at the start rather than by every call of the run. The local file is small.
+        await using var check = connection.CreateCommand();
+        check.CommandText = "PRAGMA quick_check(1)";
+        var verdict = Convert.ToString(await check.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture);
+        if (verdict != "ok") throw new SqliteException($"The file is damaged: {verdict}", 11);
     }
 
     protected override async Task LockForMigration(DbConnection connection, DbTransaction transaction, CancellationToken cancel)

@@ -12,7 +12,9 @@ using Glimmerfall.Testing;
 namespace Glimmerfall.Stress;
 
 /// <summary>
-/// Damaged copies of what the game reads: the preferences file, the stored profile, WAV sounds and PNG pictures.
+/// Damaged copies of what the game reads: the preferences file, the stored profile, WAV sounds and PNG pictures,
+/// and (through <see cref="ReaderFuzz"/>) replays, the adverts' catalogue, the news, the kept sign-in, this
+/// machine's leaderboards and the key bindings.
 /// A preferences file must open (or be set aside) without an exception, and the store must save and read back
 /// afterwards; a profile must load to values that save and load again unchanged; a sound or a picture must load
 /// with sane numbers or be refused with a <see cref="ResourceException"/> naming the file. Anything else, or a
@@ -20,7 +22,7 @@ namespace Glimmerfall.Stress;
 /// </summary>
 internal sealed class Fuzzer
 {
-    static readonly string[] Targets = { "prefs", "profile", "wav", "png" };
+    static readonly string[] Targets = new[] { "prefs", "profile", "wav", "png" }.Concat(ReaderFuzz.Targets).ToArray();
 
     readonly int seed;
     readonly Trail trail = new(4);
@@ -57,7 +59,9 @@ internal sealed class Fuzzer
         while (clock.Elapsed.TotalSeconds < seconds)
         {
             var original = seeds[rnd.Next(seeds.Length)];
-            var damaged = mutator.Mutate(original, text: target is "prefs" or "profile");
+            var damaged = mutator.Mutate(original, text: target is "prefs" or "profile" || ReaderFuzz.IsText(target));
+            if (target is "ads" or "news" or "token" && rnd.Next(3) == 0)
+                damaged = Encoding.UTF8.GetBytes(Mutator.EscapeInString(Encoding.UTF8.GetString(damaged), rnd));
             var one = Stopwatch.StartNew();
             string? fault;
             bool wasRefused;
@@ -68,7 +72,8 @@ internal sealed class Fuzzer
                     "prefs" => Preferences(folder, damaged),
                     "profile" => Profile(damaged, rnd),
                     "wav" => Sound(folder, damaged),
-                    _ => Picture(folder, damaged),
+                    "png" => Picture(folder, damaged),
+                    _ => ReaderFuzz.Run(target, folder, damaged, rnd),
                 };
             }
             catch (Exception e)
@@ -118,8 +123,10 @@ internal sealed class Fuzzer
                 };
             case "wav":
                 return new[] { TestFiles.Wav(400, 44100, 1), TestFiles.Wav(100, 8000, 2), Asset("sounds", "click.wav") };
-            default:
+            case "png":
                 return new[] { TestFiles.Png(3, 5), TestFiles.Png(40, 1), Asset("ui", "white.png"), Asset("ui", "held.png") };
+            default:
+                return ReaderFuzz.Seeds(target, folder);
         }
     }
 
@@ -143,9 +150,11 @@ internal sealed class Fuzzer
     /// <summary>Loads the damaged text as the stored profile; what loads must save and load again the same.</summary>
     static (string?, bool) Profile(byte[] damaged, Random rnd)
     {
-        // Now and then as UTF-16 that is not whole: a lone surrogate put in.
+        // Now and then as UTF-16 that is not whole: a lone surrogate put in, as a character or, more often, as
+        // an escape inside a name or a string (valid JSON that is no text).
         string text = Encoding.UTF8.GetString(damaged);
         if (rnd.Next(8) == 0 && text.Length > 0) text = text.Insert(rnd.Next(text.Length), ((char)(0xD800 + rnd.Next(0x800))).ToString());
+        if (rnd.Next(3) == 0) text = Mutator.EscapeInString(text, rnd);
         using var host = new HeadlessHost();
         var log = new MemoryLog();
         ProfileManager.Log = log;

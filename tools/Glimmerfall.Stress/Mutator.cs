@@ -8,12 +8,27 @@ internal sealed class Mutator
     static readonly string[] Tokens =
     {
         "NaN", "-Infinity", "1e999", "-0", "99999999999999999999", "null", "true", "\"\"", "{}", "[]", "\"\\ud800\"",
-        "\"\\u0000\"", "0.0000000000000000000001", "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[", "\"x\":", ",", "}", "]",
+        "\"\\u0000\"", "\\ud800", "\\udfff", "\\uDBFF\\u0041", "\\ud83d\\ude00", "\\\\ud800", "\\u",
+        "0.0000000000000000000001", "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[", "\"x\":", ",", "}", "]",
     };
 
     readonly Random rnd;
 
     public Mutator(Random rnd) => this.rnd = rnd;
+
+    /// <summary>Escapes that a JSON string may hold: half a surrogate pair alone, a whole pair, an escaped backslash before one.</summary>
+    static readonly string[] Escapes = { "\\ud800", "\\udbff", "\\udc00", "\\uDFFF", "\\ud800\\u0041", "\\ud83d\\ude00", "\\\\ud800", "\\ud800\\ud800" };
+
+    /// <summary>The text with an escape put just inside one of its strings (a name or a value), where a reader meets it.</summary>
+    public static string EscapeInString(string text, Random rnd)
+    {
+        var quotes = new List<int>();
+        for (int i = 0; i < text.Length; i++)
+            if (text[i] == '"')
+                quotes.Add(i);
+        int at = quotes.Count > 0 ? quotes[rnd.Next(quotes.Count)] + 1 : rnd.Next(text.Length + 1);
+        return text.Insert(at, Escapes[rnd.Next(Escapes.Length)]);
+    }
 
     public byte[] Mutate(byte[] seed, bool text)
     {

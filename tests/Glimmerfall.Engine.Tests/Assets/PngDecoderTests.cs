@@ -205,4 +205,34 @@ public class PngDecoderTests
         var t = Transparency();
         return (p[index * 3], p[index * 3 + 1], p[index * 3 + 2], index < t.Length ? t[index] : (byte)255);
     }
+    [Theory]
+    [InlineData(16384, 16384, 6, 16, "Picture is too large")]
+    [InlineData(16384, 16384, 2, 16, "Picture is truncated")]
+    [InlineData(16384, 16384, 6, 8, "Picture is truncated")]
+    public void A_header_claiming_more_than_its_data_or_memory_can_hold_is_refused_with_the_file_named(
+        int width, int height, int colourType, int depth, string reason)
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmerfall-png-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "Frames"));
+            var path = Path.Combine(folder, "Frames", "02_huge.png");
+            var packed = new MemoryStream();
+            using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+                z.Write(new byte[4096]);
+            File.WriteAllBytes(path, TestFiles.PngFromData(width, height, colourType, depth, packed.ToArray()));
+            File.WriteAllBytes(Path.Combine(folder, "Frames", "01_small.png"), TestFiles.Png(4, 4));
+            var resources = new Resources(folder);
+            var one = Assert.Throws<ResourceException>(() => resources.Decode(new AssetRequest("Frames/02_huge.png", AssetKind.Picture)));
+            Assert.Equal(path, one.FilePath);
+            Assert.StartsWith(reason, one.Message);
+            // Loaded with its folder, as the loading screen does, the picture is named, not the folder.
+            var all = Assert.Throws<ResourceException>(() => resources.Decode(new AssetRequest("Frames", AssetKind.PictureFolder)));
+            Assert.Equal(path, all.FilePath);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -83,4 +83,48 @@ public class KeyBindingsTests
     [InlineData("Pad1.DpadUp", "Pad 1 Up")]
     public void A_control_has_a_name_for_the_player(string control, string name) =>
         Assert.Equal(name, KeyBindings.Describe(control));
+    [Theory]
+    [InlineData("Back=")]
+    [InlineData("Back=;Enter=")]
+    [InlineData("Enter=Pad1.South;Back=Pad2.East")]
+    [InlineData("Back=Key.Nope!")]
+    public void Stored_bindings_never_leave_the_menus_without_a_back_or_a_press_key(string stored)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(KeyBindings.PreferenceKey, stored);
+        var log = new MemoryLog();
+        var bindings = new KeyBindings(store, log);
+        Assert.Contains("Key.Escape", bindings.ControlsOf(Key.Back));
+        Assert.Contains("Key.Enter", bindings.ControlsOf(Key.Enter));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("{left}=Key.Q")]
+    [InlineData("{back}=Key.Q")]
+    [InlineData("Left,Right=Key.Q")]
+    [InlineData(" Left=Key.Q")]
+    public void A_key_is_taken_by_its_name_alone(string stored)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(KeyBindings.PreferenceKey, stored.Replace("{left}", ((int)Key.Left).ToString()).Replace("{back}", ((int)Key.Back).ToString()));
+        var log = new MemoryLog();
+        var bindings = new KeyBindings(store, log);
+        Assert.DoesNotContain(bindings.KeysOf("Key.Q"), k => k != Key.LetterQ);
+        Assert.Contains(log.Lines, l => l.Message.Contains("not understood"));
+    }
+
+    [Fact]
+    public void A_binding_that_would_take_a_menus_last_keyboard_key_is_not_made()
+    {
+        var store = new MemoryPreferenceStore();
+        var bindings = new KeyBindings(store);
+        // Back takes Keypad Enter from Press, which keeps Enter; then Back cannot take Enter as well.
+        Assert.True(bindings.Bind(Key.Back, "Key.KpEnter"));
+        Assert.False(bindings.Bind(Key.Back, "Key.Enter"));
+        Assert.Equal(new[] { "Key.Enter" }, bindings.ControlsOf(Key.Enter).Where(c => c.StartsWith("Key.")));
+        Assert.Equal(new[] { Key.Enter, Key.Swap }, bindings.KeysOf("Key.Enter").Order());
+        var again = new KeyBindings(store);
+        Assert.True(again.HasKeyboardKey(Key.Enter) && again.HasKeyboardKey(Key.Back));
+    }
 }
