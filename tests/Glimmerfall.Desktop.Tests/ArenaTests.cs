@@ -236,15 +236,78 @@ public sealed class ArenaTests : IDisposable
         stream.Write(Encoding.UTF8.GetBytes("fx Explosion NaN 2\nfx Meteor 0 0\nfx Tornado 1.5 6\n"));
         Assert.True(SpinUntil(() => arena.EffectPanel.Last is { Effect: ArenaEffect.Tornado }));
         Assert.Equal(new Vector3(1.5f, 0f, 6f), arena.EffectPanel.Last!.Value.At);
-        Assert.Contains(arena.Lines.Shown, l => l.EndsWith("fx Explosion NaN 2"));
+        // In words for the player; a line it cannot read is quoted as it came.
+        Assert.Contains(arena.Lines.Shown, l => l.EndsWith(": \"fx Explosion NaN 2\" (an effect this arena cannot read)"));
+        Assert.Contains(arena.Lines.Shown, l => l.StartsWith("< guest ") && l.EndsWith(": Tornado at (1.5, 6)"));
+        Assert.DoesNotContain(arena.Lines.Shown, l => l.Contains("fx Tornado"));
 
         // An effect set off here is told to the second copy.
         host.PressKey(Key.Digit4);
         host.Step();
         second.ReceiveTimeout = 10_000;
         var reply = new byte[256];
-        int n = stream.Read(reply, 0, reply.Length);
-        Assert.StartsWith("fx Poison ", Encoding.UTF8.GetString(reply, 0, n));
+        var heard = "";
+        // The host's welcome comes first, then the effect.
+        while (!heard.Contains("fx Poison ")) heard += Encoding.UTF8.GetString(reply, 0, stream.Read(reply, 0, reply.Length));
+        Assert.StartsWith("welcome ", heard);
+        Assert.Contains("\nfx Poison ", heard);
+    }
+
+    [Fact]
+    public void A_join_the_full_host_never_takes_says_that_its_player_must_press_Host_again()
+    {
+        var lines = arena.Lines;
+        lines.Host();
+        var peers = new List<TcpClient>();
+        try
+        {
+            for (int i = 0; i < arena.Server.maxConnections; i++)
+            {
+                var peer = new TcpClient();
+                peer.Connect(IPAddress.Loopback, arena.Server.LocalPort);
+                peers.Add(peer);
+            }
+
+            Assert.True(SpinUntil(() => arena.Server.Guests.Count == arena.Server.maxConnections));
+            Assert.False(arena.Server.Accepting);
+            lines.Join();
+            Assert.True(lines.IsJoined);
+            Assert.True(SpinUntil(() => lines.Shown.Contains(LinePanel.RefusedText)));
+            Assert.False(lines.IsJoined);
+
+            // Host again opens the door: the guests are let go, and this copy's Join is taken in.
+            lines.Host();
+            Assert.True(arena.Server.Accepting);
+            lines.Join();
+            Assert.True(SpinUntil(() => lines.Shown.Any(l => l.StartsWith("< the host took this copy in as guest "))));
+            Assert.True(lines.IsJoined);
+        }
+        finally
+        {
+            foreach (var peer in peers) peer.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Each_running_copy_holds_a_place_of_its_own_and_the_second_opens_beside_the_first()
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmerfall-places-").FullName;
+        try
+        {
+            var first = CopyPlace.Take(folder);
+            using (var second = CopyPlace.Take(folder))
+            {
+                Assert.Equal((0, 1), (first.Number, second.Number));
+                Assert.Equal((CopyPlace.Step, CopyPlace.Step), Glimmerfall.ToolkitDemo.Program.Options(folder, shift: second.Number * CopyPlace.Step).WindowShift);
+                first.Dispose();
+                using var third = CopyPlace.Take(folder);
+                Assert.Equal(0, third.Number);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     /// <summary>Runs frames until the condition holds, on a real-time deadline: sockets take real time.</summary>

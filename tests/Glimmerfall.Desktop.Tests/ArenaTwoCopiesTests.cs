@@ -134,7 +134,8 @@ public sealed class ArenaTwoCopiesTests : IDisposable
             here.Click(arena.JoinButton.Node.GetComponent<RectTransform>()!.ScreenRect.center);
             here.Step(2);
             Assert.True(arena.Lines.IsJoined);
-            Assert.True(Until(() => OtherLog().Any(l => l.EndsWith("Opa"))));
+            Assert.True(Until(() => arena.Lines.Shown.Any(l => l.StartsWith("< the host took this copy in as guest ")), here),
+                "the other copy did not take this one in: " + string.Join(" | ", arena.Lines.Shown));
 
             // A tornado set off here whirls there too.
             here.PressKey(Key.Digit3);
@@ -147,7 +148,7 @@ public sealed class ArenaTwoCopiesTests : IDisposable
             Press("1");
             Assert.True(Until(() => arena.EffectPanel.Last is { Effect: ArenaEffect.Explosion }, here));
             Assert.Contains(here.Log.Lines, l => l.Message.StartsWith("Played Explosion at (") && l.Message.EndsWith("told by the host."));
-            Assert.Contains(arena.Lines.Shown, l => l.StartsWith("< fx Explosion "));
+            Assert.Contains(arena.Lines.Shown, l => l.StartsWith("< Explosion at ("));
 
             // The other copy closes: this one no longer says it is joined.
             x11.RequestClose(window);

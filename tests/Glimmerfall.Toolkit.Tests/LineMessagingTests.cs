@@ -92,7 +92,7 @@ public class LineMessagingTests
         using var rig = new Rig();
         var first = rig.Peer();
         Assert.True(rig.Until(() => rig.Server.Guests.Count == 1));
-        Assert.Contains(rig.Host.Log.Lines, l => l.Message == "Opa");
+        Assert.Contains(rig.Host.Log.Lines, l => l.Message == "Opa" && l.Level == LogLevel.Debug);
 
         var second = rig.Peer();
         rig.For(0.3);
@@ -459,5 +459,133 @@ public class LineMessagingTests
         rig.Server.Listen();
         rig.Peer();
         Assert.True(rig.Until(() => rig.Server.Guests.Count == 1));
+    }
+    [Fact]
+    public void A_guest_that_never_reads_never_holds_the_frame_and_is_closed_before_any_line_is_spliced()
+    {
+        using var rig = new Rig(maxConnections: 2);
+        var deaf = rig.Peer();
+        deaf.ReceiveBufferSize = 4096;
+        Assert.True(rig.Until(() => rig.Server.Guests.Count == 1));
+        var line = new string('g', 60_000);
+        var clock = Stopwatch.StartNew();
+        int accepted = 0, frames = 0;
+        // Far more than the system's buffers and the guest's hold: each send used to wait up to half a second.
+        for (; frames < 2000 && rig.Server.Guests.Count == 1; frames++)
+        {
+            if (rig.Server.Guests[0].Send(line)) accepted++;
+            rig.Host.Step();
+        }
+
+        Assert.True(clock.Elapsed.TotalSeconds < 20, $"{frames} frames took {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(rig.Until(() => rig.Server.Guests.Count == 0), "the guest that does not read was not closed");
+        Assert.Contains(rig.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("does not read"));
+
+        // What reached it is whole lines only: the reset throws away what had not gone out.
+        var got = new List<string>();
+        var stream = deaf.GetStream();
+        deaf.ReceiveTimeout = 2000;
+        var bytes = new MemoryStream();
+        var chunk = new byte[65536];
+        try
+        {
+            int n;
+            while ((n = stream.Read(chunk, 0, chunk.Length)) > 0) bytes.Write(chunk, 0, n);
+        }
+        catch (IOException)
+        {
+            // Reset by the server, as it closes a guest that fell behind.
+        }
+
+        var text = Encoding.UTF8.GetString(bytes.ToArray());
+        var lines = text.Split('\n');
+        Assert.True(lines.Length - 1 <= accepted);
+        foreach (var whole in lines[..^1]) Assert.Equal(line, whole);
+        Assert.StartsWith(lines[^1], line);
+    }
+
+    [Fact]
+    public void A_trickling_guest_costs_the_frame_nothing_and_its_line_is_put_together_over_the_frames()
+    {
+        using var rig = new Rig(maxConnections: 4);
+        var peers = Enumerable.Range(0, 4).Select(_ => rig.Peer()).ToList();
+        Assert.True(rig.Until(() => rig.Server.Guests.Count == 4));
+        var guests = rig.Server.Guests;
+        var word = "trickled";
+        var clock = Stopwatch.StartNew();
+        var heard = new string?[4];
+        for (int k = 0; k < word.Length; k++)
+        {
+            foreach (var peer in peers) Write(peer, word[k].ToString());
+            Thread.Sleep(5);
+            for (int g = 0; g < 4; g++) heard[g] ??= guests[g].Receive();
+        }
+
+        // Each receive used to wait 50 ms for the rest of a line it had begun.
+        Assert.True(clock.ElapsedMilliseconds < 8 * 4 * 50, $"the receives took {clock.ElapsedMilliseconds} ms");
+        Assert.All(heard, Assert.Null);
+        foreach (var peer in peers) Write(peer, "\n");
+        for (int g = 0; g < 4; g++)
+        {
+            int i = g;
+            Assert.True(rig.Until(() => (heard[i] = guests[i].Receive()) != null));
+            Assert.Equal(word, heard[i]);
+        }
+    }
+
+    [Fact]
+    public void Connecting_again_closes_the_first_connection_so_the_server_keeps_one_guest()
+    {
+        using var rig = new Rig(maxConnections: 3);
+        var client = rig.Host.World.CreateNode("Client").AddComponent<NetWorkClient>(c => c.port = rig.Server.LocalPort);
+        client.Connnect();
+        var first = client.socket!;
+        Assert.True(rig.Until(() => rig.Server.Guests.Count == 1));
+        client.Connnect();
+        Assert.NotSame(first, client.socket);
+        Assert.False(first.Connected);
+        Assert.True(rig.Until(() => rig.Server.Guests.Count == 1 && rig.Server.Guests[0].ID != rig.Server.Guests.Min(g => g.ID) - 1 &&
+                                     rig.Server.Guests.Count == 1));
+        rig.For(0.3);
+        Assert.Single(rig.Server.Guests);
+        Assert.True(client.Send("still here"));
+        string? heard = null;
+        Assert.True(rig.Until(() => (heard = rig.Server.Guests[0].Receive()) != null));
+        Assert.Equal("still here", heard);
+    }
+
+    [Fact]
+    public void A_client_whose_server_never_reads_is_disconnected_and_the_frame_goes_on()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            using var host = new HeadlessHost();
+            var client = host.World.CreateNode("Client").AddComponent<NetWorkClient>(c =>
+            {
+                c.port = ((IPEndPoint)listener.LocalEndpoint).Port;
+                c.maxPendingBytes = 64 * 1024;
+            });
+            client.Connnect();
+            using var deaf = listener.AcceptTcpClient();
+            var clock = Stopwatch.StartNew();
+            var line = new string('c', 60_000);
+            bool refused = false;
+            for (int i = 0; i < 2000 && !refused; i++)
+            {
+                refused = !client.Send(line);
+                host.Step();
+            }
+
+            Assert.True(clock.Elapsed.TotalSeconds < 20, $"the sends took {clock.Elapsed.TotalSeconds:0.0} s");
+            Assert.True(refused, "every line was taken by a server that reads none");
+            Assert.False(client.Send("more"));
+            Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("disconnected"));
+        }
+        finally
+        {
+            listener.Stop();
+        }
     }
 }

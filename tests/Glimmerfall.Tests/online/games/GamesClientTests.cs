@@ -218,6 +218,59 @@ public class GamesClientTests
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData("another program's tables")]
+    [InlineData("a version that is not a number")]
+    [InlineData("a half made schema")]
+    [InlineData("a folder")]
+    public void A_local_leaderboards_file_this_game_cannot_use_is_kept_aside_and_a_fresh_one_serves(string what)
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmerfall-local-").FullName;
+        var path = Path.Combine(folder, "leaderboards.db");
+        if (what == "a folder") Directory.CreateDirectory(Path.Combine(path, "inside"));
+        else
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = what switch
+            {
+                "another program's tables" => "CREATE TABLE players (who TEXT); INSERT INTO players VALUES ('x')",
+                "a version that is not a number" => "CREATE TABLE schema_version (version); INSERT INTO schema_version VALUES ('one')",
+                _ => "CREATE TABLE schema_version (version INTEGER NOT NULL); INSERT INTO schema_version VALUES (1)",
+            };
+            command.ExecuteNonQuery();
+        }
+
+        var log = new MemoryLog();
+        using (var rig = new GamesRig(LocalGamesBackend.InFolder(folder, GPGSIds.All, log)))
+        {
+            Assert.True(rig.SignIn("Ada"));
+            rig.Cloud.UpdateScore(2, 55);
+            rig.Cloud.ShowLeaderboard();
+            var pages = rig.Wait(rig.Connection.LoadLeaderboards(GPGSIds.All, 10));
+            Assert.Equal(55, pages[2].Player?.Score);
+        }
+
+        Assert.True(File.Exists(path + ".damaged") || Directory.Exists(path + ".damaged"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(path + ".damaged"));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public async Task A_second_damaged_file_is_kept_beside_the_first_rather_than_over_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmerfall-local-").FullName;
+        var path = Path.Combine(folder, "leaderboards.db");
+        File.WriteAllText(path + ".damaged", "the first");
+        File.WriteAllText(path, "the second, no database either");
+        var log = new MemoryLog();
+        using (var backend = LocalGamesBackend.InFolder(folder, GPGSIds.All, log))
+            Assert.Equal(GamesStatus.Ok, (await backend.SignIn("Ada")).Status);
+        Assert.Equal("the first", File.ReadAllText(path + ".damaged"));
+        Assert.Equal("the second, no database either", File.ReadAllText(path + ".damaged-2"));
+    }
+
     [Fact]
     public void The_kept_sign_in_survives_a_restart_readable_by_its_owner_alone_and_a_damaged_file_asks_again()
     {
