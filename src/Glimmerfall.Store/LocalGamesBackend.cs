@@ -106,11 +106,12 @@ public sealed class LocalGamesBackend : IGamesBackend, IDisposable
 
     /// <summary>
     /// A file that is not this game's leaderboards, as opposed to a disk that fails for now: not a database,
-    /// damaged, tables of another shape or a version that is not a number, or a schema newer than this program.
+    /// damaged, tables of another shape or a version that is not a number, a schema newer than this program, or
+    /// a file SQLite will only read.
     /// </summary>
     static bool IsUnusable(Exception e) => e switch
     {
-        SqliteException s => s.SqliteErrorCode is NotADatabase or Corrupt or SqlError or Mismatch or Constraint,
+        SqliteException s => s.SqliteErrorCode is NotADatabase or Corrupt or SqlError or Mismatch or Constraint or ReadOnly,
         InvalidCastException or FormatException or OverflowException or InvalidOperationException => true,
         _ => false,
     };
@@ -136,8 +137,10 @@ public sealed class LocalGamesBackend : IGamesBackend, IDisposable
         return aside;
     }
 
-    // SQLite's result codes for a file that is not, or no longer, a database of ours.
+    // SQLite's result codes for a file that is not, or no longer, a database of ours. A file is read-only to
+    // SQLite when its header names a format newer than the library writes, or the file may not be written.
     const int SqlError = 1;
+    const int ReadOnly = 8;
     const int Corrupt = 11;
     const int Constraint = 19;
     const int Mismatch = 20;
