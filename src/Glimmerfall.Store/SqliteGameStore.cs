@@ -84,6 +84,22 @@ public sealed class SqliteGameStore : SqlGameStore
             while (await reader.NextResultAsync(cancel));
         }
 
+        // SQLite keeps each table's statement as it was given: one that differs from ours (a reference to a table
+        // that is not there, say) is another schema, whatever its columns.
+        foreach (var statement in Steps[0].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var words = statement.Split(' ', 4);
+            if (words.Length < 3 || words[0] != "CREATE") continue;
+            await using var schema = connection.CreateCommand();
+            schema.CommandText = "SELECT sql FROM sqlite_master WHERE name = @name";
+            var name = schema.CreateParameter();
+            name.ParameterName = "@name";
+            name.Value = words[2];
+            schema.Parameters.Add(name);
+            var stored = Convert.ToString(await schema.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture);
+            if (stored != statement) throw new SqliteException($"The file's {words[2]} is not the leaderboards' own", 1);
+        }
+
         // Damage inside a table shows only when its pages are read: the whole file is walked once, here, so
         // that it is found at the start rather than by every call of the run. The local file is small.
         await using var check = connection.CreateCommand();
