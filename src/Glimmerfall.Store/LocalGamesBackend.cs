@@ -84,7 +84,13 @@ public sealed class LocalGamesBackend : IGamesBackend, IDisposable
         string? unusable;
         try
         {
-            unusable = Directory.Exists(sqlite.Path) ? "a folder stands in its place" : null;
+            lock (gate)
+            {
+                unusable = foundUnusable;
+                foundUnusable = null;
+            }
+
+            unusable ??= Directory.Exists(sqlite.Path) ? "a folder stands in its place" : null;
             if (unusable == null)
             {
                 await sqlite.Migrate();
@@ -153,13 +159,32 @@ public sealed class LocalGamesBackend : IGamesBackend, IDisposable
         return known != null && known.Id == player.PlayerId ? known : null;
     }
 
+    // Damage that a call met after the start (the checks cannot read every page's meaning): the next start sets
+    // the file aside.
+    string? foundUnusable;
+
     Task<T> Run<T>(Func<Task<T>> call, T failed, string what) =>
         Task.Run(async () =>
         {
             try
             {
                 await Ready();
-                return await call();
+                try
+                {
+                    return await call();
+                }
+                catch (Exception e) when (IsUnusable(e) && ledger.Store is SqliteGameStore)
+                {
+                    // Once: the file is set aside, a fresh one started, and the call made again on it.
+                    lock (gate)
+                    {
+                        foundUnusable = e.Message;
+                        ready = null;
+                    }
+
+                    await Ready();
+                    return await call();
+                }
             }
             catch (OperationCanceledException)
             {

@@ -103,7 +103,7 @@ public sealed class SqliteGameStore : SqlGameStore
         // Damage inside a table shows only when its pages are read: the whole file is walked once, here, so
         // that it is found at the start rather than by every call of the run. The local file is small.
         await using var check = connection.CreateCommand();
-        check.CommandText = "PRAGMA quick_check(1)";
+        check.CommandText = "PRAGMA integrity_check(1)";
         var verdict = Convert.ToString(await check.ExecuteScalarAsync(cancel), System.Globalization.CultureInfo.InvariantCulture);
         if (verdict != "ok") throw new SqliteException($"The file is damaged: {verdict}", 11);
     }
