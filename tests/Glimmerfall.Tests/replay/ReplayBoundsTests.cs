@@ -23,6 +23,7 @@ public class ReplayBoundsTests
         using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(GameVersion.Current);
+            w.Write7BitEncodedInt(GameVersion.Rules);
             w.Write(new DateTime(2026, 5, 1, 0, 0, 0, DateTimeKind.Utc).Ticks);
             w.Write("Endless · Normal · 10");
             var names = ReplayKeys.Names();
