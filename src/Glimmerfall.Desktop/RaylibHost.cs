@@ -58,6 +58,7 @@ public sealed class RaylibHost : Host, IScreenCapture
             Preferences = new FilePreferenceStore(this.options.PreferencesPath ?? FilePreferenceStore.DefaultPath(), Log);
             quality = GraphicsQuality.Before(this.options.Antialiasing, this.options.Filtering, Preferences);
             OpenWindow();
+            input.Attach(ClickLatch.Open(Log));
             var resources = new Resources(this.options.AssetsPath ?? AssetLocator.Find());
             font = this.options.FontInBackground ? FontFace.BuiltIn(quality) : FontFace.Load(resources.LoadFontPath(FontFile), quality);
             var measurer = new RaylibTextMeasurer(font);
@@ -410,6 +411,7 @@ public sealed class RaylibHost : Host, IScreenCapture
         if (closed) return;
         closed = true;
         (audio as IDisposable)?.Dispose();
+        input.Dispose();
         sceneRenderer?.Dispose();
         renderer?.Dispose();
         font?.Dispose();

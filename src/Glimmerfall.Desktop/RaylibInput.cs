@@ -8,7 +8,7 @@ namespace Glimmerfall.Desktop;
 /// Reads the mouse, a touch screen and the keyboard once a frame and hands them to the world's input:
 /// the mouse is finger 0, touch points are fingers of their own, and the pointer follows whichever is in use.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     readonly PointerTouchTracker mouse = new();
     readonly TouchPointTracker screen = new();
@@ -20,6 +20,11 @@ internal sealed class RaylibInput
     readonly System.Text.StringBuilder typed = new();
 
     Vector2 scale = Vector2.One;
+    ClickLatch? latch;
+    bool lostClickHeld;
+
+    /// <summary>Hears the presses the library may miss; the input owns it from here on.</summary>
+    public void Attach(ClickLatch? clicks) => latch = clicks;
 
     /// <summary>The full-screen key went down since the last frame.</summary>
     public bool FullScreenPressed { get; private set; }
@@ -35,7 +40,7 @@ internal sealed class RaylibInput
         input.SetGamepadStick(RaylibControls.LeftStick());
         input.SetTyped(SampleTyped());
         touches.Clear();
-        bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool mouseDown = MouseDown();
         var mousePosition = ToScreen(Raylib.GetMousePosition(), screenHeight);
         ReadTouchPoints(screenHeight);
 
@@ -56,6 +61,33 @@ internal sealed class RaylibInput
         input.BeginFrame(touches, keys);
         input.SetPointer(mousePosition, mouseDown);
     }
+
+    /// <summary>
+    /// The left button as the library saw it, except for a click it missed: presses the server sent while the
+    /// button went neither down nor up for the library were a press and its release between two frames. Such a
+    /// click is held for this frame and let go the next, as a quick real click is.
+    /// </summary>
+    bool MouseDown()
+    {
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        int presses = latch?.TakePresses() ?? 0;
+        if (lostClickHeld)
+        {
+            lostClickHeld = false;
+            return down;
+        }
+
+        bool seen = down || Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (presses > 0 && !seen && Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused())
+        {
+            lostClickHeld = true;
+            return true;
+        }
+
+        return down;
+    }
+
+    public void Dispose() => latch?.Dispose();
 
     void SampleKeys(KeyBindings bindings)
     {
