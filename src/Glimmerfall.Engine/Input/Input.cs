@@ -9,8 +9,9 @@ public readonly record struct Touch(int fingerId, Vector2 position, Vector2 delt
     TouchSource source = TouchSource.Finger);
 
 /// <summary>
-/// The named keys the game listens to. Back is the system's back key (Escape on a desktop). The gamepad's
-/// buttons are keys too, by their place on the pad: south is the bottom face button.
+/// The named keys the game listens to. Back is the system's back key (Escape and Backspace on a desktop, a pad's
+/// B). Pause is a desktop's pause key (Escape, a pad's Start), which a pause screen also takes to go on. The
+/// gamepad's buttons are keys too, by their place on the pad: south is the bottom face button.
 /// </summary>
 public enum Key
 {
@@ -21,6 +22,9 @@ public enum Key
 
     /// <summary>The board cursor's keys: player 1's swap and push-up; player 2's moves, swap and push-up; undo.</summary>
     Swap, Raise, Left2, Right2, Up2, Down2, Swap2, Raise2, Undo,
+
+    /// <summary>The desktop's pause key: it pauses a game as the back key does, and on the pause screen goes on.</summary>
+    Pause,
 }
 
 /// <summary>

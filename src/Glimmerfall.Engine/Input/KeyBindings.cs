@@ -25,8 +25,10 @@ public sealed class KeyBindings
     /// <summary>Every key with its controls out of the box.</summary>
     public static IReadOnlyList<(Key Key, string[] Controls)> Defaults { get; } = new (Key, string[])[]
     {
-        // Escape is the back key, and is never the window's exit key.
-        (Key.Back, ["Key.Escape", "Key.Back", "Pad1.East", "Pad1.Start", "Pad2.East", "Pad2.Start"]),
+        // Escape is a back key, and is never the window's exit key. It and a pad's Start are the pause key too,
+        // which on a pause screen goes on rather than back: Backspace and a pad's B are the back key alone.
+        (Key.Back, ["Key.Escape", "Key.Backspace", "Key.Back", "Pad1.East", "Pad1.Start", "Pad2.East", "Pad2.Start"]),
+        (Key.Pause, ["Key.Escape", "Pad1.Start", "Pad2.Start"]),
         (Key.FullScreen, ["Key.F11"]),
         // F12 is left alone: the native library writes its own screenshot on it.
         (Key.Screenshot, ["Key.F9", "Key.PrintScreen"]),

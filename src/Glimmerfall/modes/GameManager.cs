@@ -214,8 +214,11 @@ public sealed class GameManager : Component
 
     void BackKey()
     {
+        var input = World.Input;
+        bool back = input.GetKeyDown(Key.Back);
+        bool pauseKey = input.GetKeyDown(Key.Pause);
         // Under a full-screen advert the game clock stands still and the key is the advert's.
-        if (!World.Input.GetKeyDown(Key.Back) || Time.TimeScale <= 0f) return;
+        if ((!back && !pauseKey) || Time.TimeScale <= 0f) return;
         foreach (var handler in BackKeyHandlers)
             if (handler())
                 return;
@@ -223,11 +226,26 @@ public sealed class GameManager : Component
         if (BackKeyDialog.DismissTop()) return;
         var screens = AnimationManager.Instance;
         if (screens == null) return;
+        // A desktop's pause key goes on from the pause screen, as it does in desktop games; the way to the menu
+        // is that screen's Menu button, or the back key.
+        if (pauseKey && IsPauseOnTop(screens))
+        {
+            Continue();
+            return;
+        }
+
+        if (!back)
+        {
+            // The pause key alone (the back key bound elsewhere) only pauses a game in play.
+            if (IsPlaying(screens) && !(screens.LastPlayed is { } top && top.AnimatorLayer == 1)) PauseIfReady();
+            return;
+        }
+
         if (screens.IsAnimationRunning("Home"))
         {
             World.Services.Application.Quit();
         }
-        else if (!screens.IsAnimationRunning("Singleplayer") && !screens.IsAnimationRunning("Multiplayer"))
+        else if (!IsPlaying(screens))
         {
             // Between two screens a mode chosen a moment ago may already be starting, its screen not in yet: it
             // leaves with the menu it was chosen from, so that no game plays on unseen under "Home".
@@ -244,10 +262,19 @@ public sealed class GameManager : Component
             CleanScreen();
             screens.EndAllAndPlay("Home");
         }
-        else if (!isReseting && GameScript?.ReadyGo is not { Enabled: true })
-        {
-            // While a game is being started (its old board leaving, then its countdown) the key waits.
-            Pause();
-        }
+        else PauseIfReady();
+    }
+
+    static bool IsPlaying(AnimationManager screens) =>
+        screens.IsAnimationRunning("Singleplayer") || screens.IsAnimationRunning("Multiplayer");
+
+    /// <summary>The pause screen is up and nothing has come over it.</summary>
+    static bool IsPauseOnTop(AnimationManager screens) =>
+        screens.LastPlayed is { AnimationName: "Pause" } && screens.IsAnimationRunning("Pause");
+
+    void PauseIfReady()
+    {
+        // While a game is being started (its old board leaving, then its countdown) the key waits.
+        if (!isReseting && GameScript?.ReadyGo is not { Enabled: true }) Pause();
     }
 }

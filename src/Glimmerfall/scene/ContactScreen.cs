@@ -132,6 +132,19 @@ public sealed class ContactScreen : Component
         }
     }
 
+    Modes.GameManager? manager;
+
+    // Backspace is also a back key; while a message is typed here it deletes, and leaves the form open.
+    protected override void OnEnable()
+    {
+        manager = Modes.GameManager.Instance;
+        manager?.BackKeyHandlers.Add(TakeBackspace);
+    }
+
+    protected override void OnDisable() => manager?.BackKeyHandlers.Remove(TakeBackspace);
+
+    bool TakeBackspace() => !sending && reportUrl.Length > 0 && World.Input.GetKeyDown(Key.Backspace);
+
     void ShowMessage() => messageLabel.Text = message + (caret < 0.25f ? "|" : " ");
 
     /// <summary>Adds to the message while it stays within its length and its box, so nothing is typed out of sight.</summary>

@@ -270,7 +270,8 @@ public sealed class MenuScreens
         "row or a column break, and the gems above fall, which can set off chains. Gems broken in quick succession " +
         "make a combo.\n\nThe stack rises from below. When it reaches the top the gems turn grey one by one, and the " +
         "game ends when all of them are grey. Drag upward over empty space to push the stack up faster.\n\n" +
-        "Escape goes back, F11 toggles full screen. Keys and pads: Settings. Your replays: Records.";
+        "Escape or Backspace goes back, and Escape on the pause goes on. F11 toggles full screen. Keys and pads: " +
+        "Settings. Your replays: Records.";
 
     /// <summary>The main menu's rules drawer, closed until its tab is pressed.</summary>
     public SliderPanel Help { get; private set; } = null!;

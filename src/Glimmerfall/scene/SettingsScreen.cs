@@ -14,8 +14,9 @@ namespace Glimmerfall.Scene;
 /// <summary>
 /// The settings screen "Settings" on layer 1, reached from the main menu and from the pause overlay: volume and
 /// mute of the music, the effects and both, and the swipe sensitivity. Every control writes its setting at once;
-/// showing the stored values writes nothing. Opened from the pause overlay, its way back is the pause overlay,
-/// and the banner that goes with it is put away while it is up.
+/// showing the stored values writes nothing. Opened from the pause overlay, its way back (its Back button and the
+/// back key alike) is the pause overlay, with the game as it was, and the banner that goes with it is put away
+/// while it is up.
 /// </summary>
 public sealed class SettingsScreen
 {
@@ -76,6 +77,9 @@ public sealed class SettingsScreen
         AnimationManager.Instance?.EndAndPlay(ScreenName);
     }
 
+    /// <summary>True while the screen was opened from the pause overlay, which is where it goes back to.</summary>
+    public bool FromPause => fromPause;
+
     void Back()
     {
         if (!fromPause)
@@ -126,6 +130,34 @@ public sealed class SettingsScreen
         // Low enough to leave room for the keys' line under the Keys button.
         BackButton = ui.Button(screen, "Back", "Back", centre, new Vector2(0f, -760f), new Vector2(520f, 130f), Plate,
             Back, 58f);
+        var self = this;
+        screen.AddComponent<BackKeyToPause>(b => b.settings = self);
+    }
+
+    /// <summary>
+    /// Over a paused game the back key is the screen's Back: the main menu's rule for an overlay would clear the
+    /// game away from under the pause it was opened from.
+    /// </summary>
+    sealed class BackKeyToPause : Component
+    {
+        public SettingsScreen? settings;
+        Modes.GameManager? manager;
+
+        protected override void OnEnable()
+        {
+            manager = Modes.GameManager.Instance;
+            manager?.BackKeyHandlers.Add(TakeBackKey);
+        }
+
+        protected override void OnDisable() => manager?.BackKeyHandlers.Remove(TakeBackKey);
+
+        bool TakeBackKey()
+        {
+            // Only while this screen is the one in front, not while it fades out under the next.
+            if (settings is not { fromPause: true } s || AnimationManager.Instance?.LastPlayed != s.Screen) return false;
+            s.Back();
+            return true;
+        }
     }
 
     (Slider Volume, Toggle Mute) AudioRow(World world, UiFactory ui, Node screen, string caption, float y, Function function,

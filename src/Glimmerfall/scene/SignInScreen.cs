@@ -184,6 +184,19 @@ public sealed class SignInScreen : Component, ISignInPrompt
 
     void Close() => AnimationManager.Instance?.End(ScreenName);
 
+    Modes.GameManager? manager;
+
+    // Backspace is also a back key; while a name is typed here it deletes, and leaves the screen open.
+    protected override void OnEnable()
+    {
+        manager = Modes.GameManager.Instance;
+        manager?.BackKeyHandlers.Add(TakeBackspace);
+    }
+
+    protected override void OnDisable() => manager?.BackKeyHandlers.Remove(TakeBackspace);
+
+    bool TakeBackspace() => request != null && World.Input.GetKeyDown(Key.Backspace);
+
     /// <summary>Builds the screen under the menus, on the overlay layer.</summary>
     public static SignInScreen Build(UiFactory ui, MenuScreens menus)
     {

@@ -143,11 +143,11 @@ public class ReplayFileTests
     public void A_replay_keeps_its_keys_by_name_whatever_their_numbers_become()
     {
         var names = ReplayKeys.Names();
-        // A file of a game whose keys were numbered the other way round: its bit 0 was Undo, and so on.
+        // A file of a game whose keys were numbered the other way round: its bit 0 was this game's last key, and so on.
         var reversed = names.Reverse().ToArray();
         var map = ReplayKeys.MapFrom(reversed);
         Assert.NotNull(map);
-        Assert.Equal(1UL << (int)Key.Undo, ReplayKeys.Remap(1UL, map));
+        Assert.Equal(1UL << (int)Enum.Parse<Key>(names[^1]), ReplayKeys.Remap(1UL, map));
         Assert.Null(ReplayKeys.MapFrom(names));
         var e = Assert.Throws<ReplayException>(() => ReplayKeys.MapFrom(new[] { "Back", "Teleport" }));
         Assert.Contains("another version", e.Message);
