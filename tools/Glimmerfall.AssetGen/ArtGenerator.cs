@@ -20,6 +20,7 @@ internal static class ArtGenerator
         writer.Write(Path.Combine("ui", "background.png"), UiArt.BackgroundPng());
         writer.Write(Path.Combine("ui", "white.png"), UiArt.White().ToPng());
         writer.Write(Path.Combine("ui", "finger.png"), UiArt.Finger().ToPng());
+        writer.Write(Path.Combine("ui", "arrow.png"), UiArt.Arrow().ToPng());
         writer.Write(Path.Combine("ui", "button.png"), UiArt.Button().ToPng());
         writer.Write(Path.Combine("ui", "held.png"), UiArt.Held().ToPng());
         writer.Write(Path.Combine("ui", "sound_on.png"), UiArt.Speaker(on: true).ToPng());

@@ -9,7 +9,9 @@ namespace Glimmerfall.Modes;
 /// The automatic player. Asked for a move, it scans its board for a swap that makes three in a line by a fixed
 /// set of local patterns (highest centre row first, then leftmost column, then the lower-numbered pattern) and
 /// either plays it or only points at it with the finger. The finger is drawn at the bot's node, which the bot
-/// moves in world space; the node is inactive while the bot is disabled.
+/// moves in world space; the node is inactive while the bot is disabled. A move only shown keeps the finger on
+/// its gem, nudging it the way it is to be dragged, with an arrow at the gem's edge on that side: a finger that
+/// slid across to the destination ended on another gem, or on an empty cell.
 /// </summary>
 public class Bot : Component
 {
@@ -28,6 +30,12 @@ public class Bot : Component
 
     /// <summary>The finger picture, on the bot's node or below it; enabled while a move is played or shown.</summary>
     public SpriteRenderer? finger;
+
+    /// <summary>The arrow beside a shown move's gem, pointing the way to drag it (it points right unturned); optional.</summary>
+    public SpriteRenderer? arrow;
+
+    /// <summary>Board units the finger of a shown move travels from its gem's centre towards the destination.</summary>
+    public const float NudgeDistance = 0.3f;
 
     /// <summary>Seconds of standstill before the next move; also the length of a hint cycle × 1.5.</summary>
     public float reactionTime = 1f;
@@ -146,7 +154,7 @@ public class Bot : Component
             return;
         }
 
-        if (!Alive(source) || !source!.IsInteractable())
+        if (!Alive(source) || !source!.IsInteractable() || !StillAMove())
         {
             Disable();
             return;
@@ -158,34 +166,50 @@ public class Bot : Component
             return;
         }
 
-        Node.Position = HintPosition(MathUtil.Clamp01(currTime));
+        var from = source.Node.Position;
+        var step = Direction();
+        Node.Position = from + step * (NudgeDistance * MathUtil.SmoothStep(0f, 1f, MathUtil.Clamp01(currTime)));
+        PlaceArrow(from, step);
     }
 
-    /// <summary>Where the showing finger stands at t (0 at the gem, 1 at its destination).</summary>
-    Vector3 HintPosition(float t)
+    /// <summary>One cell of the board from the gem towards the move's destination, in world space.</summary>
+    Vector3 Direction()
     {
-        var from = source!.Node.Position;
-        Vector3 to;
-        if (Alive(target) && target!.IsInteractable())
-        {
-            to = target!.Node.Position;
-        }
-        else
-        {
-            // The destination is a free cell: one step of the board from the gem, so that a board laid out
-            // turned (the versus mode's upper board) is pointed at the right way.
-            var (i0, j0, i1, j1) = move;
-            var step = new Vector3(j1 - j0, i1 - i0, 0f);
-            var board = source.Node.Parent;
-            to = board != null ? board.TransformPoint(source.Node.LocalPosition + step) : from + step;
-        }
+        var (i0, j0, i1, j1) = move;
+        var local = new Vector3(Math.Sign(j1 - j0), Math.Sign(i1 - i0), 0f);
+        var board = source!.Node.Parent;
+        return board != null ? board.TransformPoint(local) - board.TransformPoint(Vector3.Zero) : local;
+    }
 
-        return from + (to - from) * t;
+    /// <summary>
+    /// The move still stands where the gem is now (the stack rises under it): the cell beside it that way is in the
+    /// playfield, and empty or holding a gem of another kind that may be moved.
+    /// </summary>
+    bool StillAMove()
+    {
+        if (grid == null) return true;
+        var (i0, j0, i1, j1) = move;
+        var at = source!.Node.LocalPosition;
+        int row = grid.RowOf(at.Y) + Math.Sign(i1 - i0);
+        int column = MathUtil.RoundToInt(at.X) + Math.Sign(j1 - j0);
+        if (row < 1 || row > grid.Rows || column < 0 || column >= grid.Width) return false;
+        var other = row < grid.Rows ? grid[row, column] : null;
+        return other == null || (other.IsInteractable() && other.ID != source.ID);
+    }
+
+    /// <summary>The arrow on the cells' shared edge, turned to point from the gem towards its destination.</summary>
+    void PlaceArrow(Vector3 from, Vector3 step)
+    {
+        if (arrow == null) return;
+        var node = arrow.Node;
+        node.Position = from + step * 0.5f;
+        node.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(step.Y, step.X));
     }
 
     void ShowFinger()
     {
         if (finger != null) finger.Enabled = true;
+        if (arrow != null) arrow.Enabled = !autoPlay;
         // Stand on the gem at once, so the finger is never drawn where the last move left it.
         if (Alive(source)) Node.Position = source!.Node.Position;
     }
@@ -193,6 +217,7 @@ public class Bot : Component
     void HideFinger()
     {
         if (finger != null) finger.Enabled = false;
+        if (arrow != null) arrow.Enabled = false;
     }
 
     /// <summary>The kind of a cell as the bot sees it: empty, greyed, marked and moving gems all read as none.</summary>

@@ -1,3 +1,5 @@
+using Glimmerfall.Engine.Input;
+
 namespace Glimmerfall.Modes;
 
 /// <summary>
@@ -72,6 +74,15 @@ public class BotGame : Game
 
     void BotStep()
     {
+        // A bot that only shows its moves waits for the player to be idle: no hint while a gem is held or dragged,
+        // or while the keys are down, and the wait starts again after.
+        if (bot is { autoPlay: false } && PlayerBusy())
+        {
+            botTimeout = 0f;
+            if (bot.FingerShown) bot.Disable();
+            return;
+        }
+
         if (prevScore != partialScore)
         {
             prevScore = partialScore;
@@ -86,6 +97,17 @@ public class BotGame : Game
         bot.Enable();
         bot.NextMove();
         botTimeout = 0f;
+    }
+
+    /// <summary>A finger or the mouse button is down, or a key is held.</summary>
+    bool PlayerBusy()
+    {
+        var input = World.Input;
+        if (input.AnyKeyHeld) return true;
+        for (int i = 0; i < input.TouchCount; i++)
+            if (input.GetTouch(i).phase is not (TouchPhase.Ended or TouchPhase.Canceled))
+                return true;
+        return false;
     }
 
     public override void Stop()

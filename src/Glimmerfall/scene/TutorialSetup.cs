@@ -45,6 +45,10 @@ public sealed class TutorialSetup
     /// <summary>Drawn above the gems, which draw at order 0.</summary>
     public const int FingerOrder = 20;
 
+    /// <summary>The arrow beside the finger's gem: half a cell long, under the finger, over the keyboard's cursor (15).</summary>
+    public const float ArrowPixelsPerUnit = 400f;
+    public const int ArrowOrder = 19;
+
     TutorialSetup() { }
 
     public BotGame Game { get; private set; } = null!;
@@ -54,6 +58,9 @@ public sealed class TutorialSetup
     public Bot Bot { get; private set; } = null!;
 
     public SpriteRenderer Finger { get; private set; } = null!;
+
+    /// <summary>The arrow beside the finger, which shows the way to drag the gem.</summary>
+    public SpriteRenderer Arrow { get; private set; } = null!;
 
     public Button HomeButton { get; private set; } = null!;
 
@@ -90,14 +97,23 @@ public sealed class TutorialSetup
             r.SortingOrder = FingerOrder;
             r.Enabled = false;
         });
+        var arrowSprite = world.Resources.LoadSprite(Path.Combine("ui", "arrow.png"), new Vector2(0.5f, 0.5f), ArrowPixelsPerUnit);
+        var arrow = world.CreateNode("Arrow", botNode).AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = arrowSprite;
+            r.SortingOrder = ArrowOrder;
+            r.Enabled = false;
+        });
         var bot = botNode.AddComponent<Bot>(b =>
         {
             b.grid = board;
             b.finger = finger;
+            b.arrow = arrow;
             b.autoPlay = AutoPlay;
         });
         Board = board;
         Finger = finger;
+        Arrow = arrow;
         Bot = bot;
         Game = gameNode.AddComponent<BotGame>(g =>
         {
@@ -117,13 +133,21 @@ public sealed class TutorialSetup
         AnimationManager.Instance?.EndAndPlay("Singleplayer");
     }
 
-    /// <summary>Shows the hint while the tutorial is the active game.</summary>
+    /// <summary>Seconds the hint takes to fade out or back in.</summary>
+    public const float HintFadeSeconds = 0.6f;
+
+    /// <summary>
+    /// Shows the hint while the tutorial is the active game, until the player's first move: it stands over the top
+    /// of the board, where a tall stack is in danger, so it fades out once the player has swapped (the finger
+    /// teaches the rest), and whenever the stack rises into it.
+    /// </summary>
     sealed class HintSwitch : Component
     {
         public TutorialSetup? setup;
         bool? shown;
         int? withKeys;
         CursorControl? keys;
+        float alpha = 1f;
 
         protected override void Update()
         {
@@ -133,7 +157,15 @@ public sealed class TutorialSetup
             {
                 shown = tutorial;
                 setup.Hint.Node.SetActive(tutorial);
+                alpha = 1f;
             }
+
+            if (!tutorial) return;
+            bool wanted = setup.Board.TotalSwaps == 0 && !StackUnderHint();
+            float step = Time.UnscaledDeltaTime / HintFadeSeconds;
+            alpha = wanted ? MathF.Min(1f, alpha + step) : MathF.Max(0f, alpha - step);
+            var colour = setup.Hint.Color;
+            if (colour.a != alpha) setup.Hint.Color = new Color(colour.r, colour.g, colour.b, alpha);
 
             // Played with the keys, the hint says how to do with them what it says of a drag. The cursor swaps side
             // by side only, so a finger that shows a swap up or down is said to be one for the mouse.
@@ -142,6 +174,19 @@ public sealed class TutorialSetup
             if (state == withKeys) return;
             withKeys = state;
             setup.Hint.Text = state == 0 ? HintText : KeyHint(World.Bindings, state == 2);
+        }
+
+        /// <summary>True when the top of the tutorial's stack reaches the hint's lowest line on the screen.</summary>
+        bool StackUnderHint()
+        {
+            var board = setup!.Board;
+            var camera = World.MainCamera;
+            if (board.Rows == 0 || camera == null) return false;
+            // The top row's upper edge, half a cell above its centre.
+            var top = new System.Numerics.Vector3(0f, board.Rows - 1 - board.scrollPosition - 1 + 0.5f, 0f);
+            float gemTop = camera.WorldToScreenPoint(board.Node.TransformPoint(top)).Y;
+            var hint = setup.Hint.Node.GetComponent<RectTransform>()!.ScreenRect;
+            return gemTop > hint.y;
         }
 
         static bool IsUpOrDown((int i0, int j0, int i1, int j1) move) => move.j0 == move.j1 && move.i0 != move.i1;

@@ -19,6 +19,7 @@ public class BotTests
         public readonly Grid Board;
         public readonly Bot Bot;
         public readonly SpriteRenderer Finger;
+        public readonly SpriteRenderer Arrow;
         public readonly BotGame Game;
 
         public Rig(bool autoPlay = false, bool turned = false)
@@ -34,12 +35,15 @@ public class BotTests
             Board = world.CreateNode("Board", GameNode).AddComponent<Grid>(g => g.gemTemplate = gem);
             var botNode = world.CreateNode("Bot", GameNode);
             Finger = botNode.AddComponent<SpriteRenderer>();
+            Arrow = world.CreateNode("Arrow", botNode).AddComponent<SpriteRenderer>(a => a.Enabled = false);
             var finger = Finger;
+            var arrow = Arrow;
             var board = Board;
             Bot = botNode.AddComponent<Bot>(b =>
             {
                 b.grid = board;
                 b.finger = finger;
+                b.arrow = arrow;
                 b.autoPlay = autoPlay;
             });
             var bot = Bot;
@@ -170,7 +174,7 @@ public class BotTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AShowingBotSlidesTheFingerToTheDestinationInCyclesAndNeverChangesTheBoard(bool turned)
+    public void AShowingBotNudgesTheFingerOnItsGemTowardsTheDestinationInCyclesAndNeverChangesTheBoard(bool turned)
     {
         using var r = new Rig(autoPlay: false, turned);
         var rows = Around("..0", ".0.", "..0");
@@ -181,13 +185,17 @@ public class BotTests
         var gem = r.Board[2, 1]!;
         var from = gem.Node.Position;
         // The destination is a free cell one column to the right on the board, wherever the board is turned.
-        var to = r.Board.Node.TransformPoint(gem.Node.LocalPosition + Vector3.UnitX);
+        var step = r.Board.Node.TransformPoint(gem.Node.LocalPosition + Vector3.UnitX) - from;
         AssertNear(from, r.Bot.Node.Position);
 
-        r.Host.Step(20);
-        AssertNear(from + (to - from) * (20f / 60f * 1.5f), r.Bot.Node.Position);
-        r.Host.Step(40);
-        AssertNear(to, r.Bot.Node.Position);
+        // The tip travels a little way that way and rests there, still on its gem (half a cell is its edge);
+        // the arrow stands on the edge the gem would cross, pointing along the move.
+        r.Host.Step(60);
+        AssertNear(from + step * Bot.NudgeDistance, r.Bot.Node.Position);
+        Assert.True(Bot.NudgeDistance < 0.5f);
+        Assert.True(r.Arrow.Enabled);
+        AssertNear(from + step * 0.5f, r.Arrow.Node.Position);
+        AssertNear(step, Vector3.Transform(Vector3.UnitX, r.Arrow.Node.Rotation));
         // A cycle lasts reactionTime / 1.5 seconds, then the finger starts over from the gem.
         r.Host.Step(63);
         Assert.True(Vector3.Distance(from, r.Bot.Node.Position) < 0.1f);
@@ -207,6 +215,25 @@ public class BotTests
         r.Host.Step();
         Assert.False(r.Bot.IsActive);
         Assert.False(r.Bot.FingerShown);
+        Assert.False(r.Arrow.Enabled);
+    }
+
+    [Fact]
+    public void AShownMoveThatNoLongerStandsHidesTheFinger()
+    {
+        using var r = new Rig(autoPlay: false);
+        r.Fill(Around("..0", ".01", "..0"));
+        r.Bot.Enable();
+        r.Bot.ReactionTime = 3f;
+        Assert.True(r.Bot.NextMove());
+        Assert.Equal((2, 1, 2, 2), r.Bot.move);
+        r.Host.Step(5);
+        Assert.True(r.Bot.FingerShown);
+        // The gem at the destination turns into the moving gem's kind: swapping with it would change nothing.
+        r.Board[2, 2]!.ID = 0;
+        r.Host.Step();
+        Assert.False(r.Bot.FingerShown);
+        Assert.False(r.Arrow.Enabled);
     }
 
     [Fact]

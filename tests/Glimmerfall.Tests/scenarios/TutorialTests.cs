@@ -95,11 +95,15 @@ public class TutorialTests
         var finger = draws.Single(s => s.Sprite == tutorial.Finger.Sprite);
         var frames = ResourceLoader.GetInstance().frames;
         Assert.All(draws.Where(s => frames.Contains(s.Sprite)), s => Assert.True(s.Order < finger.Order));
-        // It has set off towards the destination, the gem it swaps with.
+        // It stands on the gem, set off a little towards the gem it swaps with, and an arrow on their shared edge
+        // points that way.
         var from = gem.Node.Position;
         var to = tutorial.Board[3, 2]!.Node.Position;
-        Assert.InRange(tutorial.Bot.currTime, 0.05f, 0.2f);
-        Assert.True(Vector3.Distance(from + (to - from) * tutorial.Bot.currTime, finger.World.Translation) < 1e-3f);
+        var tip = finger.World.Translation;
+        Assert.True(Vector3.Distance(from, tip) <= Bot.NudgeDistance + 1e-3f);
+        Assert.True(Vector3.Dot(tip - from, to - from) >= 0f);
+        var arrow = draws.Single(s => s.Sprite == tutorial.Arrow.Sprite);
+        Assert.True(Vector3.Distance((from + to) / 2f, arrow.World.Translation) < 1e-3f);
         Assert.Equal(rows, Kinds(tutorial.Board));
         Assert.Equal(0, tutorial.Board.TotalSwaps);
 
@@ -125,6 +129,78 @@ public class TutorialTests
         Assert.Equal(ReactionFrames, d.World.Time.FrameCount - lastChange);
         Assert.Equal((2, 5, 2, 6), tutorial.Bot.move);
         Assert.Equal(1, tutorial.Board.TotalSwaps);
+    }
+
+    [Fact]
+    public void NoHintShowsWhileThePlayerHoldsAGemAndTheWaitStartsAgainWhenTheyLetGo()
+    {
+        using var d = StartTutorial();
+        var tutorial = d.Scene.Tutorial;
+        var game = tutorial.Game;
+        Assert.True(d.Until(() => !d.Scene.Screens.ReadyGo.Enabled, 6f));
+        game.gameSpeed = 0f;
+        game.speedMultiplier = 0f;
+        BoardFixture.Fill(tutorial.Board, Fixture);
+        // Hold a gem that has no move, and keep holding it well past the reaction time.
+        var held = ScreenOf(d, tutorial.Board, 1, 7);
+        d.Host.TouchDown(held);
+        for (int f = 0; f < ReactionFrames * 2; f++)
+        {
+            d.Step();
+            Assert.False(tutorial.Finger.Enabled, $"the hint showed {f} frames into a hold");
+        }
+
+        // A hint already up goes as soon as a gem is taken.
+        d.Host.TouchUp();
+        d.Step();
+        int letGo = d.World.Time.FrameCount;
+        Assert.True(d.Until(() => tutorial.Finger.Enabled, 5f));
+        Assert.InRange(d.World.Time.FrameCount - letGo, ReactionFrames - 2, ReactionFrames + 1);
+        d.Host.TouchDown(held);
+        d.Step(2);
+        Assert.False(tutorial.Finger.Enabled);
+        Assert.False(tutorial.Arrow.Enabled);
+        d.Host.TouchUp();
+        d.Step();
+    }
+
+    [Fact]
+    public void TheInstructionsFadeOutAfterTheFirstMoveAndWhereverTheStackReachesThem()
+    {
+        using var d = StartTutorial();
+        var tutorial = d.Scene.Tutorial;
+        var game = tutorial.Game;
+        Assert.True(d.Until(() => !d.Scene.Screens.ReadyGo.Enabled, 6f));
+        game.gameSpeed = 0f;
+        game.speedMultiplier = 0f;
+        BoardFixture.Fill(tutorial.Board, Fixture);
+        d.Seconds(1f);
+        Assert.Equal(1f, tutorial.Hint.Color.a);
+
+        Drag(d, 3, 1, 0.8f, 0f);
+        Assert.Equal(1, tutorial.Board.TotalSwaps);
+        d.Seconds(1f);
+        Assert.Equal(0f, tutorial.Hint.Color.a);
+
+        // A new tutorial brings them back; a stack that rises up to them fades them again before any move.
+        d.Scene.Manager.LoadGameMode(TutorialSetup.Mode);
+        Assert.True(d.Until(() => game.Enabled && !d.Scene.Screens.ReadyGo.Enabled, 8f));
+        d.Seconds(1f);
+        Assert.Equal(1f, tutorial.Hint.Color.a);
+        Assert.Equal(0, tutorial.Board.TotalSwaps);
+        var hint = tutorial.Hint.Node.GetComponent<Glimmerfall.Engine.Ui.RectTransform>()!.ScreenRect;
+        game.gameSpeed = 3f;
+        Assert.True(d.Until(() => TopOfStack(d) > hint.y, 20f), "the stack never reached the instructions");
+        d.Seconds(1f);
+        Assert.Equal(0f, tutorial.Hint.Color.a);
+        Assert.Equal(0, tutorial.Board.TotalSwaps);
+    }
+
+    /// <summary>The screen height of the upper edge of the tutorial stack's top row.</summary>
+    static float TopOfStack(SceneDriver d)
+    {
+        var board = d.Scene.Tutorial.Board;
+        return ScreenOf(d, board, board.Rows - 1, 0).Y + d.Scene.Camera.PixelsPerUnit * 0.5f;
     }
 
     [Fact]

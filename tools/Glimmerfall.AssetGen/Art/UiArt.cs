@@ -83,7 +83,7 @@ internal static class UiArt
 
     /// <summary>
     /// 720 x 360: the keyboard's board cursor, a bright rounded frame around two cells side by side, with a soft
-    /// glow outside and a faint wash inside so the pair it holds stands out; white, to be tinted.
+    /// glow outside; white, to be tinted. Inside it is clear: a wash there greyed the two gems it holds.
     /// </summary>
     public static Canvas Cursor()
     {
@@ -93,10 +93,34 @@ internal static class UiArt
         {
             double d = Sdf.RoundedBox(x, y, width / 2.0, height / 2.0, 336, 156, 48);
             double ring = Sdf.Coverage(Math.Abs(d) - 9, 1.0);
-            double glow = d > 0 ? 0.6 * Math.Exp(-d * d / (2 * 10.0 * 10.0)) : 0.12;
+            double glow = d > 0 ? 0.6 * Math.Exp(-d * d / (2 * 10.0 * 10.0)) : 0;
             // A notch at the middle of each long side marks where the two cells meet.
             double notch = Math.Abs(x - width / 2.0) < 5 && (y < 40 || y > height - 40) && d < 0 ? 0.9 : 0;
             return Relief.White(Math.Clamp(Math.Max(Math.Max(ring, glow), notch), 0, 1));
+        });
+        return canvas;
+    }
+
+    /// <summary>
+    /// 200 x 200: the tutorial's arrow, which shows which way its finger's gem is to be dragged. It points right
+    /// (the game turns it); a light shaft and head in a dark outline, so it reads over every gem.
+    /// </summary>
+    public static Canvas Arrow()
+    {
+        const int size = 200;
+        double[] head = [110, 42, 176, 100, 110, 158];
+        double Shape(double x, double y) =>
+            Sdf.SmoothUnion(Sdf.Polygon(x, y, head) - 6, Sdf.RoundedBox(x, y, 70, 100, 54, 20, 12), 4);
+        var canvas = new Canvas(size, size);
+        const double outline = 7;
+        var dark = Rgba.Opaque(0.15, 0.13, 0.21);
+        var light = Rgba.Opaque(1, 0.97, 0.86);
+        canvas.Paint((x, y) =>
+        {
+            double d = Shape(x, y);
+            if (d > outline + 0.5) return Rgba.Transparent;
+            Rgba body = Rgba.Lerp(dark, light, Sdf.Coverage(d, 0.25));
+            return body.WithAlpha(Sdf.Coverage(d - outline, 0.25));
         });
         return canvas;
     }
