@@ -9,7 +9,7 @@ namespace Glimmerfall.Puzzle;
 /// The design is read as rows of the board's width, top row first, the last row being the entering row. "0" to
 /// "4" are gems of that kind, " " a blank cell (greyed and set to explode, so it leaves an empty cell behind) and
 /// "X" a floor gem (greyed). The board is built by letting the stack rise row by row and repainting each new
-/// entering row, one character per call of <see cref="InitGrid"/>.
+/// entering row, one character per call of <see cref="InitGrid"/>; a gem is drawn from the moment it is painted.
 /// </para>
 /// </summary>
 public sealed class Level
@@ -76,12 +76,26 @@ public sealed class Level
         if (grid.Rows < d + 1)
         {
             grid.ScrollUp(speed);
-            if (grid.Rows >= d + 1) lColor = !lColor;
+            if (grid.Rows >= d + 1)
+            {
+                lColor = !lColor;
+                // The row that came in holds the board's random gems until each is painted: they stay out of
+                // sight, or a row of gems the level does not have would show under the countdown.
+                for (int j = 0; j < width; j++)
+                    if (grid[0, j]?.Renderer is { } hidden)
+                        hidden.Enabled = false;
+            }
+
             return false;
         }
 
         var gem = grid[0, startIndex - d * width];
-        if (gem != null) Paint(gem, design[startIndex]);
+        if (gem != null)
+        {
+            Paint(gem, design[startIndex]);
+            if (gem.Renderer is { } shown) shown.Enabled = true;
+        }
+
         startIndex++;
         return false;
     }

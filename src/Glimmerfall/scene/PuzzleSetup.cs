@@ -39,6 +39,11 @@ public sealed class PuzzleSetup
 
     public Grid Board { get; private set; } = null!;
 
+    /// <summary>The pictures of the two kinds of floor gem.</summary>
+    public Sprite FloorPicture { get; private set; } = null!;
+
+    public Sprite FloorAltPicture { get; private set; } = null!;
+
     /// <summary>The play screen's moves label, the puzzle game's score label.</summary>
     public TextLabel Moves { get; private set; } = null!;
 
@@ -108,6 +113,8 @@ public sealed class PuzzleSetup
         var floor = world.Resources.LoadSprite(Path.Combine("ui", "floor_0.png"), pivot, ResourceLoader.PixelsPerUnit);
         var floorAlt = world.Resources.LoadSprite(Path.Combine("ui", "floor_1.png"), pivot, ResourceLoader.PixelsPerUnit);
         var blank = world.Resources.LoadSprite(Path.Combine("ui", "blank.png"), pivot, ResourceLoader.PixelsPerUnit);
+        FloorPicture = floor;
+        FloorAltPicture = floorAlt;
         var palette = ResourceLoader.GetInstance();
         var gemTemplate = new NodeTemplate("Puzzle Gem", node =>
         {

@@ -35,6 +35,66 @@ public class PuzzleGameTests
         Assert.True(d.Shown("PuzzleComplete"));
     }
 
+    /// <summary>
+    /// The gems drawn this frame at the unpainted cells of the entering row: the row comes in holding the board's
+    /// random gems, which the build paints over one by one.
+    /// </summary>
+    static List<string> UnpaintedShown(SceneDriver d)
+    {
+        var board = d.PuzzleBoard();
+        var shown = new List<string>();
+        if (d.Game().CurLevel is not { Ready: false } level || board.Rows == 0) return shown;
+        int width = board.Width;
+        int row = level.startIndex / width;
+        // Until the next character's row has come in, the row in is the last one, all painted.
+        if (board.Rows < row + 1) return shown;
+        int painted = level.startIndex - row * width;
+        var drawn = d.Host.DrawList.Sprites.Select(s => s.World.Translation).ToList();
+        for (int j = painted; j < width; j++)
+            if (board[0, j] is { } gem && drawn.Any(p => System.Numerics.Vector3.Distance(p, gem.Node.Position) < 1e-3f))
+                shown.Add($"cell (0, {j}) of design row {row}");
+        return shown;
+    }
+
+    [Fact]
+    public void NoGemTheLevelDoesNotHaveIsDrawnWhileItIsBuiltAtTheStartOrAfterARestart()
+    {
+        using var d = PuzzleRig.Scene();
+        var select = d.Scene.Screens.LevelSelect;
+        d.Click(select.PuzzlesButton);
+        Assert.True(d.Until(() => d.Shown(Glimmerfall.Scene.LevelSelectScreens.ScreenName), 2f));
+        d.Seconds(0.5f);
+        d.Click(select.Selector.buttons[0]);
+        var game = d.Game();
+        var seen = new List<string>();
+        Assert.True(d.Until(() =>
+        {
+            seen.AddRange(UnpaintedShown(d));
+            return game.CurLevel is { Ready: true } && game.noRedLeft;
+        }, 20f));
+        Assert.Empty(seen);
+
+        d.Click(d.Scene.Puzzle.RestartButton);
+        Assert.True(d.Until(() => game.CurLevel is { startIndex: 0 }, 5f));
+        Assert.True(d.Until(() =>
+        {
+            seen.AddRange(UnpaintedShown(d));
+            return game.CurLevel is { Ready: true } && game.noRedLeft;
+        }, 20f));
+        Assert.Empty(seen);
+        // Every painted gem shows; the floor's two rows with the floor's pictures.
+        d.Seconds(1f);
+        var board = d.PuzzleBoard();
+        var floors = new[] { d.Scene.Puzzle.FloorPicture, d.Scene.Puzzle.FloorAltPicture };
+        for (int i = 0; i < board.Rows; i++)
+            for (int j = 0; j < board.Width; j++)
+                if (board[i, j] is { } gem)
+                {
+                    Assert.True(gem.Renderer!.Enabled, $"({i}, {j}) is not drawn");
+                    if (i < Glimmerfall.Puzzle.PuzzleGame.FloorRows) Assert.Contains(gem.Renderer.Sprite, floors);
+                }
+    }
+
     [Fact]
     public void LevelZeroIsCompleteOnlyWhenTheLastGemHasGoneAndOpensLevelOne()
     {
