@@ -193,7 +193,9 @@ public sealed class ReplayRecorder : Component
                 return $"Versus · {result} {(vs.playOne?.totalScore ?? 0).ToString(culture)} to {(vs.playTwo?.totalScore ?? 0).ToString(culture)}";
             case PuzzleGame puzzle:
                 bool complete = AnimationManager.Instance?.IsAnimationRunning("PuzzleComplete") == true;
-                return $"Puzzle level {((puzzle.CurLevel?.ID ?? 0) + 1).ToString(culture)} · {(complete ? "cleared" : "out of moves")}";
+                // A solution played back is the game's clearing, not the player's.
+                string end = !complete ? "out of moves" : puzzle.CompletedBySolution ? "solution shown" : "cleared";
+                return $"Puzzle level {((puzzle.CurLevel?.ID ?? 0) + 1).ToString(culture)} · {end}";
             case Game g:
                 string mode = g == m.tutorGame ? "Tutorial" : ((Difficult)g.difficult).ToString();
                 if (mode.Length > 0) mode = char.ToUpperInvariant(mode[0]) + mode[1..];

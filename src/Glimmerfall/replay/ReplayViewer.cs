@@ -34,10 +34,14 @@ public sealed class ReplayViewer : Component
 
     public TextLabel? title;
 
-    /// <summary>The title's badge under the game's bar, and its top edge: lower in a puzzle, whose goal is there.</summary>
+    /// <summary>
+    /// The title's badge under the game's bar, and its top edge: lower in a puzzle, whose goal is there, and at the
+    /// very top in versus, whose upper board has its labels there.
+    /// </summary>
     public Node? badge;
     public float badgeTop;
     public float puzzleBadgeTop;
+    public float versusBadgeTop;
 
     public TextLabel? clock;
     public TextLabel? message;
@@ -303,7 +307,8 @@ public sealed class ReplayViewer : Component
         if (badge != null)
         {
             var at = badge.LocalPosition;
-            at.Y = replay?.Setup.Mode == Puzzle.PuzzleLevelSelector.PuzzleMode ? puzzleBadgeTop : badgeTop;
+            int mode = replay?.Setup.Mode ?? -1;
+            at.Y = mode == Puzzle.PuzzleLevelSelector.PuzzleMode ? puzzleBadgeTop : GameModes.IsVersus(mode) ? versusBadgeTop : badgeTop;
             badge.LocalPosition = at;
         }
 

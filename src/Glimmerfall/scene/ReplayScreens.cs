@@ -128,12 +128,15 @@ public sealed class ReplayScreens
         viewer = canvasNode.AddComponent<ReplayViewer>(v =>
         {
             v.view = view;
-            v.buildScene = static w => GameScene.Build(w);
+            v.buildScene = static w => OutOfSight(GameScene.Build(w));
             v.title = title;
             v.badge = badge;
             v.badgeTop = badge.LocalPosition.Y;
             // Under the puzzle's goal and its Undo and Restart, which the replay shows as they were.
             v.puzzleBadgeTop = -(PuzzleSetup.GoalInset + 20f);
+            // Versus has no bar at the top: the upper board's labels stand where the badge would; at the very top
+            // it covers only that board's entering row.
+            v.versusBadgeTop = -8f;
             v.clock = clock;
             v.message = message;
             v.progress = progress;
@@ -145,6 +148,33 @@ public sealed class ReplayScreens
             v.shade = shade;
         });
         Viewer = viewer;
+    }
+
+    /// <summary>
+    /// The scene a replay plays in, with the controls of its result screens out of sight: the replay shows how a
+    /// game ended, and the way on from there is this world's, not the picture's. They stay where they are, and
+    /// take the clicks the game had (an undone last move of a puzzle), so the replay comes out as the game did.
+    /// </summary>
+    public static GameScene OutOfSight(GameScene scene)
+    {
+        foreach (var name in ReplayRecorder.ResultScreens)
+        {
+            var screen = scene.Screens.ScreenNode(name);
+            if (screen == null) continue;
+            var buttons = new List<Button>();
+            Collect(screen, buttons);
+            foreach (var button in buttons) button.Node.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
+        }
+
+        // The line that says what a solution costs goes with its button.
+        scene.Puzzle.SolutionCaption.Node.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
+        return scene;
+    }
+
+    static void Collect(Node node, List<Button> into)
+    {
+        if (node.GetComponent<Button>() is { } button) into.Add(button);
+        foreach (var child in node.Children) Collect(child, into);
     }
 
     static Slider ProgressBar(UiFactory ui, Node bar)
