@@ -206,7 +206,7 @@ public class Game : BaseGame
             if (combo > currCombo)
             {
                 AudioManager.Instance?.Play(COMBO_SONG);
-                ComboManager.Instance?.Show(grid.LatestExplosionPosition, Node.Rotation, combo);
+                ComboManager.Instance?.Show(grid.LatestExplosionPosition, LabelRotation, combo);
                 currCombo = combo;
                 maxCombo = Math.Max(maxCombo, combo);
             }
@@ -367,6 +367,9 @@ public class Game : BaseGame
 
     /// <summary>Whether a person plays this board, so that its results are the player's records.</summary>
     protected virtual bool PlayedByPerson => true;
+
+    /// <summary>How this board's pop-ups are turned: to face its player, or this end of the screen when no person plays it.</summary>
+    protected Quaternion LabelRotation => PlayedByPerson ? Node.Rotation : Quaternion.Identity;
 
     void SaveStatistics()
     {

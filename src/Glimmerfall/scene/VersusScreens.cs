@@ -16,7 +16,8 @@ namespace Glimmerfall.Scene;
 /// control that hands the upper board to a second player and back at the ends of the band), the
 /// "MultiplayerGameOver" overlay on layer 1 (each side's result and tally, a rematch, the way back to the set-up),
 /// a countdown for each side with a word on the bars, and the versus game with its two boards.
-/// Whatever belongs to the upper side is turned half round, to read the right way up from the other end.
+/// Whatever belongs to the upper side is turned half round, to read the right way up from the other end; its
+/// words turn back to face this end while the bot holds the upper board.
 /// The screens are built while the menus are (<see cref="BuildScreens"/>), the game after them (<see cref="BuildGame"/>).
 /// <para>
 /// Geometry. The versus frame is the endless board's (<see cref="CameraFitter.AjustBounds"/> of 8 x 16, over the
@@ -163,6 +164,12 @@ public sealed class VersusScreens
         var play = menus.AddScreen(ui, PlayScreen, 0, node => s.BuildPlay(world, ui, node));
         menus.AddScreen(ui, ResultScreen, 1, node => s.BuildResult(ui, node));
         s.BuildCountdowns(world, ui, play.Node.Parent!);
+        var faced = s.upperLabels;
+        world.CreateNode("Upper Labels").AddComponent<UpperLabelsFacing>(f =>
+        {
+            f.screens = s;
+            f.labels = faced.ToArray();
+        });
         s.HomeButton = menus.AddHomeButton("Versus", LowerColor, static () => AnimationManager.Instance?.EndAndPlay(SetupScreen));
         return s;
     }
@@ -327,6 +334,7 @@ public sealed class VersusScreens
             new Vector2(250f, 66f), UpperColor, () => Game.EnableBot(), 38f);
         TapToStart = ui.Button(upper, "Tap To Start", "Tap to play", right, control,
             new Vector2(250f, 66f), UpperColor, () => Game.DisableBot(), 38f);
+        upperLabels.AddRange(new[] { UpperScore.Node, BotButton.Node, TapToStart.Node });
     }
 
     /// <summary>A side's strip of the band: its score at the left, its balance bar beside it, both facing it.</summary>
@@ -376,6 +384,7 @@ public sealed class VersusScreens
         var canvas = OwnCanvas(world, root, "Versus Countdowns");
         LowerCountdown = Countdown(ui, Half(ui, canvas, "Lower Side", turned: false));
         UpperCountdown = Countdown(ui, Half(ui, canvas, "Upper Side", turned: true));
+        upperLabels.Add(UpperCountdown.Node);
     }
 
     ReadyGo Countdown(UiFactory ui, Node half)
@@ -406,6 +415,7 @@ public sealed class VersusScreens
         UpperResult = Result(ui, upper, out var upperTally);
         LowerTally = lowerTally;
         UpperTally = upperTally;
+        upperLabels.AddRange(new[] { UpperResult.Node, UpperTally.Node });
 
         var top = new Vector2(0.5f, 1f);
         RematchButton = ui.Button(lower, "Rematch", "Rematch", top, new Vector2(0f, -500f), new Vector2(640f, 140f),
@@ -481,6 +491,29 @@ public sealed class VersusScreens
             s.labels = DifficultyCaptions;
             s.defaultSkill = (uint)Difficult.normal;
         });
+    }
+
+    readonly List<Node> upperLabels = new();
+
+    /// <summary>
+    /// The upper side's words face whoever holds the upper board: turned to the other end for a second player, and
+    /// upright for the player at this end while the bot plays there (a turned score read the wrong way round).
+    /// </summary>
+    sealed class UpperLabelsFacing : Component
+    {
+        public VersusScreens? screens;
+        public Node[] labels = [];
+        bool? botHolds;
+
+        protected override void LateUpdate()
+        {
+            if (screens?.Upper is not { } upper) return;
+            bool bot = upper.BotEnabled;
+            if (bot == botHolds) return;
+            botHolds = bot;
+            // Each label turns about its own centre, back against its half's turn.
+            foreach (var label in labels) label.LocalRotation = bot ? HalfTurn : Quaternion.Identity;
+        }
     }
 
     /// <summary>Says what the chosen match difficulty asks: the lead that wins (half of 100 times the step plus one).</summary>

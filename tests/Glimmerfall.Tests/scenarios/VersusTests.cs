@@ -129,6 +129,37 @@ public class VersusTests
         Assert.False(v.BotButton.Node.ActiveSelf);
     }
 
+    /// <summary>How the upper side's score is drawn this frame: 0 upright, 180 turned to the other end.</summary>
+    static float UpperScoreTurn(SceneDriver d)
+    {
+        var score = d.Scene.Versus.UpperScore.Node.GetComponent<Glimmerfall.Engine.Ui.RectTransform>()!.ScreenRect;
+        return d.Host.DrawList.Ui.Single(u => u.Kind == Glimmerfall.Engine.Ui.UiDrawKind.Text && u.Rect == score).Rotation;
+    }
+
+    [Fact]
+    public void TheUpperSidesWordsFaceThisEndWhileTheBotHoldsItAndTheOtherEndForASecondPlayer()
+    {
+        using var d = FromHome();
+        var v = d.Scene.Versus;
+        PastCountdown(d);
+        d.Seconds(0.5f);
+        Assert.True(v.Upper.BotEnabled);
+        Assert.Equal(0f, UpperScoreTurn(d));
+        var tap = d.Host.DrawList.Ui.Single(u => u.Kind == Glimmerfall.Engine.Ui.UiDrawKind.Text && u.Text == "Tap to play");
+        Assert.Equal(0f, tap.Rotation);
+
+        d.Click(v.TapToStart);
+        d.Step();
+        Assert.False(v.Upper.BotEnabled);
+        Assert.Equal(180f, UpperScoreTurn(d));
+        Assert.Equal(180f, d.Host.DrawList.Ui.Single(u => u.Kind == Glimmerfall.Engine.Ui.UiDrawKind.Text && u.Text == "Bot").Rotation);
+
+        d.Click(v.BotButton);
+        d.Step();
+        Assert.True(v.Upper.BotEnabled);
+        Assert.Equal(0f, UpperScoreTurn(d));
+    }
+
     [Fact]
     public void ARematchKeepsTheTallyAndTheMenuClearsBothBoardsAway()
     {
