@@ -18,6 +18,9 @@ public class PuzzleGame : Game
 {
     public const string MovesSuffix = " Moves";
 
+    /// <summary>The moves label of a single move left.</summary>
+    public const string OneMove = "1 Move";
+
     /// <summary>Rows the floor takes at the bottom of every level.</summary>
     public const int FloorRows = 2;
 
@@ -310,6 +313,6 @@ public class PuzzleGame : Game
         if (moves < 0) moves = 0;
         if (score == null || moves == shownMoves) return;
         shownMoves = moves;
-        score.Text = moves + MovesSuffix;
+        score.Text = moves == 1 ? OneMove : moves + MovesSuffix;
     }
 }

@@ -155,8 +155,13 @@ public sealed class EndlessScreens
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         });
-        ui.Label(node, "Hint", "Locked. Tap to play once", 30f, new Vector2(0.5f, 0f), new Vector2(80f, 26f),
+        var hint = ui.Label(node, "Hint", "Locked. Click to play once", 30f, new Vector2(0.5f, 0f), new Vector2(80f, 26f),
             new Vector2(520f, 44f), color: UiFactory.Dim);
+        hint.Node.AddComponent<PointerWord>(w =>
+        {
+            w.label = hint;
+            w.format = "Locked. {0} to play once";
+        });
         ui.Label(node, "Name", caption, 44f, new Vector2(0f, 0.5f), new Vector2(110f, -58f), new Vector2(200f, 60f),
             color: tint);
     });

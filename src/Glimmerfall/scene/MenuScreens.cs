@@ -130,6 +130,8 @@ public sealed class MenuScreens
         var root = world.CreateNode("Interface");
         m.Canvas = root.AddComponent<Canvas>(c => c.SortOrder = GameScene.MenuCanvasOrder);
         m.interfaceRoot = root;
+        // "Tap" or "Click" in the screens' words, as the player presses.
+        root.AddComponent<PointerWord.Tracker>();
 
         var home = m.Screen(ui, root, "Home");
         m.BuildHome(ui, home);
@@ -488,8 +490,13 @@ public sealed class MenuScreens
         // A click anywhere on it closes it.
         box.AddComponent<Button>().OnClick.AddListener(popUp.Close);
         box.AddComponent<ButtonEvent>();
-        ui.Label(box, "Dismiss", "Tap to close", 30f, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(600f, 50f),
-            color: UiFactory.Dim);
+        var dismiss = ui.Label(box, "Dismiss", "Click to close", 30f, new Vector2(0.5f, 0f), new Vector2(0f, 40f),
+            new Vector2(600f, 50f), color: UiFactory.Dim);
+        dismiss.Node.AddComponent<PointerWord>(w =>
+        {
+            w.label = dismiss;
+            w.format = "{0} to close";
+        });
         return popUp;
     }
 }

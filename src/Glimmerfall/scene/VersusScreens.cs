@@ -332,8 +332,14 @@ public sealed class VersusScreens
             new Vector2(130f, 66f), new Color(0.85f, 0.85f, 0.95f, 1f), () => GameManager.Instance?.Pause(), 48f);
         BotButton = ui.Button(upper, "Bot Button", "Bot", right, control,
             new Vector2(250f, 66f), UpperColor, () => Game.EnableBot(), 38f);
-        TapToStart = ui.Button(upper, "Tap To Start", "Tap to play", right, control,
+        TapToStart = ui.Button(upper, "Tap To Start", "Click to play", right, control,
             new Vector2(250f, 66f), UpperColor, () => Game.DisableBot(), 38f);
+        var tapCaption = TapToStart.Node.GetComponentInChildren<TextLabel>(includeInactive: true)!;
+        tapCaption.Node.AddComponent<PointerWord>(w =>
+        {
+            w.label = tapCaption;
+            w.format = "{0} to play";
+        });
         upperLabels.AddRange(new[] { UpperScore.Node, BotButton.Node, TapToStart.Node });
     }
 

@@ -30,7 +30,7 @@ public class PuzzleGameTests
             shown.Add(MovesText(d));
         });
         Assert.True(game.currTime > 0f);
-        Assert.Equal(new[] { "3 Moves", "2 Moves", "1 Moves", "0 Moves" }, shown);
+        Assert.Equal(new[] { "3 Moves", "2 Moves", "1 Move", "0 Moves" }, shown);
         Assert.True(d.Until(() => Over(d), 10f));
         Assert.True(d.Shown("PuzzleComplete"));
     }
@@ -102,7 +102,7 @@ public class PuzzleGameTests
         d.Load(0);
         var game = d.Game();
         d.UntilPlayable();
-        Assert.Equal("1 Moves", MovesText(d));
+        Assert.Equal("1 Move", MovesText(d));
         d.DragMove(2, 4, 2, 3);
         Assert.Equal(1, d.PuzzleBoard().TotalSwaps);
         // The run is flashing: no moves left, but the level is not over yet.
@@ -152,7 +152,7 @@ public class PuzzleGameTests
         d.DragMove(2, 6, 2, 7);
         d.Seconds(1f);
         Assert.Equal(1, d.PuzzleBoard().TotalSwaps);
-        Assert.Equal("1 Moves", MovesText(d));
+        Assert.Equal("1 Move", MovesText(d));
         Assert.Equal(1, d.PuzzleBoard()[2, 7]!.ID);
         Assert.Null(d.PuzzleBoard()[2, 6]);
         Assert.True(d.Game().Enabled);
@@ -240,7 +240,7 @@ public class PuzzleGameTests
         d.Click(d.Scene.Puzzle.RetryButton);
         Assert.False(game.solve);
         Assert.True(d.Until(() => !d.Shown("PuzzleFailed") && game.Enabled, 2f));
-        Assert.Equal("1 Moves", MovesText(d));
+        Assert.Equal("1 Move", MovesText(d));
         Assert.Equal(0, d.PuzzleBoard().TotalSwaps);
 
         d.UntilPlayable();
