@@ -194,7 +194,7 @@ public sealed class ReplayRecorder : Component
             case PuzzleGame puzzle:
                 bool complete = AnimationManager.Instance?.IsAnimationRunning("PuzzleComplete") == true;
                 // A solution played back is the game's clearing, not the player's.
-                string end = !complete ? "out of moves" : puzzle.CompletedBySolution ? "solution shown" : "cleared";
+                string end = !complete ? "out of moves" : puzzle.CompletedBySolution ? "solution" : "cleared";
                 return $"Puzzle level {((puzzle.CurLevel?.ID ?? 0) + 1).ToString(culture)} · {end}";
             case Game g:
                 string mode = g == m.tutorGame ? "Tutorial" : ((Difficult)g.difficult).ToString();

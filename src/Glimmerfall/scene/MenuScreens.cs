@@ -101,6 +101,9 @@ public sealed class MenuScreens
     /// <summary>The short messages over everything (no advert available, say).</summary>
     public PopUp Message { get; private set; } = null!;
 
+    /// <summary>A word over everything that goes by itself (a screenshot saved).</summary>
+    public Toast Toast { get; private set; } = null!;
+
     /// <summary>The panels the game manager sends out when it cleans the screen, in order.</summary>
     public IReadOnlyList<InOutController> Controllers => controllers;
 
@@ -147,6 +150,7 @@ public sealed class MenuScreens
         m.BuildGameOver(ui, over);
         m.Register(over, "GameOver", 1).onBeginEvent.AddListener(() => m.ShowResult(scene));
         m.Message = BuildMessage(world, ui);
+        m.Toast = BuildToast(world, ui);
         m.Endless = EndlessScreens.Build(world, ui, m);
         m.Tutorial = TutorialSetup.BuildScreens(ui, m);
         m.Puzzle = PuzzleSetup.BuildScreens(ui, m);
@@ -467,6 +471,23 @@ public sealed class MenuScreens
         // The records of the game that ended: the tutorial keeps its own difficulty's.
         var level = (Difficult)(GameManager.Instance?.GameScript?.difficult ?? scene.MainGame.difficult);
         GameOverBest.Text = $"Best {profile.GetScore(level).ToString(Game.ScoreFormat)}   {Combo.RecordText(profile.GetCombo(level))}";
+    }
+
+    /// <summary>The toast: a small card near the top of the screen, over everything, that takes no click.</summary>
+    static Toast BuildToast(World world, UiFactory ui)
+    {
+        var root = world.CreateNode("Toasts");
+        root.AddComponent<Canvas>(c => c.SortOrder = GameScene.MessageCanvasOrder + 1);
+        var top = new Vector2(0.5f, 1f);
+        var box = ui.Rect(root, "Toast", top, top, new Vector2(0f, -260f), new Vector2(640f, 110f));
+        box.AddComponent<Image>(i =>
+        {
+            i.Sprite = ui.ButtonSprite;
+            i.Color = new Color(0.2f, 0.17f, 0.36f, 0.96f);
+            i.RaycastTarget = false;
+        });
+        var text = ui.Label(box, "Text", "", 44f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 90f));
+        return box.AddComponent<Toast>(t => t.label = text);
     }
 
     /// <summary>The message box: a card over everything that fades in with its text and out on a click.</summary>

@@ -26,6 +26,7 @@ public sealed class OnlineScreens
     public const string ServiceAddressKey = "service.address";
 
     PopUp message = null!;
+    Toast toast = null!;
 
     OnlineScreens() { }
 
@@ -68,6 +69,7 @@ public sealed class OnlineScreens
         online.Share = SharePanel.Build(ui, menus);
         online.Contact = ContactScreen.Build(ui, menus);
         online.message = menus.Message;
+        online.toast = menus.Toast;
         return online;
     }
 
@@ -131,6 +133,11 @@ public sealed class OnlineScreens
             n.cannotOpen = CannotOpen;
         });
         // F9 and Print Screen press the screenshot key on the desktop; play never uses them.
-        Screenshot = node.AddComponent<Screenshot>(s => s.key = nameof(Key.Screenshot));
+        var saidSaved = toast;
+        Screenshot = node.AddComponent<Screenshot>(s =>
+        {
+            s.key = nameof(Key.Screenshot);
+            s.saved = name => saidSaved.Show("Saved " + name);
+        });
     }
 }

@@ -59,12 +59,19 @@ public sealed class SignInScreen : Component, ISignInPrompt
         typed = Clip(World.Preferences.GetString(NameKey, ""));
         keyboard.Clear();
         statusLabel.Text = "Type the name the leaderboards show.";
-        serviceLabel.Text = opened.Service.StartsWith("the local", StringComparison.Ordinal)
-            ? "Your scores stay on this computer."
-            : "Your scores go to " + opened.Service;
+        serviceLabel.Text = WhereScoresGo(opened.Service);
         Interactable(true);
         ShowName();
         AnimationManager.Instance?.Play(ScreenName);
+    }
+
+    /// <summary>Where the scores go, in the player's words: this computer, or the online service by its host.</summary>
+    public static string WhereScoresGo(string service)
+    {
+        if (service.StartsWith("the local", StringComparison.Ordinal)) return "Your scores stay on this computer.";
+        if (Uri.TryCreate(service, UriKind.Absolute, out var address) && address.Host.Length > 0)
+            return $"Your scores go to the online service at {(address.IsDefaultPort ? address.Host : address.Authority)}.";
+        return "Your scores go to the online service.";
     }
 
     /// <summary>The sign-in button: checks the name here first, then asks the service.</summary>
@@ -203,7 +210,8 @@ public sealed class SignInScreen : Component, ISignInPrompt
         SignInScreen screen = null!;
         menus.AddScreen(ui, ScreenName, 1, node =>
         {
-            ui.Panel(node, new Color(0.04f, 0.03f, 0.1f, 0.94f));
+            // Opaque: the main menu's words showed through it.
+            ui.Panel(node, new Color(0.04f, 0.03f, 0.1f, 1f));
             var centre = new Vector2(0.5f, 0.5f);
             ui.Label(node, "Title", "Sign in", 120f, centre, new Vector2(0f, 720f), new Vector2(1000f, 180f));
             var service = ui.Label(node, "Service", "", 38f, centre, new Vector2(0f, 600f), new Vector2(1000f, 70f), color: UiFactory.Dim);

@@ -45,9 +45,9 @@ public sealed class TutorialSetup
     /// <summary>Drawn above the gems, which draw at order 0.</summary>
     public const int FingerOrder = 20;
 
-    /// <summary>The arrow beside the finger's gem: half a cell long, under the finger, over the keyboard's cursor (15).</summary>
-    public const float ArrowPixelsPerUnit = 400f;
-    public const int ArrowOrder = 19;
+    /// <summary>The arrow on the edge of the finger's gem: over half a cell long, drawn over the finger so the hand never hides it.</summary>
+    public const float ArrowPixelsPerUnit = 330f;
+    public const int ArrowOrder = 21;
 
     TutorialSetup() { }
 

@@ -70,7 +70,7 @@ public class ReplayPictureTests
     }
 
     [Fact]
-    public void A_solution_watched_is_kept_as_a_shown_solution_not_as_a_cleared_level()
+    public void A_solution_watched_is_kept_as_the_levels_solution_not_as_a_cleared_level()
     {
         using var d = Glimmerfall.Tests.Puzzle.PuzzleRig.Scene(5);
         var select = d.Scene.Screens.LevelSelect;
@@ -91,11 +91,11 @@ public class ReplayPictureTests
         d.CloseAdvert();
         Assert.True(d.Until(() => d.Shown(PuzzleSetup.CompleteScreen), 30f));
         d.Step(2);
-        Assert.Equal("Puzzle level 1 · solution shown", recorder.LastSaved!.Title);
+        Assert.Equal("Puzzle level 1 · solution", recorder.LastSaved!.Title);
 
         d.Seconds(0.5f);
         d.Click(d.Scene.Screens.Replays.WatchButtons[PuzzleSetup.CompleteScreen]);
         Assert.True(d.Until(() => d.Shown(ReplayViewer.ScreenName), 3f));
-        Assert.Equal("Replay · Puzzle level 1 · solution shown", d.Scene.Screens.Replays.Viewer.title!.Text);
+        Assert.Equal("Replay · Puzzle level 1 · solution", d.Scene.Screens.Replays.Viewer.title!.Text);
     }
 }

@@ -34,4 +34,20 @@ public class WordingTests
         d.Step(2);
         Assert.True(Drawn(d, "Locked. Click to play once"));
     }
+
+    [Fact]
+    public void TheScreenshotKeySaysSoOnTheScreenForAMoment()
+    {
+        using var d = new SceneDriver();
+        Assert.True(d.Until(() => d.Shown("Home")));
+        d.Seconds(0.5f);
+        Assert.False(Drawn(d, "Saved screen.png"));
+        d.Host.PressKey(Key.Screenshot);
+        d.Step(3);
+        Assert.NotNull(d.Scene.Online.Screenshot.Saved);
+        Assert.True(File.Exists(d.Scene.Online.Screenshot.Saved));
+        Assert.True(Drawn(d, "Saved screen.png"));
+        d.Seconds(3f);
+        Assert.False(Drawn(d, "Saved screen.png"));
+    }
 }

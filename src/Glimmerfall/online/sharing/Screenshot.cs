@@ -7,12 +7,16 @@ namespace Glimmerfall.Online.Sharing;
 /// <summary>
 /// A developer's aid: the key named by <see cref="key"/> saves a picture of the screen as <see cref="filePath"/> in
 /// the data folder. The name is a game key (for example "Screenshot", which the desktop binds to F9 and Print
-/// Screen) or a character typed on the keyboard (the default, "s").
+/// Screen) or a character typed on the keyboard (the default, "s"). A picture saved is told to
+/// <see cref="saved"/>, for a word on the screen.
 /// </summary>
 public sealed class Screenshot : Component
 {
     public string filePath = "screen.png";
     public string key = "s";
+
+    /// <summary>Hears the file name of each picture saved, so the player can be told.</summary>
+    public Action<string>? saved;
 
     string? parsedFrom;
     Key? gameKey;
@@ -57,5 +61,6 @@ public sealed class Screenshot : Component
 
         Saved = path;
         World.Log.Info("Screenshot saved at " + path);
+        saved?.Invoke(filePath);
     }
 }
