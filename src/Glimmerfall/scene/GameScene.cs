@@ -195,6 +195,8 @@ public sealed class GameScene
         if (scene.Screens.Replays.Viewer.view is { } replayView) replayView.Over = scene.Focus.Node;
         // Enter types a line or signs in only while the focus is not on a control that it would press.
         scene.Online.SignIn.focus = scene.Focus;
+        var boards = scene.Online.Leaderboards;
+        scene.Focus.sidewaysTaken = () => boards.TakesArrows;
         scene.Online.Contact.focus = scene.Focus;
         scene.Fitter.canvas = scene.Screens.Canvas;
         world.CreateNode("Play Frame").AddComponent<PlayFrame>(f =>

@@ -15,7 +15,7 @@ namespace Glimmerfall.Scene;
 
 /// <summary>
 /// The leaderboard screen that the games service opens: the five leaderboards are the entries of a carousel
-/// (drag sideways, or use the arrows), each with its top ten and the player's own rank; a list taller than the
+/// (drag sideways, press its arrow buttons, or Left and Right on the keyboard), each with its top ten and the player's own rank; a list taller than the
 /// screen scrolls by itself. The boards are read when the screen opens, after the scores just sent.
 /// </summary>
 public sealed class LeaderboardScreen : Component, ILeaderboardView
@@ -64,9 +64,19 @@ public sealed class LeaderboardScreen : Component, ILeaderboardView
 
     public void Close() => AnimationManager.Instance?.End(ScreenName);
 
-    /// <summary>Which board of the five is in view.</summary>
+    /// <summary>True while the boards are the screen in front: Left and Right are theirs, to turn the page.</summary>
+    public bool TakesArrows => IsActiveAndEnabled && AnimationManager.Instance?.LastPlayed?.AnimationName == ScreenName;
+
+    /// <summary>Left and Right turn the page; which board of the five is in view.</summary>
     protected override void Update()
     {
+        if (TakesArrows)
+        {
+            var input = World.Input;
+            if (input.GetKeyDown(Engine.Input.Key.Right)) Step(billboard, 1);
+            if (input.GetKeyDown(Engine.Input.Key.Left)) Step(billboard, -1);
+        }
+
         int page = billboard.Count == Boards.Length ? billboard.currentHint : -1;
         if (page == shownPage) return;
         shownPage = page;
@@ -166,7 +176,7 @@ public sealed class LeaderboardScreen : Component, ILeaderboardView
                 t.Color = UiFactory.Dim;
                 t.RaycastTarget = false;
             });
-            ui.Label(node, "Hint", "Drag sideways for the other difficulties.", 36f, new Vector2(0.5f, 0f), new Vector2(0f, 250f),
+            ui.Label(node, "Hint", "Drag sideways, or press Left and Right, for the other difficulties.", 36f, new Vector2(0.5f, 0f), new Vector2(0f, 250f),
                 new Vector2(1000f, 60f), color: UiFactory.Dim);
             ui.Button(node, "Back", "Back", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(640f, 150f),
                 ResourceLoader.Palette[2], () => screen.Close());

@@ -25,6 +25,9 @@ public sealed class MenuFocus : Component
     /// <summary>True while something else takes the arrows and Enter (a game being played).</summary>
     public Func<bool>? suspended;
 
+    /// <summary>True while a screen takes Left and Right for itself (the leaderboards turn their pages).</summary>
+    public Func<bool>? sidewaysTaken;
+
     /// <summary>The ring's rectangle, on a canvas of its own over everything, anchored at its bottom left.</summary>
     public RectTransform? ring;
 
@@ -54,7 +57,7 @@ public sealed class MenuFocus : Component
         if (pointerUsed) Showing = false;
         if (Focused != null && !Reachable(Focused)) Focused = null;
 
-        int dx = Step(Key.Right) - Step(Key.Left);
+        int dx = sidewaysTaken?.Invoke() == true ? 0 : Step(Key.Right) - Step(Key.Left);
         int dy = Step(Key.Up) - Step(Key.Down);
         if (dx != 0 || dy != 0)
         {

@@ -1,6 +1,7 @@
 using Glimmerfall.Engine.Core;
 using Glimmerfall.Engine.Input;
 using Glimmerfall.Engine.Storage;
+using Glimmerfall.Engine.Text;
 using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
 using Glimmerfall.Online.Games;
@@ -83,6 +84,36 @@ public class LeaderboardScenarioTests
         Assert.True(game.Until(() => !game.Shown(LeaderboardScreen.ScreenName)));
         Assert.True(game.Shown("Home"));
         Assert.False(game.World.Services.Application.QuitRequested);
+    }
+
+    [Fact]
+    public void Left_and_Right_turn_the_boards_pages_rather_than_move_the_focus()
+    {
+        using var game = AtSignIn();
+        game.Host.TypeText("Ada");
+        game.Step();
+        game.Click(ButtonOn(game, SignInScreen.ScreenName, "Sign In Button"));
+        var boards = game.Scene.Online.Leaderboards;
+        Assert.True(Until(game, () => game.Shown(LeaderboardScreen.ScreenName) && !boards.Loading && boards.Entries.Count == 5));
+        game.Seconds(0.5f);
+        var pages = game.Scene.Screens.Manager.Node.Find(LeaderboardScreen.ScreenName + "/Header/Pages")!.GetComponent<TextLabel>()!;
+        Assert.Equal("1 / 5", pages.Text);
+
+        // An arrow down shows the focus; Right then turns the page, and the focus stays where it was.
+        game.Host.PressKey(Key.Down);
+        game.Step(2);
+        var focused = game.Scene.Focus.Focused;
+        Assert.NotNull(focused);
+        game.Host.PressKey(Key.Right);
+        game.Seconds(1f);
+        Assert.Equal("2 / 5", pages.Text);
+        Assert.Same(focused, game.Scene.Focus.Focused);
+        game.Host.PressKey(Key.Left);
+        game.Seconds(1f);
+        game.Host.PressKey(Key.Left);
+        game.Seconds(1f);
+        Assert.Equal("5 / 5", pages.Text);
+        Assert.Same(focused, game.Scene.Focus.Focused);
     }
 
     [Fact]
