@@ -158,6 +158,16 @@ public sealed class KeyBindings
         Load();
     }
 
+    /// <summary>The player's bindings as they are kept, for <see cref="Restore"/>: empty while every key has its default.</summary>
+    public string Stored => store.GetString(PreferenceKey, "");
+
+    /// <summary>Puts back bindings that <see cref="Stored"/> gave, and keeps them.</summary>
+    public void Restore(string stored)
+    {
+        store.SetString(PreferenceKey, stored);
+        Load();
+    }
+
     /// <summary>A control's name for the player: "Left Shift", "A", "Pad 1 A", "Pad 2 LB".</summary>
     public static string Describe(string control)
     {

@@ -13,7 +13,8 @@ namespace Glimmerfall.Scene;
 /// player may bind, the keyboard keys and pad buttons bound to it, player 1's and player 2's side by side, then
 /// undo and the menus' press and back. Choosing one waits for the next key or pad button, which takes its place
 /// (a keyboard key the keyboard's, a pad button that pad's); Escape leaves it as it was. "Defaults" puts every key
-/// back. The bindings are kept at once. Back, and the back key, return to the settings.
+/// back, and turns into "Undo", which brings the player's own keys back, until a key is changed or the screen is
+/// left. The bindings are kept at once. Back, and the back key, return to the settings.
 /// </summary>
 public sealed class KeysScreen
 {
@@ -22,6 +23,8 @@ public sealed class KeysScreen
     public const string WaitingText = "Press a key or a pad button for {0}. Escape leaves it as it was.";
     public const string IdleText = "Choose a key to change it.";
     public const string RefusedText = "{0} is the last key for {1} in the menus, so it stays there.";
+    public const string DefaultsText = "Every key is back to its default. Undo puts your own keys back.";
+    public const string UndoneText = "Your own keys are back.";
 
     static readonly Color Plate = new(0.85f, 0.85f, 0.95f, 1f);
 
@@ -58,8 +61,8 @@ public sealed class KeysScreen
         s.OpenButton = ui.Button(settingsScreen, "Keys", "Keys", new Vector2(0.5f, 0.5f), new Vector2(0f, -470f),
             new Vector2(520f, 120f), new Color(1f, 0.86f, 0.55f, 1f), () => AnimationManager.Instance?.EndAndPlay(ScreenName), 54f);
         // The settings screen itself says what the keys are now; the Keys screen shows them all and changes them.
-        var summary = ui.Label(settingsScreen, "Keys Summary", "", 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, -600f),
-            new Vector2(980f, 100f), color: UiFactory.Dim);
+        var summary = ui.Label(settingsScreen, "Keys Summary", "", 34f, new Vector2(0.5f, 0.5f), new Vector2(0f, -605f),
+            new Vector2(980f, 130f), color: UiFactory.Dim);
         settingsScreen.AddComponent<SummaryShown>(c => c.label = summary);
         s.Summary = summary;
         return s;
@@ -68,16 +71,19 @@ public sealed class KeysScreen
     /// <summary>The line under the settings screen's Keys button: the keys each move is bound to now.</summary>
     public TextLabel Summary { get; private set; } = null!;
 
-    /// <summary>Player 1's and player 2's first keyboard key (or pad button) for moving, swapping and pushing up.</summary>
+    /// <summary>
+    /// Player 1's keys, then player 2's, each set on its own (first keyboard key, or pad button, of moving, swapping
+    /// and pushing up); alone, a player has both.
+    /// </summary>
     public static string SummaryOf(KeyBindings bindings)
     {
         string First(Key key) => bindings.ControlsOf(key) is { Count: > 0 } c ? KeyBindings.Describe(c[0]) : "none";
         string moves = First(Key.Up) == "Up" && First(Key.Left) == "Left" && First(Key.Down) == "Down" && First(Key.Right) == "Right"
-            ? "The arrows"
+            ? "the arrows"
             : $"{First(Key.Left)} {First(Key.Right)} {First(Key.Up)} {First(Key.Down)}";
         string others = $"{First(Key.Up2)} {First(Key.Left2)} {First(Key.Down2)} {First(Key.Right2)}";
-        return $"{moves} or {others} move the cursor, {First(Key.Swap)} or {First(Key.Swap2)} swaps, " +
-               $"{First(Key.Raise)} or {First(Key.Raise2)} pushes the stack up.";
+        return $"Player 1: {moves} move the cursor, {First(Key.Swap)} swaps, {First(Key.Raise)} pushes the stack up. " +
+               $"Player 2: {others}, {First(Key.Swap2)} and {First(Key.Raise2)}. Playing alone, you have both.";
     }
 
     /// <summary>Writes the summary each time the settings screen comes in, so it follows the bindings.</summary>
@@ -135,6 +141,8 @@ public sealed class KeysScreen
         Key? waiting;
         int from;
         int tookKeyAt = -1;
+        // The bindings as they were kept before "Defaults", while its undo is offered.
+        string? beforeDefaults;
         GameManager? manager;
         MenuFocus? focus;
 
@@ -147,12 +155,40 @@ public sealed class KeysScreen
                 button.OnClick.AddListener(() => Wait(k));
             }
 
-            screen.DefaultsButton.OnClick.AddListener(() =>
-            {
-                World.Bindings.ResetToDefaults();
-                Refresh();
-            });
+            screen.DefaultsButton.OnClick.AddListener(DefaultsOrUndo);
         }
+
+        /// <summary>Every key to its default, with the way back; or, pressed again as "Undo", the player's own keys back.</summary>
+        void DefaultsOrUndo()
+        {
+            if (screen == null) return;
+            var bindings = World.Bindings;
+            if (beforeDefaults is { } own)
+            {
+                bindings.Restore(own);
+                ForgetUndo();
+                screen.Status.Text = UndoneText;
+            }
+            else
+            {
+                beforeDefaults = bindings.Stored;
+                bindings.ResetToDefaults();
+                DefaultsCaption(screen).Text = "Undo";
+                screen.Status.Text = DefaultsText;
+            }
+
+            Refresh();
+        }
+
+        /// <summary>The undo of "Defaults" is over: the button is "Defaults" again.</summary>
+        void ForgetUndo()
+        {
+            beforeDefaults = null;
+            if (screen != null) DefaultsCaption(screen).Text = "Defaults";
+        }
+
+        static TextLabel DefaultsCaption(KeysScreen screen) =>
+            screen.DefaultsButton.Node.GetComponentInChildren<TextLabel>(includeInactive: true)!;
 
         protected override void OnEnable()
         {
@@ -165,6 +201,7 @@ public sealed class KeysScreen
         protected override void OnDisable()
         {
             Cancel();
+            ForgetUndo();
             manager?.BackKeyHandlers.Remove(TakeBackKey);
         }
 
@@ -186,6 +223,7 @@ public sealed class KeysScreen
                 if (!KeyBindings.IsControl(control)) continue;
                 tookKeyAt = Time.FrameCount;
                 bool bound = World.Bindings.Bind(key, control);
+                if (bound) ForgetUndo();
                 Cancel();
                 Refresh();
                 if (!bound && screen != null) screen.Status.Text = Refused(control, key);

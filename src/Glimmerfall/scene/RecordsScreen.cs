@@ -119,7 +119,8 @@ public sealed class RecordsScreen
             c.board = board;
             c.label = label;
         });
-        BackButton = ui.Button(screen, "Back", "Back", centre, new Vector2(0f, -700f), new Vector2(520f, 130f), arrows,
+        // The last control, under the way to the replays.
+        BackButton = ui.Button(screen, "Back", "Back", centre, new Vector2(0f, -860f), new Vector2(520f, 130f), arrows,
             static () => AnimationManager.Instance?.EndAndPlay("Home"), 58f);
     }
 

@@ -54,7 +54,8 @@ public sealed class ReplayListScreen
     {
         var s = new ReplayListScreen { replays = menus.Replays };
         menus.AddScreen(ui, ScreenName, 0, node => s.BuildScreen(ui, node)).onBeginEvent.AddListener(s.Read);
-        s.OpenButton = ui.Button(recordsScreen, "Replays", "Replays", new Vector2(0.5f, 0.5f), new Vector2(0f, -860f),
+        // Above the records' Back, which stays the last control of the screen.
+        s.OpenButton = ui.Button(recordsScreen, "Replays", "Replays", new Vector2(0.5f, 0.5f), new Vector2(0f, -690f),
             new Vector2(520f, 120f), ResourceLoader.Palette[4], () => AnimationManager.Instance?.EndAndPlay(ScreenName), 54f);
         return s;
     }

@@ -35,4 +35,22 @@ public class LooksTests
         Assert.InRange(pixel.g, panel.g * 255f - 2f, panel.g * 255f + 2f);
         Assert.InRange(pixel.b, panel.b * 255f - 2f, panel.b * 255f + 2f);
     }
+
+    [Fact]
+    public void OnTheRecordsBackIsTheLastControlUnderTheWayToTheReplays()
+    {
+        using var d = new SceneDriver();
+        Assert.True(d.Until(() => d.Shown("Home")));
+        d.Seconds(0.5f);
+        d.Click(d.Scene.Screens.Records.HomeButton);
+        Assert.True(d.Until(() => d.Shown(RecordsScreen.ScreenName), 3f));
+        d.Seconds(0.5f);
+        var back = d.Scene.Screens.Records.BackButton.Node.GetComponent<RectTransform>()!.ScreenRect;
+        var replays = d.Scene.Screens.ReplayList.OpenButton.Node.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(replays.y > back.yMax, "Replays stands above Back");
+        var buttons = new List<Button>();
+        d.Scene.Screens.Records.Screen.Node.GetComponentsInChildren(buttons);
+        Assert.All(buttons.Where(b => b != d.Scene.Screens.Records.BackButton),
+            b => Assert.True(b.Node.GetComponent<RectTransform>()!.ScreenRect.y > back.y, $"{b.Node.Name} is under Back"));
+    }
 }

@@ -1,5 +1,6 @@
 using Glimmerfall.Engine.Hosting;
 using Glimmerfall.Engine.Input;
+using Glimmerfall.Engine.Text;
 using Glimmerfall.Engine.Storage;
 using Glimmerfall.Scene;
 using Glimmerfall.Tests.Scenarios;
@@ -46,14 +47,16 @@ public class KeysScreenTests
     {
         using var d = AtKeys();
         var summary = d.Scene.Screens.Keys.Summary;
-        Assert.Equal("The arrows or W A S D move the cursor, Enter or Space swaps, Right Shift or Left Shift pushes the stack up.",
-            summary.Text);
+        // Each player's keys apart: they are not one set.
+        Assert.Equal("Player 1: the arrows move the cursor, Enter swaps, Right Shift pushes the stack up. " +
+                     "Player 2: W A S D, Space and Left Shift. Playing alone, you have both.", summary.Text);
         var keys = d.Scene.Screens.Keys;
         d.Click(keys.ButtonOf(Key.Swap));
         Press(d, "Key.X");
         d.Click(keys.BackButton);
         Assert.True(d.Until(() => d.Shown(SettingsScreen.ScreenName), 3f));
-        Assert.Contains("X or Space swaps", summary.Text);
+        Assert.Contains("X swaps", summary.Text);
+        Assert.Contains("Player 2: W A S D, Space", summary.Text);
         Assert.True(summary.Node.ActiveInHierarchy);
     }
 
@@ -113,5 +116,43 @@ public class KeysScreenTests
         // Back leaves for the settings.
         d.Host.PressKey(Key.Back);
         Assert.True(d.Until(() => d.Shown(SettingsScreen.ScreenName), 3f));
+    }
+
+    [Fact]
+    public void Defaults_can_be_undone_until_a_key_is_changed_or_the_screen_is_left()
+    {
+        var store = new MemoryPreferenceStore();
+        using var d = AtKeys(store);
+        var keys = d.Scene.Screens.Keys;
+        var caption = keys.DefaultsButton.Node.GetComponentInChildren<TextLabel>(true)!;
+        d.Click(keys.ButtonOf(Key.Swap));
+        Press(d, "Key.X");
+        string own = store.GetString(KeyBindings.PreferenceKey);
+
+        d.Click(keys.DefaultsButton);
+        Assert.StartsWith("Enter", keys.LabelOf(Key.Swap).Text);
+        Assert.Equal("Undo", caption.Text);
+        Assert.Equal(KeysScreen.DefaultsText, keys.Status.Text);
+        d.Click(keys.DefaultsButton);
+        Assert.Equal("X\nPad 1 A", keys.LabelOf(Key.Swap).Text);
+        Assert.Equal(own, store.GetString(KeyBindings.PreferenceKey));
+        Assert.Equal("Defaults", caption.Text);
+
+        // Once another key is changed, Defaults is Defaults again.
+        d.Click(keys.DefaultsButton);
+        d.Click(keys.ButtonOf(Key.Undo));
+        Press(d, "Key.Y");
+        Assert.Equal("Defaults", caption.Text);
+        d.Click(keys.DefaultsButton);
+        Assert.Equal("Undo", caption.Text);
+        // And once the screen is left, its undo is gone with it.
+        d.Click(keys.BackButton);
+        Assert.True(d.Until(() => d.Shown(SettingsScreen.ScreenName), 3f));
+        d.Seconds(0.5f);
+        d.Click(d.Scene.Screens.Keys.OpenButton);
+        Assert.True(d.Until(() => d.Shown(KeysScreen.ScreenName), 3f));
+        d.Seconds(0.5f);
+        Assert.Equal("Defaults", caption.Text);
+        Assert.StartsWith("Enter", keys.LabelOf(Key.Swap).Text);
     }
 }
