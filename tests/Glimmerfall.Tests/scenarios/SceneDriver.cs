@@ -18,7 +18,7 @@ public sealed class SceneDriver : IDisposable
     /// The house adverts answer on the next frame (their real delay is timed on another thread, which headless
     /// frames would outrun), and a full-screen advert can be closed after half a second.
     /// </summary>
-    public static readonly HouseAdOptions Adverts = new() { LoadDelay = 0f, CloseAfter = 0.5f };
+    public static readonly HouseAdOptions Adverts = new() { LoadDelay = 0f, CloseAfter = 0.5f, FirstAdvert = 0 };
 
     public SceneDriver(int seed = 1, PreferenceStore? preferences = null, Func<IGamesBackend>? localGames = null,
         HouseAdOptions? adverts = null)

@@ -18,6 +18,9 @@ public sealed record HouseAdOptions
     /// <summary>Seconds before a full-screen advert's close control appears.</summary>
     public float? CloseAfter { get; init; }
 
+    /// <summary>The catalogue's advert the turns begin with; null starts each run at another one, by chance.</summary>
+    public int? FirstAdvert { get; init; }
+
     /// <summary>The picture behind the adverts' buttons; plain rectangles without one.</summary>
     public Sprite? ButtonSprite { get; init; }
 

@@ -73,6 +73,10 @@ public sealed partial class HouseAdService : IAdService
             throw;
         }
 
+        // The turns begin somewhere else each run, so the first advert of a run is not always the same one. The
+        // chance is not the world's: adverts must not move the game's own random draws, which replays repeat.
+        int count = catalogue.Adverts.Count;
+        next = count == 0 ? 0 : ((options.FirstAdvert ?? Random.Shared.Next(count)) % count + count) % count;
         root = world.CreateNode("House Adverts");
         root.AddComponent<Canvas>(c => c.SortOrder = options.CanvasOrder);
         root.AddComponent<HouseAdPump>(p => p.service = this);
@@ -209,6 +213,7 @@ public sealed partial class HouseAdService : IAdService
         Node? strip;
         int loads;
         bool destroyed;
+        bool shownBefore;
 
         public BannerView(HouseAdService service, string unit, AdSize size, AdPosition position)
         {
@@ -247,7 +252,19 @@ public sealed partial class HouseAdService : IAdService
             });
         }
 
-        public void Show() => strip?.SetActive(true);
+        /// <summary>Shows the strip; one shown again after it was hidden has the next advert in turn.</summary>
+        public void Show()
+        {
+            if (strip == null || strip.ActiveSelf) return;
+            if (shownBefore && service.Pick(Banner, unit) is ({ } next, _))
+            {
+                strip.Destroy();
+                strip = service.BuildBanner(next, size, position, IsTestUnit(unit));
+            }
+
+            shownBefore = true;
+            strip.SetActive(true);
+        }
 
         public void Hide() => strip?.SetActive(false);
 
@@ -312,6 +329,7 @@ public sealed partial class HouseAdService : IAdService
         HouseAdvert? advert;
         Node? page;
         TextLabel? countdown;
+        TextLabel? offer;
         Button? close;
         float left;
         int loads;
@@ -363,7 +381,7 @@ public sealed partial class HouseAdService : IAdService
             if (!IsLoaded()) return;
             loaded = false;
             left = service.CloseAfter;
-            page = service.BuildPage(advert!, format, IsTestUnit(unit), out countdown, out close);
+            page = service.BuildPage(advert!, format, IsTestUnit(unit), out countdown, out offer, out close);
             close.OnClick.AddListener(Closed);
             close.Node.SetActive(left <= 0f);
             service.open.Add(this);
@@ -380,6 +398,8 @@ public sealed partial class HouseAdService : IAdService
                 countdown.Text = seconds > 0
                     ? (format == Rewarded ? "Reward in " : "Close in ") + seconds.ToString(CultureInfo.InvariantCulture)
                     : format == Rewarded ? "Thanks for watching!" : "";
+            // Watched to the end: the offer is kept, and the card says so rather than ask for more watching.
+            if (offer != null) offer.Text = seconds > 0 ? OfferText : RewardText;
             if (seconds == 0 && close != null && !close.Node.ActiveSelf) close.Node.SetActive(true);
         }
 
@@ -400,6 +420,7 @@ public sealed partial class HouseAdService : IAdService
             page?.Destroy();
             page = null;
             countdown = null;
+            offer = null;
             close = null;
             service.open.Remove(this);
         }
@@ -411,7 +432,11 @@ public sealed partial class HouseAdService : IAdService
         }
     }
 
-    Node BuildPage(HouseAdvert advert, string format, bool test, out TextLabel countdown, out Button close)
+    /// <summary>The rewarded advert's line under its text while it plays, and once it has been watched.</summary>
+    public const string OfferText = "Watch to the end for your reward";
+    public const string RewardText = "Reward earned: close the advert to get it";
+
+    Node BuildPage(HouseAdvert advert, string format, bool test, out TextLabel countdown, out TextLabel? offer, out Button close)
     {
         var page = Rect(root!, format == Rewarded ? "Rewarded Advert" : "Interstitial Advert", Vector2.Zero, Vector2.One,
             Vector2.Zero, Vector2.Zero);
@@ -436,9 +461,9 @@ public sealed partial class HouseAdService : IAdService
         Label(card, "Title", advert.Title, 74f, top, new Vector2(0f, -620f), new Vector2(860f, 170f), advert.Colour);
         Label(card, "Text", advert.Text, 46f, top, new Vector2(0f, -830f), new Vector2(820f, 220f), Ink,
             TextAlignment.UpperCenter);
-        if (format == Rewarded)
-            Label(card, "Offer", "Watch to the end for your reward", 36f, top, new Vector2(0f, -1010f),
-                new Vector2(820f, 60f), Dim);
+        offer = format == Rewarded
+            ? Label(card, "Offer", OfferText, 36f, top, new Vector2(0f, -1010f), new Vector2(820f, 60f), Dim)
+            : null;
 
         var button = Rect(page, "Close", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(560f, 140f));
         Paint(button, advert.Colour, blocks: true, options.ButtonSprite).PreserveAspect = false;
