@@ -192,7 +192,7 @@ public sealed class GameManager : Component
     /// <summary>The subject of a share.</summary>
     public const string ShareSubject = "Hey, I am playing Glimmerfall. This game is awesome!";
 
-    /// <summary>The game's store page, the text of a share (a setting of the scene).</summary>
+    /// <summary>The game's page, the text of a share (a setting of the scene); empty: a share without an address.</summary>
     public string storeUrl = "";
 
     /// <summary>Shares the game with a picture of the screen as it is when the frame has been drawn.</summary>

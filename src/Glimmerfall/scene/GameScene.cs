@@ -185,7 +185,7 @@ public sealed class GameScene
             m.puzzleGame = scene.Puzzle.Game;
             m.vsGame = scene.Versus.Game;
             m.fitter = scene.Fitter;
-            m.storeUrl = OnlineAddresses.StorePage;
+            m.storeUrl = scene.Online.GamePage;
             m.controllers = scene.Screens.Controllers.ToArray();
         });
         scene.Manager.Node.AddComponent<FocusPause>();

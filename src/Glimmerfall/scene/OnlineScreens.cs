@@ -58,6 +58,9 @@ public sealed class OnlineScreens
     /// <summary>Shown on the main menu when the news check found something.</summary>
     public Button NewsButton { get; private set; } = null!;
 
+    /// <summary>The game's page on the service, which a share names; empty without a service.</summary>
+    public string GamePage { get; private set; } = "";
+
     /// <summary>The service's address from the settings, or null for this machine's leaderboards.</summary>
     public static Uri? ServiceAddress(PreferenceStore preferences) => WebRequests.Address(preferences.GetString(ServiceAddressKey, ""));
 
@@ -116,19 +119,23 @@ public sealed class OnlineScreens
         Cloud = node.AddComponent<CloudManager>(m =>
             m.scores = GPGSIds.All.Select(id => new CloudVariable { id = id }).ToArray());
 
+        var contact = Contact;
         SocialUtils.Attach(world, new SocialSettings
         {
-            contactUrl = OnlineAddresses.ContactPage,
-            videoUrl = OnlineAddresses.VideoPage,
+            contactUrl = OnlineAddresses.ContactPage(address),
+            // The game has no video page of its own; nothing in its flow asks for one.
+            videoUrl = "",
+            noContactPage = () => contact.Open(),
             cannotOpen = CannotOpen,
         }, Share);
+        GamePage = OnlineAddresses.GamePage(address);
         Contact.reportUrl = address == null ? "" : new Uri(address, "api/reports").AbsoluteUri;
         News = node.AddComponent<NotificationManager>(n =>
         {
             // The service serves the news file; without a service there is no news.
             n.newsFileUrl = address == null ? "" : new Uri(address, "news").AbsoluteUri;
-            n.storeUrl = OnlineAddresses.StorePage;
-            n.targetUrls = OnlineAddresses.NewsPages;
+            n.storeUrl = OnlineAddresses.GamePage(address);
+            n.targetUrls = OnlineAddresses.NewsPages(address);
             n.button = NewsButton;
             n.cannotOpen = CannotOpen;
         });

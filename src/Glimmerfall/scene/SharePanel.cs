@@ -58,7 +58,8 @@ public sealed class SharePanel : Component, IShareSheet
     public void Copy()
     {
         if (Current == null) return;
-        var text = Current.Subject + "\n" + Current.Text + (Current.FilePath != null ? "\n" + Current.FilePath : "");
+        var text = Current.Subject + (Current.Text.Length > 0 ? "\n" + Current.Text : "") +
+                   (Current.FilePath != null ? "\n" + Current.FilePath : "");
         World.Services.Clipboard.SetText(text);
         statusLabel.Text = "Copied: the text and the picture's place.";
     }

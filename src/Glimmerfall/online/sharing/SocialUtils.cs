@@ -37,7 +37,17 @@ public static class SocialUtils
         sheet = shareSheet;
     }
 
-    public static void ContactUS() => Open(settings.contactUrl);
+    /// <summary>Opens the contact page; without one, the game's own way to write to its makers.</summary>
+    public static void ContactUS()
+    {
+        if (settings.contactUrl.Length == 0 && settings.noContactPage is { } instead)
+        {
+            instead();
+            return;
+        }
+
+        Open(settings.contactUrl);
+    }
 
     public static void Youtube() => Open(settings.videoUrl);
 

@@ -19,9 +19,14 @@ public class SharingTests
     static (int Width, int Height) PngSize(byte[] png) =>
         (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
 
-    static SceneDriver AtHome()
+    /// <summary>The address of a service set in the settings; nothing listens there, nothing here sends to it.</summary>
+    const string Service = "http://127.0.0.1:5999/";
+
+    static SceneDriver AtHome(string? service = null)
     {
-        var game = new SceneDriver();
+        var preferences = new Glimmerfall.Engine.Storage.MemoryPreferenceStore();
+        if (service != null) preferences.SetString(OnlineScreens.ServiceAddressKey, service);
+        var game = new SceneDriver(preferences: preferences);
         Assert.True(game.Until(() => game.Shown("Home")));
         game.Seconds(0.5f);
         return game;
@@ -36,7 +41,8 @@ public class SharingTests
         Assert.True(game.Until(() => game.Shown(SharePanel.ScreenName)));
         var request = online.Share.Current!;
         Assert.Equal(ShareSubject, request.Subject);
-        Assert.Equal(OnlineAddresses.StorePage, request.Text);
+        // Without a service the game has no page to name: the share carries none.
+        Assert.Equal("", request.Text);
         var path = Path.Combine(game.World.Services.Folders.Cache, "game.png");
         Assert.Equal(path, request.FilePath);
         var first = File.ReadAllBytes(path);
@@ -45,7 +51,7 @@ public class SharingTests
 
         // The copy button puts the text and the picture's place on the clipboard; the other shows the folder.
         game.Click(online.Share.Node.Find("Copy")!.GetComponent<Button>()!);
-        Assert.Equal($"{request.Subject}\n{request.Text}\n{path}", game.Host.Clipboard.GetText());
+        Assert.Equal($"{request.Subject}\n{path}", game.Host.Clipboard.GetText());
         game.Click(online.Share.Node.Find("Open Folder")!.GetComponent<Button>()!);
         Assert.Equal(new[] { Path.GetDirectoryName(path)! }, game.Host.Folders.Opened);
 
@@ -106,28 +112,50 @@ public class SharingTests
     }
 
     [Fact]
-    public void Contact_opens_the_contact_page_and_nothing_but_web_addresses_are_opened()
+    public void With_a_service_a_share_names_the_games_page_and_Contact_opens_its_contact_page()
+    {
+        using var game = AtHome(Service);
+        var online = game.Scene.Online;
+        game.Click(online.ShareButton);
+        Assert.True(game.Until(() => game.Shown(SharePanel.ScreenName)));
+        Assert.Equal(Service, online.Share.Current!.Text);
+        game.Click(online.Share.Node.Find("Close")!.GetComponent<Button>()!);
+        Assert.True(game.Until(() => !game.Shown(SharePanel.ScreenName)));
+        game.Seconds(0.5f);
+
+        game.Click(online.ContactButton);
+        Assert.Equal(new[] { Service + "contact" }, game.Host.Urls.Opened);
+        Assert.False(game.Shown(ContactScreen.ScreenName));
+        // The news leads to the service's pages: a new version to the game's page, news to the news page and the others.
+        Assert.Equal(Service, online.News.storeUrl);
+        Assert.Equal(new[] { Service + "whats-new", Service, Service + "contact" }, online.News.targetUrls);
+        // Nothing but web addresses are opened.
+        SocialUtils.Attach(game.World, new SocialSettings { contactUrl = "file:///etc/passwd" }, null);
+        SocialUtils.ContactUS();
+        Assert.Single(game.Host.Urls.Opened);
+    }
+
+    [Fact]
+    public void Without_a_service_Contact_opens_the_feedback_form_and_no_page()
     {
         using var game = AtHome();
         game.Click(game.Scene.Online.ContactButton);
-        Assert.Equal(new[] { OnlineAddresses.ContactPage }, game.Host.Urls.Opened);
-        SocialUtils.Youtube();
-        Assert.Equal(OnlineAddresses.VideoPage, game.Host.Urls.Opened[^1]);
-        SocialUtils.Attach(game.World, new SocialSettings { contactUrl = "file:///etc/passwd" }, null);
-        SocialUtils.ContactUS();
-        Assert.Equal(2, game.Host.Urls.Opened.Count);
+        Assert.True(game.Until(() => game.Shown(ContactScreen.ScreenName), 2f));
+        Assert.Empty(game.Host.Urls.Opened);
+        Assert.Empty(game.Scene.Online.News.targetUrls);
+        Assert.Equal("", game.Scene.Online.News.storeUrl);
     }
 
     [Fact]
     public void Without_a_browser_contact_tells_the_player_where_the_page_is()
     {
-        using var game = AtHome();
+        using var game = AtHome(Service);
         game.Host.Urls.Fails = true;
         game.Click(game.Scene.Online.ContactButton);
         game.Seconds(0.5f);
         var box = game.Scene.Screens.Message;
         Assert.True(box.Node.ActiveInHierarchy);
-        Assert.Contains(OnlineAddresses.ContactPage, box.textField!.Text);
+        Assert.Contains(Service + "contact", box.textField!.Text);
     }
 
     [Fact]
@@ -171,15 +199,60 @@ public class SharingTests
         game.Step();
         Assert.EndsWith("\nx", contact.Message);
 
-        // With the keyboard focus on a button, Enter presses the button and starts no line.
-        game.Host.PressKey(Key.Down);
-        game.Step(2);
+        // With the keyboard focus on a button, Enter presses the button and starts no line: down the on-screen
+        // keyboard to Send.
+        for (int i = 0; i < 8 && game.Scene.Focus.Focused != contact.sendButton; i++)
+        {
+            game.Host.PressKey(Key.Down);
+            game.Step(2);
+        }
+
         Assert.Equal(contact.sendButton, game.Scene.Focus.Focused);
         game.Host.PressKey(Key.Enter);
         game.Step(2);
         Assert.EndsWith("\nx", contact.Message);
         // Nothing listens at that address: the post is on its way, or has failed already.
         Assert.True(contact.Status == "Sending..." || contact.Outcome == RequestResult.FAILED, contact.Status);
+    }
+
+    [Fact]
+    public void The_feedback_form_is_typed_on_its_own_keyboard_and_the_message_reaches_the_service()
+    {
+        const string key = "operator-test-key";
+        using var service = Glimmerfall.Service.ServiceProcess.Start(settings: "Glimmerfall:OperatorKey=" + key);
+        using var game = AtHome(service.Address.AbsoluteUri);
+        var contact = game.Scene.Online.Contact;
+        game.Click(game.Scene.Online.FeedbackButton);
+        Assert.True(game.Until(() => game.Shown(ContactScreen.ScreenName)));
+        game.Seconds(0.5f);
+        var keys = contact.keyboard.Node;
+        void Press(string name) => game.Click(keys.Find(name)!.GetComponent<Button>()!);
+
+        // A capital to begin with, small letters after it, and a capital again after the end of a sentence.
+        foreach (var name in new[] { "H", "I", "!", "Space", "N", "I", "C", "E", "DeleteBtn", "E", "." }) Press(name);
+        Assert.Equal("Hi! Nice.", contact.Message);
+        Press("NewLine");
+        Press("Case");
+        Press("O");
+        Press("K");
+        Assert.Equal("Hi! Nice.\nok", contact.Message);
+
+        game.Click(contact.sendButton);
+        var end = DateTime.UtcNow.AddSeconds(20);
+        while (contact.Outcome == RequestResult.WAITING && DateTime.UtcNow < end)
+        {
+            game.Step();
+            Thread.Sleep(2);
+        }
+
+        Assert.Equal(RequestResult.SUCCESS, contact.Outcome);
+        using var http = new HttpClient { BaseAddress = service.Address };
+        using var read = new HttpRequestMessage(HttpMethod.Get, "api/reports");
+        read.Headers.Add("X-Operator-Key", key);
+        using var response = http.Send(read);
+        var reports = System.Text.Json.JsonDocument.Parse(response.Content.ReadAsStream()).RootElement;
+        var fields = reports[0].GetProperty("fields").EnumerateArray().ToDictionary(f => f[0].GetString()!, f => f[1].GetString());
+        Assert.Equal("Hi! Nice.\nok", fields["message"]);
     }
 
     [Fact]
