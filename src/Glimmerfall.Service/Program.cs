@@ -14,7 +14,8 @@ using LogLevel = Microsoft.Extensions.Logging.LogLevel;
 namespace Glimmerfall.Service;
 
 /// <summary>
-/// The game's own online service: sign-in, leaderboards, the news file and form reports. Listens on
+/// The game's own online service: sign-in, leaderboards, the news file and form reports, and the game's small web
+/// pages (<see cref="SitePages"/>). Listens on
 /// http://127.0.0.1:5080 unless --urls says otherwise; see <see cref="ServiceSettings"/> for the rest.
 /// </summary>
 public static class Program
@@ -82,6 +83,7 @@ public static class Program
             var app = builder.Build();
             app.UseRateLimiter();
             GamesEndpoints.Map(app, ledger, settings);
+            SitePages.Map(app, ledger, settings);
             app.Lifetime.ApplicationStarted.Register(() =>
             {
                 var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;

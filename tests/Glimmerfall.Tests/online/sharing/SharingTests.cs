@@ -253,6 +253,20 @@ public class SharingTests
         var reports = System.Text.Json.JsonDocument.Parse(response.Content.ReadAsStream()).RootElement;
         var fields = reports[0].GetProperty("fields").EnumerateArray().ToDictionary(f => f[0].GetString()!, f => f[1].GetString());
         Assert.Equal("Hi! Nice.\nok", fields["message"]);
+
+        // The pages the game points to are the service's own, and they are there.
+        game.Click(contact.Node.Find("Close")!.GetComponent<Button>()!);
+        Assert.True(game.Until(() => !game.Shown(ContactScreen.ScreenName)));
+        game.Seconds(0.5f);
+        game.Click(game.Scene.Online.ContactButton);
+        var pages = game.Host.Urls.Opened.Append(game.Scene.Manager.storeUrl).Concat(game.Scene.Online.News.targetUrls).ToList();
+        Assert.Equal(5, pages.Count);
+        foreach (var page in pages)
+        {
+            using var got = http.Send(new HttpRequestMessage(HttpMethod.Get, page));
+            Assert.Equal(System.Net.HttpStatusCode.OK, got.StatusCode);
+            Assert.Equal("text/html", got.Content.Headers.ContentType?.MediaType);
+        }
     }
 
     [Fact]
