@@ -28,7 +28,7 @@ public sealed class OnlineWindowTests : IDisposable
     {
         this.output = output;
         service = ServiceProcess.Start(settings: "Glimmerfall:OperatorKey=window-test");
-        // A newer version is announced: the news button leads to the store page.
+        // A newer version is announced: the news button leads to the game's page.
         File.WriteAllText(Path.Combine(service.DataFolder, "news.json"), "{\"version\":\"9.0.0\",\"news\":[]}");
     }
 
@@ -177,14 +177,15 @@ public sealed class OnlineWindowTests : IDisposable
             pointer.Click(online.ContactButton);
             string[] Opened() => File.Exists(record) ? File.ReadAllLines(record) : Array.Empty<string>();
             Assert.True(RealTime.RunUntil(host, () => Opened().Length == 2), string.Join(", ", Opened()));
-            Assert.Equal(new[] { OnlineAddresses.StorePage, OnlineAddresses.ContactPage }, Opened());
+            // The service's own pages: the game's page for the new version, then the contact page.
+            Assert.Equal(new[] { OnlineAddresses.GamePage(service.Address), OnlineAddresses.ContactPage(service.Address) }, Opened());
 
             // No opener at all: the message box gives the address.
             Environment.SetEnvironmentVariable("PATH", folder.Path);
             pointer.Click(online.ContactButton);
             var box = scene.Screens.Message;
             Assert.True(RealTime.RunUntil(host, () => box.cGroup.Alpha >= 1f));
-            Assert.Contains(OnlineAddresses.ContactPage, box.textField!.Text);
+            Assert.Contains(OnlineAddresses.ContactPage(service.Address), box.textField!.Text);
             RealTime.Shot(host, "online-contact-no-browser.png", output);
         }
         finally
