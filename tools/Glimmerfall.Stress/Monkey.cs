@@ -119,9 +119,12 @@ internal sealed class Monkey
                 }
                 else if (other < 0.2015 && !scene.Screens.Manager.IsAnimationRunning("Home"))
                 {
-                    // Not on the main menu, where it would quit: the world goes on exploring.
-                    host.PressKey(Key.Back);
-                    Note(world, frame, "back key");
+                    // Not on the main menu, where it would quit: the world goes on exploring. Half the time it is
+                    // the desktop's Escape, which is the pause key too.
+                    bool escape = rnd.Next(2) != 0;
+                    if (escape) host.PressControl("Key.Escape");
+                    else host.PressKey(Key.Back);
+                    Note(world, frame, escape ? "Escape" : "back key");
                 }
                 else if (other < 0.209)
                 {

@@ -230,7 +230,10 @@ public sealed class GameManager : Component
         // is that screen's Menu button, or the back key.
         if (pauseKey && IsPauseOnTop(screens))
         {
-            Continue();
+            // Only a paused game still on the screen goes on: one on its way off it (its Menu or the back key just
+            // pressed, the screens changing to the menu) stays going.
+            if (!screens.Changing && !cleanScreen && !isReseting && IsPlaying(screens) && GameScript is { Node.ActiveInHierarchy: true })
+                Continue();
             return;
         }
 

@@ -269,8 +269,8 @@ public sealed class ContactScreen : Component
                     Key(Keyboard.DeleteButtonName, "Del", x + 52f, y, 200f, () => keys.Delete(), 48f, ResourceLoader.Palette[0]);
             }
 
-            // The last row: case, the signs, space and a new line, 1,052 units across.
-            float at = -526f;
+            // The last row: case, the signs, space and a new line, 1,022 units across.
+            float at = -511f;
             float Next(float width)
             {
                 float middle = at + width / 2f;
@@ -285,8 +285,8 @@ public sealed class ContactScreen : Component
                 Key(sign, sign, Next(96f), -165f, 96f, () => keys.Pressed(typed));
             }
 
-            Key("Space", "Space", Next(300f), -165f, 300f, () => screen.Type(" "), 44f, wideTint);
-            Key("NewLine", "New line", Next(170f), -165f, 170f, () => screen.Type("\n"), 36f, wideTint);
+            Key("Space", "Space", Next(280f), -165f, 280f, () => screen.Type(" "), 44f, wideTint);
+            Key("NewLine", "New line", Next(160f), -165f, 160f, () => screen.Type("\n"), 34f, wideTint);
             keys = keysNode.AddComponent<Keyboard>();
 
             var status = ui.Label(node, "Status", "", 40f, centre, new Vector2(0f, -310f), new Vector2(1000f, 100f), color: UiFactory.Dim);

@@ -55,6 +55,9 @@ public sealed class AnimationManager : Component
     /// <summary>The screen that entered most recently and whose exit has not started; null when none is shown.</summary>
     public AnimatedObject? LastPlayed => played.Count > 0 ? played[^1] : null;
 
+    /// <summary>True while a screen is still to come in or go out: the screens shown now are on their way to others.</summary>
+    public bool Changing => playQueue.Count > 0 || endQueue.Count > 0 || endAll is { IsDone: false };
+
     internal Animator? Ui => ui;
 
     protected override void Awake()

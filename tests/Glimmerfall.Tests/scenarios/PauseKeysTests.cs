@@ -97,6 +97,26 @@ public class PauseKeysTests
     }
 
     [Fact]
+    public void EscapeJustAfterTheBackKeyLeftThePauseForTheMenuBringsNoGameBack()
+    {
+        var failures = new List<string>();
+        for (int after = 1; after <= 41; after += 2)
+        {
+            using var d = Paused();
+            var game = d.Scene.MainGame;
+            d.Host.PressControl("Key.Backspace");
+            d.Step(after);
+            d.Host.PressControl("Key.Escape");
+            d.Seconds(3f);
+            if (!d.Shown("Home") || game.Enabled || game.Node.ActiveInHierarchy)
+                failures.Add($"Escape {after} frames after: home {d.Shown("Home")}, game {(game.Enabled ? "running" : "stopped")}" +
+                             $"{(game.Node.ActiveInHierarchy ? " on the screen" : "")}");
+        }
+
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
     public void BackspaceWhileTypingANameDeletesAndLeavesTheSignInOpen()
     {
         var folder = Directory.CreateTempSubdirectory("glimmerfall-boards-").FullName;
