@@ -28,20 +28,7 @@ public sealed class KeyboardPlayTests : IDisposable
         ["x"] = "Key.X",
     };
 
-    /// <summary>
-    /// A key pressed and let go, as a hand taps it, waiting each time until the game has seen it: on a busy machine a
-    /// key event can come a frame or more late, and a tap counted before the game saw it would be pressed again.
-    /// </summary>
-    void Tap(RaylibHost host, string keysym)
-    {
-        string control = Controls[keysym];
-        x11.Key(keysym, true);
-        Assert.True(RealTime.RunUntil(host, () => host.World.Input.ControlsPressed.Contains(control)), $"{keysym} down");
-        x11.Key(keysym, false);
-        var keys = host.World.Bindings.KeysOf(control);
-        Assert.True(RealTime.RunUntil(host, () => keys.All(k => !host.World.Input.GetKey(k))), $"{keysym} up");
-        host.RunFrames(2);
-    }
+    void Tap(RaylibHost host, string keysym) => RealKeys.Tap(host, keysym, Controls[keysym]);
 
     [Fact]
     public void A_game_is_chosen_played_paused_and_watched_with_the_keys()

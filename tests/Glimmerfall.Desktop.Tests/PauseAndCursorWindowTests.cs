@@ -16,16 +16,7 @@ public sealed class PauseAndCursorWindowTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    /// <summary>A key pressed and let go, waiting until the game has seen it down and up again.</summary>
-    void Tap(RaylibHost host, string keysym, string control)
-    {
-        x11.Key(keysym, true);
-        Assert.True(RealTime.RunUntil(host, () => host.World.Input.ControlsPressed.Contains(control)), $"{keysym} down");
-        x11.Key(keysym, false);
-        var keys = host.World.Bindings.KeysOf(control);
-        Assert.True(RealTime.RunUntil(host, () => keys.All(k => !host.World.Input.GetKey(k))), $"{keysym} up");
-        host.RunFrames(2);
-    }
+    static void Tap(RaylibHost host, string keysym, string control) => RealKeys.Tap(host, keysym, control);
 
     [Fact]
     public void Escape_goes_on_from_the_pause_and_back_to_it_from_its_settings_and_Backspace_leaves_for_the_menu()

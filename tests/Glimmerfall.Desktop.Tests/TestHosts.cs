@@ -52,6 +52,25 @@ public sealed class TestFolder : IDisposable
     }
 }
 
+/// <summary>Keys pressed through the X server, as a hand does.</summary>
+public static class RealKeys
+{
+    /// <summary>
+    /// A key pressed and let go, waiting each time until the game has seen it: on a busy machine a key event can
+    /// come a frame or more late, and a tap counted before the game saw it would be pressed again.
+    /// </summary>
+    public static void Tap(RaylibHost host, string keysym, string control)
+    {
+        var x11 = X11.Shared;
+        x11.Key(keysym, true);
+        Xunit.Assert.True(RealTime.RunUntil(host, () => host.World.Input.ControlsPressed.Contains(control)), $"{keysym} down");
+        x11.Key(keysym, false);
+        var keys = host.World.Bindings.KeysOf(control);
+        Xunit.Assert.True(RealTime.RunUntil(host, () => keys.All(k => !host.World.Input.GetKey(k))), $"{keysym} up");
+        host.RunFrames(2);
+    }
+}
+
 /// <summary>Keeps what the world's input said on each frame.</summary>
 public sealed class InputProbe : Component
 {

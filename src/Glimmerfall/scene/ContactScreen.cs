@@ -183,18 +183,8 @@ public sealed class ContactScreen : Component
             caption.Text = (on ? char.ToUpperInvariant(letter) : char.ToLowerInvariant(letter)).ToString();
     }
 
-    Modes.GameManager? manager;
-
-    // Backspace is also a back key; while a message is typed here it deletes, and leaves the form open.
-    protected override void OnEnable()
-    {
-        manager = Modes.GameManager.Instance;
-        manager?.BackKeyHandlers.Add(TakeBackspace);
-    }
-
-    protected override void OnDisable() => manager?.BackKeyHandlers.Remove(TakeBackspace);
-
-    bool TakeBackspace() => !sending && reportUrl.Length > 0 && World.Input.GetKeyDown(Key.Backspace);
+    /// <summary>True while text typed here is taken: Backspace then deletes, and is no back key.</summary>
+    public bool Typing => !sending && reportUrl.Length > 0;
 
     void ShowMessage() => messageLabel.Text = message + (caret < 0.25f ? "|" : " ");
 
@@ -303,6 +293,7 @@ public sealed class ContactScreen : Component
                 s.letterKeys = letters;
             });
             node.AddComponent<BackKeyDialog>(d => d.onBack = () => screen.Close());
+            node.AddComponent<BackspaceTyping>(b => b.typing = () => screen.Typing);
         });
         return screen;
     }

@@ -191,18 +191,8 @@ public sealed class SignInScreen : Component, ISignInPrompt
 
     void Close() => AnimationManager.Instance?.End(ScreenName);
 
-    Modes.GameManager? manager;
-
-    // Backspace is also a back key; while a name is typed here it deletes, and leaves the screen open.
-    protected override void OnEnable()
-    {
-        manager = Modes.GameManager.Instance;
-        manager?.BackKeyHandlers.Add(TakeBackspace);
-    }
-
-    protected override void OnDisable() => manager?.BackKeyHandlers.Remove(TakeBackspace);
-
-    bool TakeBackspace() => request != null && World.Input.GetKeyDown(Key.Backspace);
+    /// <summary>True while text typed here is taken: Backspace then deletes, and is no back key.</summary>
+    public bool Typing => request != null;
 
     /// <summary>Builds the screen under the menus, on the overlay layer.</summary>
     public static SignInScreen Build(UiFactory ui, MenuScreens menus)
@@ -257,6 +247,7 @@ public sealed class SignInScreen : Component, ISignInPrompt
                 s.cancelButton = cancel;
             });
             node.AddComponent<BackKeyDialog>(d => d.onBack = () => screen.Cancel());
+            node.AddComponent<BackspaceTyping>(b => b.typing = () => screen.Typing);
         });
         return screen;
     }

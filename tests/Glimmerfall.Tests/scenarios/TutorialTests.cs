@@ -131,16 +131,23 @@ public class TutorialTests
         Assert.Equal(1, tutorial.Board.TotalSwaps);
     }
 
+    /// <summary>Past the countdown, the stack held still and the board laid out as the fixture.</summary>
+    static void PastCountdownOnTheFixture(SceneDriver d)
+    {
+        var game = d.Scene.Tutorial.Game;
+        Assert.True(d.Until(() => !d.Scene.Screens.ReadyGo.Enabled, 6f));
+        game.gameSpeed = 0f;
+        game.speedMultiplier = 0f;
+        BoardFixture.Fill(d.Scene.Tutorial.Board, Fixture);
+    }
+
     [Fact]
     public void NoHintShowsWhileThePlayerHoldsAGemAndTheWaitStartsAgainWhenTheyLetGo()
     {
         using var d = StartTutorial();
         var tutorial = d.Scene.Tutorial;
         var game = tutorial.Game;
-        Assert.True(d.Until(() => !d.Scene.Screens.ReadyGo.Enabled, 6f));
-        game.gameSpeed = 0f;
-        game.speedMultiplier = 0f;
-        BoardFixture.Fill(tutorial.Board, Fixture);
+        PastCountdownOnTheFixture(d);
         // Hold a gem that has no move, and keep holding it well past the reaction time.
         var held = ScreenOf(d, tutorial.Board, 1, 7);
         d.Host.TouchDown(held);
@@ -170,10 +177,7 @@ public class TutorialTests
         using var d = StartTutorial();
         var tutorial = d.Scene.Tutorial;
         var game = tutorial.Game;
-        Assert.True(d.Until(() => !d.Scene.Screens.ReadyGo.Enabled, 6f));
-        game.gameSpeed = 0f;
-        game.speedMultiplier = 0f;
-        BoardFixture.Fill(tutorial.Board, Fixture);
+        PastCountdownOnTheFixture(d);
         d.Seconds(1f);
         Assert.Equal(1f, tutorial.Hint.Color.a);
 
