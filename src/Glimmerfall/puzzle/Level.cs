@@ -93,7 +93,9 @@ public sealed class Level
         if (gem != null)
         {
             Paint(gem, design[startIndex]);
-            if (gem.Renderer is { } shown) shown.Enabled = true;
+            // A blank cell is an empty place of the design that breaks at once: it is never seen, or its outline
+            // would stand in the row while the rows below come in.
+            if (gem.Renderer is { } shown) shown.Enabled = gem.ID is not (BLANK_KIND or BLANK_KIND_ALT);
         }
 
         startIndex++;

@@ -1,3 +1,5 @@
+using Glimmerfall.Board;
+using Glimmerfall.Puzzle;
 using Glimmerfall.Records;
 using Glimmerfall.Tests.Scenarios;
 using Xunit;
@@ -50,9 +52,15 @@ public class PuzzleGameTests
         if (board.Rows < row + 1) return shown;
         int painted = level.startIndex - row * width;
         var drawn = d.Host.DrawList.Sprites.Select(s => s.World.Translation).ToList();
+        bool Drawn(Block gem) => drawn.Any(p => System.Numerics.Vector3.Distance(p, gem.Node.Position) < 1e-3f);
         for (int j = painted; j < width; j++)
-            if (board[0, j] is { } gem && drawn.Any(p => System.Numerics.Vector3.Distance(p, gem.Node.Position) < 1e-3f))
+            if (board[0, j] is { } gem && Drawn(gem))
                 shown.Add($"cell (0, {j}) of design row {row}");
+        // A blank cell of the design breaks at once and is never seen.
+        for (int i = 0; i < board.Rows; i++)
+            for (int j = 0; j < width; j++)
+                if (board[i, j] is { ID: Level.BLANK_KIND or Level.BLANK_KIND_ALT } blank && Drawn(blank))
+                    shown.Add($"blank cell ({i}, {j})");
         return shown;
     }
 
