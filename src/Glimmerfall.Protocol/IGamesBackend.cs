@@ -15,6 +15,9 @@ public interface IGamesBackend
     /// <summary>Submits a score; the service keeps the player's best per leaderboard.</summary>
     Task<ScoreReply> SubmitScore(GamesCredentials player, string board, long score, CancellationToken cancel = default);
 
-    /// <summary>The top <paramref name="count"/> entries of a leaderboard, with the player's own rank when known.</summary>
-    Task<LeaderboardPage> GetLeaderboard(string board, int count, GamesCredentials? player, CancellationToken cancel = default);
+    /// <summary>
+    /// A part of a leaderboard, all time or weekly: a page from a position, or the player's neighbourhood; with the
+    /// player's own line when known.
+    /// </summary>
+    Task<LeaderboardPage> GetLeaderboard(string board, LeaderboardQuery query, GamesCredentials? player, CancellationToken cancel = default);
 }

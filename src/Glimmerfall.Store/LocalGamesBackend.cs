@@ -47,14 +47,24 @@ public sealed class LocalGamesBackend : IGamesBackend, IDisposable
         Run(async () =>
         {
             var known = await Identify(player, cancel);
-            return known == null ? ScoreReply.Failed(GamesStatus.Unauthorized) : await ledger.Submit(known, board, score, cancel);
+            return known == null ? ScoreReply.Failed(GamesStatus.Unauthorized) : (await ledger.Submit(known, board, score, cancel)).ToScoreReply();
         }, ScoreReply.Failed(GamesStatus.ServerError), "submit a score");
 
-    public Task<LeaderboardPage> GetLeaderboard(string board, int count, GamesCredentials? player, CancellationToken cancel = default) =>
+    public Task<LeaderboardPage> GetLeaderboard(string board, LeaderboardQuery query, GamesCredentials? player, CancellationToken cancel = default) =>
         Run(async () =>
         {
             var known = player == null ? null : await Identify(player, cancel);
-            return await ledger.Read(board, count, known, cancel);
+            BoardPeriod? week = null;
+            if (query.Period == LeaderboardPeriod.Week && query.Week.Length > 0)
+            {
+                if (!BoardPeriod.TryParseWeek(query.Week, out var named)) return LeaderboardPage.Failed(GamesStatus.Invalid, board);
+                week = named;
+            }
+
+            var period = ledger.Period(query.Period == LeaderboardPeriod.Week, week);
+            if (!query.AroundMe) return (await ledger.Read(board, period, query.Offset, query.Count, known, cancel)).ToLeaderboardPage();
+            if (known == null) return LeaderboardPage.Failed(GamesStatus.Unauthorized, board);
+            return (await ledger.Around(board, period, known, LeaderboardQuery.AroundSpan, cancel)).ToLeaderboardPage();
         }, LeaderboardPage.Failed(GamesStatus.ServerError, board), "read a leaderboard");
 
     public void Dispose() => ledger.Store.Dispose();

@@ -6,12 +6,16 @@ namespace Glimmerfall.Store;
 
 /// <summary>
 /// The store's SQL, shared by both databases: every value goes in as a parameter, never into the text of a
-/// statement. A subclass opens connections and gives the few statements whose words differ.
+/// statement (the only words put together are the fixed table names of the two spans of a board). A subclass
+/// opens connections and gives the few statements whose words differ.
 /// </summary>
 public abstract class SqlGameStore : IGameStore
 {
-    /// <summary>The schema's steps, in order; step i brings version i to i + 1.</summary>
-    protected abstract IReadOnlyList<string> MigrationSteps { get; }
+    /// <summary>The schema's steps, in order, each a list of statements; step i brings version i to i + 1.</summary>
+    protected abstract IReadOnlyList<IReadOnlyList<string>> MigrationSteps { get; }
+
+    /// <summary>The schema version this program writes.</summary>
+    public int LatestVersion => MigrationSteps.Count;
 
     public abstract string Kind { get; }
 
@@ -19,6 +23,16 @@ public abstract class SqlGameStore : IGameStore
 
     /// <summary>Holds other instances off the schema while this one migrates it, inside the transaction.</summary>
     protected abstract Task LockForMigration(DbConnection connection, DbTransaction transaction, CancellationToken cancel);
+
+    // The order of a board, and what "before" means in it, for both spans.
+    const string Order = "ORDER BY s.score DESC, s.achieved_at ASC, s.player_id DESC";
+    const string Before = "(h.score > s.score OR (h.score = s.score AND (h.achieved_at < s.achieved_at OR " +
+                          "(h.achieved_at = s.achieved_at AND h.player_id > s.player_id))))";
+
+    protected static string Table(BoardPeriod period) => period.IsWeekly ? "weekly_scores" : "scores";
+
+    protected static string Where(BoardPeriod period, string alias) =>
+        period.IsWeekly ? $"{alias}.board = @board AND {alias}.week = @week" : $"{alias}.board = @board";
 
     public async Task Migrate(CancellationToken cancel = default)
     {
@@ -38,7 +52,7 @@ public abstract class SqlGameStore : IGameStore
             throw new InvalidOperationException($"The database's schema (version {version}) is newer than this program (version {steps.Count}).");
         for (; version < steps.Count; version++)
         {
-            foreach (var statement in steps[version].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            foreach (var statement in steps[version])
                 await Execute(connection, transaction, statement, cancel);
             await using var bump = Command(connection, transaction, "UPDATE schema_version SET version = @v");
             Add(bump, "@v", version + 1);
@@ -52,6 +66,12 @@ public abstract class SqlGameStore : IGameStore
     {
         await using var connection = await Open(cancel);
         return Math.Max(0, await ReadVersion(connection, null, cancel));
+    }
+
+    public async Task Ping(CancellationToken cancel = default)
+    {
+        await using var connection = await Open(cancel);
+        await Execute(connection, null, "SELECT 1", cancel);
     }
 
     public async Task<long> AddPlayer(string name, byte[] tokenHash, DateTimeOffset now, CancellationToken cancel = default)
@@ -75,11 +95,17 @@ public abstract class SqlGameStore : IGameStore
         return new StoredPlayer(reader.GetInt64(0), reader.GetString(1));
     }
 
-    public async Task<long> SubmitScore(long playerId, string board, long score, DateTimeOffset now, CancellationToken cancel = default)
+    /// <summary>
+    /// Both upserts and the reads after them in one transaction. Each upsert is one statement, so the best is
+    /// kept even when two submissions of one player race each other.
+    /// </summary>
+    public virtual async Task<SubmitOutcome> SubmitScore(long playerId, string board, long score, DateTimeOffset now, bool withRanks, CancellationToken cancel = default)
     {
+        long at = now.ToUnixTimeMilliseconds();
+        var week = BoardPeriod.WeekOf(now);
         await using var connection = await Open(cancel);
-        // One statement keeps the best even when two submissions of one player race each other.
-        await using (var upsert = Command(connection, null,
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        await using (var upsert = Command(connection, transaction,
                          "INSERT INTO scores (board, player_id, score, achieved_at) VALUES (@board, @player, @score, @at) " +
                          "ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at " +
                          "WHERE excluded.score > scores.score"))
@@ -87,48 +113,152 @@ public abstract class SqlGameStore : IGameStore
             Add(upsert, "@board", board);
             Add(upsert, "@player", playerId);
             Add(upsert, "@score", score);
-            Add(upsert, "@at", now.ToUnixTimeMilliseconds());
+            Add(upsert, "@at", at);
             await upsert.ExecuteNonQueryAsync(cancel);
         }
 
-        await using var best = Command(connection, null, "SELECT score FROM scores WHERE board = @board AND player_id = @player");
-        Add(best, "@board", board);
-        Add(best, "@player", playerId);
-        return Convert.ToInt64(await best.ExecuteScalarAsync(cancel));
+        await using (var upsert = Command(connection, transaction,
+                         "INSERT INTO weekly_scores (board, week, player_id, score, achieved_at) VALUES (@board, @week, @player, @score, @at) " +
+                         "ON CONFLICT (board, week, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at " +
+                         "WHERE excluded.score > weekly_scores.score"))
+        {
+            Add(upsert, "@board", board);
+            Add(upsert, "@week", week.Week);
+            Add(upsert, "@player", playerId);
+            Add(upsert, "@score", score);
+            Add(upsert, "@at", at);
+            await upsert.ExecuteNonQueryAsync(cancel);
+        }
+
+        var (best, bestAt, rank) = await Best(connection, transaction, board, BoardPeriod.AllTime, playerId, withRanks, cancel);
+        var (weekBest, weekAt, weekRank) = await Best(connection, transaction, board, week, playerId, withRanks, cancel);
+        await transaction.CommitAsync(cancel);
+        return new SubmitOutcome(best, bestAt, weekBest, weekAt, rank, weekRank);
     }
 
-    public async Task<IReadOnlyList<LeaderboardEntry>> Top(string board, int count, CancellationToken cancel = default)
+    static async Task<(long Score, long At, long Rank)> Best(DbConnection connection, DbTransaction transaction, string board, BoardPeriod period,
+        long playerId, bool withRank, CancellationToken cancel)
+    {
+        var table = Table(period);
+        var rank = withRank ? $"(SELECT COUNT(*) FROM {table} h WHERE {Where(period, "h")} AND h.score > s.score)" : "0";
+        await using var command = Command(connection, transaction,
+            $"SELECT s.score, s.achieved_at, {rank} FROM {table} s WHERE {Where(period, "s")} AND s.player_id = @player");
+        AddBoard(command, board, period);
+        Add(command, "@player", playerId);
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        if (!await reader.ReadAsync(cancel)) throw new InvalidOperationException("A score just kept cannot be read back.");
+        return (reader.GetInt64(0), reader.GetInt64(1), withRank ? reader.GetInt64(2) + 1 : 0);
+    }
+
+    public async Task<IReadOnlyList<LeaderboardEntry>> Top(string board, BoardPeriod period, long offset, int count, CancellationToken cancel = default)
     {
         await using var connection = await Open(cancel);
-        await using var command = Command(connection, null,
-            "SELECT p.name, s.score FROM scores s JOIN players p ON p.id = s.player_id WHERE s.board = @board " +
-            "ORDER BY s.score DESC, s.achieved_at ASC, s.player_id ASC LIMIT @count");
-        Add(command, "@board", board);
-        Add(command, "@count", Math.Max(0, count));
-        var entries = new List<LeaderboardEntry>();
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        while (await reader.ReadAsync(cancel))
+        return await Page(connection, board, period, Math.Max(0, offset), Math.Max(0, count), cancel);
+    }
+
+    async Task<IReadOnlyList<LeaderboardEntry>> Page(DbConnection connection, string board, BoardPeriod period, long offset, int count, CancellationToken cancel)
+    {
+        var rows = new List<(string Name, long Score)>();
+        await using (var command = Command(connection, null,
+                         $"SELECT p.name, s.score FROM {Table(period)} s JOIN players p ON p.id = s.player_id WHERE {Where(period, "s")} " +
+                         $"{Order} LIMIT @count OFFSET @offset"))
         {
-            long score = reader.GetInt64(1);
-            // Equal scores share the rank of the first of them: the number of higher scores, plus one.
-            long rank = entries.Count > 0 && entries[^1].Score == score ? entries[^1].Rank : entries.Count + 1;
-            entries.Add(new LeaderboardEntry(rank, reader.GetString(0), score));
+            AddBoard(command, board, period);
+            Add(command, "@count", count);
+            Add(command, "@offset", offset);
+            await using var reader = await command.ExecuteReaderAsync(cancel);
+            while (await reader.ReadAsync(cancel)) rows.Add((reader.GetString(0), reader.GetInt64(1)));
+        }
+
+        if (rows.Count == 0) return Array.Empty<LeaderboardEntry>();
+        long firstRank = offset == 0 ? 1 : await Higher(connection, board, period, rows[0].Score, cancel) + 1;
+        return Ranked(rows, offset, firstRank);
+    }
+
+    /// <summary>
+    /// Ranks for consecutive entries from a position: the first has the rank given, and each later one shares the
+    /// rank of the one before when its score is equal, or else is ranked by its position.
+    /// </summary>
+    public static IReadOnlyList<LeaderboardEntry> Ranked(IReadOnlyList<(string Name, long Score)> rows, long offset, long firstRank)
+    {
+        var entries = new LeaderboardEntry[rows.Count];
+        for (int i = 0; i < rows.Count; i++)
+        {
+            long rank = i == 0 ? firstRank : rows[i].Score == rows[i - 1].Score ? entries[i - 1].Rank : offset + i + 1;
+            entries[i] = new LeaderboardEntry(rank, rows[i].Name, rows[i].Score);
         }
 
         return entries;
     }
 
-    public async Task<LeaderboardEntry?> PlayerEntry(string board, long playerId, CancellationToken cancel = default)
+    async Task<long> Higher(DbConnection connection, string board, BoardPeriod period, long score, CancellationToken cancel)
+    {
+        await using var command = Command(connection, null, $"SELECT COUNT(*) FROM {Table(period)} s WHERE {Where(period, "s")} AND s.score > @score");
+        AddBoard(command, board, period);
+        Add(command, "@score", score);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancel));
+    }
+
+    public async Task<LeaderboardEntry?> PlayerEntry(string board, BoardPeriod period, long playerId, CancellationToken cancel = default)
     {
         await using var connection = await Open(cancel);
+        var table = Table(period);
         await using var command = Command(connection, null,
-            "SELECT p.name, s.score, (SELECT COUNT(*) FROM scores h WHERE h.board = s.board AND h.score > s.score) " +
-            "FROM scores s JOIN players p ON p.id = s.player_id WHERE s.board = @board AND s.player_id = @player");
-        Add(command, "@board", board);
+            $"SELECT p.name, s.score, (SELECT COUNT(*) FROM {table} h WHERE {Where(period, "h")} AND h.score > s.score) " +
+            $"FROM {table} s JOIN players p ON p.id = s.player_id WHERE {Where(period, "s")} AND s.player_id = @player");
+        AddBoard(command, board, period);
         Add(command, "@player", playerId);
         await using var reader = await command.ExecuteReaderAsync(cancel);
         if (!await reader.ReadAsync(cancel)) return null;
         return new LeaderboardEntry(reader.GetInt64(2) + 1, reader.GetString(0), reader.GetInt64(1));
+    }
+
+    public async Task<(IReadOnlyList<LeaderboardEntry> Entries, LeaderboardEntry? Player, long Offset)> Around(string board, BoardPeriod period, long playerId, int span,
+        CancellationToken cancel = default)
+    {
+        span = Math.Max(0, span);
+        await using var connection = await Open(cancel);
+        var table = Table(period);
+        long position;
+        await using (var command = Command(connection, null,
+                         $"SELECT (SELECT COUNT(*) FROM {table} h WHERE {Where(period, "h")} AND {Before}) " +
+                         $"FROM {table} s WHERE {Where(period, "s")} AND s.player_id = @player"))
+        {
+            AddBoard(command, board, period);
+            Add(command, "@player", playerId);
+            var value = await command.ExecuteScalarAsync(cancel);
+            if (value == null || value is DBNull) return (Array.Empty<LeaderboardEntry>(), null, 0);
+            position = Convert.ToInt64(value);
+        }
+
+        long from = Math.Max(0, position - span);
+        var entries = await Page(connection, board, period, from, (int)(position - from) + 1 + span, cancel);
+        int own = (int)(position - from);
+        return own < entries.Count ? (entries, entries[own], from) : (entries, null, from);
+    }
+
+    public async Task<long> Count(string board, BoardPeriod period, CancellationToken cancel = default)
+    {
+        await using var connection = await Open(cancel);
+        await using var command = Command(connection, null, $"SELECT COUNT(*) FROM {Table(period)} s WHERE {Where(period, "s")}");
+        AddBoard(command, board, period);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(cancel));
+    }
+
+    public async Task<IReadOnlyList<IndexedScore>> ScoresAfter(string board, BoardPeriod period, long afterPlayerId, int count, CancellationToken cancel = default)
+    {
+        await using var connection = await Open(cancel);
+        await using var command = Command(connection, null,
+            $"SELECT s.player_id, p.name, s.score, s.achieved_at FROM {Table(period)} s JOIN players p ON p.id = s.player_id " +
+            $"WHERE {Where(period, "s")} AND s.player_id > @after ORDER BY s.player_id LIMIT @count");
+        AddBoard(command, board, period);
+        Add(command, "@after", afterPlayerId);
+        Add(command, "@count", Math.Max(0, count));
+        var rows = new List<IndexedScore>();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+            rows.Add(new IndexedScore(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3)));
+        return rows;
     }
 
     public async Task<long> AddReport(IReadOnlyList<KeyValuePair<string, string>> fields, DateTimeOffset now, CancellationToken cancel = default)
@@ -183,7 +313,7 @@ public abstract class SqlGameStore : IGameStore
         await command.ExecuteNonQueryAsync(cancel);
     }
 
-    static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql)
+    protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql)
     {
         var command = connection.CreateCommand();
         command.CommandText = sql;
@@ -191,7 +321,13 @@ public abstract class SqlGameStore : IGameStore
         return command;
     }
 
-    static void Add(DbCommand command, string name, object value)
+    static void AddBoard(DbCommand command, string board, BoardPeriod period)
+    {
+        Add(command, "@board", board);
+        if (period.IsWeekly) Add(command, "@week", period.Week);
+    }
+
+    protected static void Add(DbCommand command, string name, object value)
     {
         var parameter = command.CreateParameter();
         parameter.ParameterName = name;

@@ -9,13 +9,25 @@ namespace Glimmerfall.Store;
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
-    static readonly string[] Steps =
+    static readonly string[][] Steps =
     {
-        "CREATE TABLE players (id INTEGER PRIMARY KEY, name TEXT NOT NULL, token_hash BLOB NOT NULL UNIQUE, created_at INTEGER NOT NULL);" +
-        "CREATE TABLE scores (board TEXT NOT NULL, player_id INTEGER NOT NULL REFERENCES players (id), score INTEGER NOT NULL, " +
-        "achieved_at INTEGER NOT NULL, PRIMARY KEY (board, player_id));" +
-        "CREATE INDEX scores_by_rank ON scores (board, score DESC, achieved_at);" +
-        "CREATE TABLE reports (id INTEGER PRIMARY KEY, received_at INTEGER NOT NULL, fields TEXT NOT NULL)",
+        new[]
+        {
+            "CREATE TABLE players (id INTEGER PRIMARY KEY, name TEXT NOT NULL, token_hash BLOB NOT NULL UNIQUE, created_at INTEGER NOT NULL)",
+            "CREATE TABLE scores (board TEXT NOT NULL, player_id INTEGER NOT NULL REFERENCES players (id), score INTEGER NOT NULL, " +
+            "achieved_at INTEGER NOT NULL, PRIMARY KEY (board, player_id))",
+            "CREATE INDEX scores_by_rank ON scores (board, score DESC, achieved_at)",
+            "CREATE TABLE reports (id INTEGER PRIMARY KEY, received_at INTEGER NOT NULL, fields TEXT NOT NULL)",
+        },
+        new[]
+        {
+            // Week by week, beside the all-time bests; past weeks stay as history.
+            "CREATE TABLE weekly_scores (board TEXT NOT NULL, week INTEGER NOT NULL, player_id INTEGER NOT NULL REFERENCES players (id), " +
+            "score INTEGER NOT NULL, achieved_at INTEGER NOT NULL, PRIMARY KEY (board, week, player_id))",
+            "CREATE INDEX weekly_scores_by_order ON weekly_scores (board, week, score DESC, achieved_at, player_id DESC)",
+            "CREATE INDEX scores_by_order ON scores (board, score DESC, achieved_at, player_id DESC)",
+            "DROP INDEX scores_by_rank",
+        },
     };
 
     readonly string connectionString;
@@ -41,7 +53,7 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override string Kind => "sqlite";
 
-    protected override IReadOnlyList<string> MigrationSteps => Steps;
+    protected override IReadOnlyList<IReadOnlyList<string>> MigrationSteps => Steps;
 
     protected override async Task<DbConnection> Open(CancellationToken cancel)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Http.Headers;
+using System.Text;
 using System.Text.Json;
 using Glimmerfall.Engine.Web;
 using Glimmerfall.Protocol;
@@ -48,16 +49,32 @@ public sealed class HttpGamesBackend : IGamesBackend
             ScoreReply.Failed(GamesStatus.Unreachable));
     }
 
-    public async Task<LeaderboardPage> GetLeaderboard(string board, int count, GamesCredentials? player, CancellationToken cancel = default)
+    public async Task<LeaderboardPage> GetLeaderboard(string board, LeaderboardQuery query, GamesCredentials? player, CancellationToken cancel = default)
     {
-        var path = $"api/leaderboards/{Uri.EscapeDataString(board)}?count={count.ToString(CultureInfo.InvariantCulture)}";
-        var response = await Send(HttpMethod.Get, path, player, null, cancel);
+        var path = new StringBuilder($"api/leaderboards/{Uri.EscapeDataString(board)}");
+        if (query.AroundMe) path.Append("/around");
+        path.Append(query.Period == LeaderboardPeriod.Week ? "?period=week" : "?period=all");
+        if (query.Period == LeaderboardPeriod.Week && query.Week.Length > 0) path.Append("&week=").Append(Uri.EscapeDataString(query.Week));
+        if (!query.AroundMe)
+            path.Append("&count=").Append(query.Count.ToString(CultureInfo.InvariantCulture))
+                .Append("&offset=").Append(query.Offset.ToString(CultureInfo.InvariantCulture));
+        // Around a player needs the player; without a sign-in there is nobody to stand around.
+        if (query.AroundMe && player == null) return LeaderboardPage.Failed(GamesStatus.Unauthorized, board);
+        var response = await Send(HttpMethod.Get, path.ToString(), player, null, cancel);
         if (Failure(response) is { } status) return LeaderboardPage.Failed(status, board);
         return Parse(response.Body, root =>
         {
             var entries = root.GetProperty("entries").EnumerateArray().Select(Entry).ToArray();
             var own = root.TryGetProperty("player", out var p) && p.ValueKind == JsonValueKind.Object ? Entry(p) : null;
-            return new LeaderboardPage(GamesStatus.Ok, board, entries, own);
+            return new LeaderboardPage(GamesStatus.Ok, board, entries, own)
+            {
+                Period = root.TryGetProperty("period", out var period) && period.ValueKind == JsonValueKind.String && period.GetString() == "week"
+                    ? LeaderboardPeriod.Week
+                    : LeaderboardPeriod.AllTime,
+                Week = root.TryGetProperty("week", out var week) && week.ValueKind == JsonValueKind.String ? week.GetString()! : "",
+                Offset = root.TryGetProperty("offset", out var offset) && offset.TryGetInt64(out var o) ? Math.Max(0, o) : 0,
+                Total = root.TryGetProperty("total", out var total) && total.TryGetInt64(out var t) ? Math.Max(0, t) : entries.Length,
+            };
         }, LeaderboardPage.Failed(GamesStatus.Unreachable, board));
     }
 

@@ -109,8 +109,8 @@ sealed class GamesRig : IDisposable
             return inner.SubmitScore(player, board, score, cancel);
         }
 
-        public Task<LeaderboardPage> GetLeaderboard(string board, int count, GamesCredentials? player, CancellationToken cancel = default) =>
-            inner.GetLeaderboard(board, count, player, cancel);
+        public Task<LeaderboardPage> GetLeaderboard(string board, LeaderboardQuery query, GamesCredentials? player, CancellationToken cancel = default) =>
+            inner.GetLeaderboard(board, query, player, cancel);
     }
 
     public sealed class AnsweredSignIn : ISignInPrompt
