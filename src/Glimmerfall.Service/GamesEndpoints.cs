@@ -10,13 +10,12 @@ using Microsoft.AspNetCore.Routing;
 namespace Glimmerfall.Service;
 
 /// <summary>
-/// The service's addresses: sign-in, scores and leaderboards under /api, the news file at /news, and the form
-/// reports. A request that names a player carries its token as "Authorization: Bearer TOKEN".
+/// The service's addresses: sign-in under /api, the news file at /news, and the form reports (the leaderboards
+/// are <see cref="LeaderboardEndpoints"/>). A request that names a player carries its token as
+/// "Authorization: Bearer TOKEN".
 /// </summary>
 public static class GamesEndpoints
 {
-    public const int DefaultTop = 10;
-
     public static void Map(IEndpointRouteBuilder app, GamesLedger ledger, ServiceSettings settings)
     {
         long cap = settings.MaxBodyBytes;
@@ -41,40 +40,6 @@ public static class GamesEndpoints
         {
             var (player, error) = await Identify(request, ledger, required: true, cancel);
             return error ?? Results.Json(new { playerId = player!.Id, name = player.Name });
-        });
-
-        app.MapPost("/api/leaderboards/{board}/scores", async (string board, HttpRequest request, CancellationToken cancel) =>
-        {
-            var (player, error) = await Identify(request, ledger, required: true, cancel);
-            if (error != null) return error;
-            if (!ledger.IsBoard(board)) return UnknownBoard(board);
-            var (root, bodyError) = await RequestBody.Json(request, cap, cancel);
-            if (bodyError != null) return bodyError;
-            if (!root.TryGetProperty("score", out var value) || value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out long score))
-                return RequestBody.Error(StatusCodes.Status400BadRequest, "\"score\" must be a whole number.");
-            if (score < 0) return RequestBody.Error(StatusCodes.Status400BadRequest, "\"score\" must not be negative.");
-            var reply = await ledger.Submit(player!, board, score, cancel);
-            return reply.Status == GamesStatus.Ok
-                ? Results.Json(new { board, best = reply.Best, rank = reply.Rank })
-                : RequestBody.Error(StatusCodes.Status500InternalServerError, "The score was not kept.");
-        });
-
-        app.MapGet("/api/leaderboards/{board}", async (string board, HttpRequest request, CancellationToken cancel) =>
-        {
-            if (!ledger.IsBoard(board)) return UnknownBoard(board);
-            int count = DefaultTop;
-            if (request.Query.TryGetValue("count", out var text) &&
-                (!int.TryParse(text.ToString(), out count) || count < 1 || count > GamesLedger.MaxTop))
-                return RequestBody.Error(StatusCodes.Status400BadRequest, $"\"count\" must be a whole number from 1 to {GamesLedger.MaxTop}.");
-            var (player, error) = await Identify(request, ledger, required: false, cancel);
-            if (error != null) return error;
-            var page = await ledger.Read(board, count, player, cancel);
-            return Results.Json(new
-            {
-                board,
-                entries = page.Entries.Select(e => new { rank = e.Rank, name = e.Name, score = e.Score }),
-                player = page.Player == null ? null : new { rank = page.Player.Rank, name = page.Player.Name, score = page.Player.Score },
-            });
         });
 
         app.MapGet("/news", async (CancellationToken cancel) =>
@@ -116,13 +81,8 @@ public static class GamesEndpoints
         });
     }
 
-    static IResult UnknownBoard(string board) =>
-        RequestBody.Error(StatusCodes.Status404NotFound, $"There is no leaderboard \"{Shorten(board)}\".");
-
-    static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
-
     /// <summary>The player of the request's bearer token; a wrong token is refused even where none is required.</summary>
-    static async Task<(StoredPlayer? Player, IResult? Error)> Identify(HttpRequest request, GamesLedger ledger, bool required, CancellationToken cancel)
+    internal static async Task<(StoredPlayer? Player, IResult? Error)> Identify(HttpRequest request, GamesLedger ledger, bool required, CancellationToken cancel)
     {
         var header = request.Headers.Authorization.ToString();
         if (header.Length == 0)

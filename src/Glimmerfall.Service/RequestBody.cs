@@ -30,12 +30,60 @@ public static class RequestBody
             using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 return (default, Error(StatusCodes.Status400BadRequest, "The body must be a JSON object."));
+            if (!IsText(document.RootElement))
+                return (default, Error(StatusCodes.Status400BadRequest,
+                    "The body holds text that is not Unicode: an escaped lone surrogate, or bytes that are not UTF-8."));
             return (document.RootElement.Clone(), null);
         }
         catch (JsonException)
         {
             return (default, Error(StatusCodes.Status400BadRequest, "The body is not valid JSON."));
         }
+    }
+
+    /// <summary>
+    /// True when every name and string of the element reads as text. A JSON reader takes "\ud800" and raw bytes
+    /// that are not UTF-8 without complaint and fails only when the string is read, so the whole body is read
+    /// once here, before any endpoint looks at it.
+    /// </summary>
+    static bool IsText(JsonElement element)
+    {
+        try
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.String:
+                    return IsWhole(element.GetString()!);
+                case JsonValueKind.Object:
+                    foreach (var property in element.EnumerateObject())
+                        if (!IsWhole(property.Name) || !IsText(property.Value))
+                            return false;
+                    return true;
+                case JsonValueKind.Array:
+                    foreach (var item in element.EnumerateArray())
+                        if (!IsText(item))
+                            return false;
+                    return true;
+                default:
+                    return true;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>False for a string with a surrogate that has no partner.</summary>
+    static bool IsWhole(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(text[i])) return false;
+        }
+
+        return true;
     }
 
     /// <summary>The body as form fields in their order (a name may come more than once), or the error to answer with.</summary>
@@ -74,6 +122,10 @@ public static class RequestBody
         var fields = new List<KeyValuePair<string, string>>();
         if (body.Length == 0) return fields;
         var strict = new UTF8Encoding(false, true);
+        // A form's bytes are all escaped ASCII; any other byte would turn into '?' on the way to text.
+        foreach (byte b in body)
+            if (b > 0x7E || b < 0x20)
+                throw new FormatException("the form holds characters that are not escaped");
         foreach (var part in Encoding.ASCII.GetString(body).Split('&'))
         {
             if (part.Length == 0) continue;

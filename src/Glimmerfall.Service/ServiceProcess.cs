@@ -38,7 +38,8 @@ public sealed class ServiceProcess : IDisposable
     /// <param name="settings">Extra settings as "Key=Value" (for example "Glimmerfall:RequestsPerWindow=3").</param>
     /// <param name="postgres">A PostgreSQL connection string; null keeps the SQLite file.</param>
     /// <param name="dataFolder">The data folder; null makes a fresh one.</param>
-    public static ServiceProcess Start(string? postgres = null, string? dataFolder = null, params string[] settings)
+    /// <param name="redis">A Redis configuration ("host:port"); null keeps the ranks in the store.</param>
+    public static ServiceProcess Start(string? postgres = null, string? dataFolder = null, string? redis = null, params string[] settings)
     {
         bool ownsFolder = dataFolder == null;
         dataFolder ??= Directory.CreateTempSubdirectory("glimmerfall-service-").FullName;
@@ -54,9 +55,11 @@ public sealed class ServiceProcess : IDisposable
         start.ArgumentList.Add("--urls=http://127.0.0.1:0");
         start.ArgumentList.Add($"--Glimmerfall:DataFolder={dataFolder}");
         if (postgres != null) start.ArgumentList.Add($"--ConnectionStrings:Postgres={postgres}");
+        if (redis != null) start.ArgumentList.Add($"--ConnectionStrings:Redis={redis}");
         foreach (var s in settings) start.ArgumentList.Add("--" + s);
         // The tests' own environment must not change the service's store.
         start.Environment.Remove("ConnectionStrings__Postgres");
+        start.Environment.Remove("ConnectionStrings__Redis");
 
         var process = Process.Start(start) ?? throw new InvalidOperationException("The service program did not start.");
         var service = new ServiceProcess(process, dataFolder, ownsFolder);
@@ -88,6 +91,11 @@ public sealed class ServiceProcess : IDisposable
         var address = rest.Split(' ')[0];
         listening.TrySetResult(new Uri(address.EndsWith('/') ? address : address + "/"));
     }
+
+    /// <summary>The process id, for a test that kills it as a crash would.</summary>
+    public int ProcessId => process.Id;
+
+    public bool HasExited => process.HasExited;
 
     /// <summary>Stops the service and waits for it to be gone, so that its port and files are free.</summary>
     public void Stop()

@@ -7,7 +7,8 @@ namespace Glimmerfall.Service;
 /// <summary>
 /// The operator's settings, from the section "Glimmerfall" of the configuration (appsettings.json, environment
 /// variables such as Glimmerfall__DataFolder, or arguments such as --Glimmerfall:DataFolder=...). The PostgreSQL
-/// connection string is "ConnectionStrings:Postgres"; without it the service keeps a SQLite file.
+/// connection string is "ConnectionStrings:Postgres"; without it the service keeps a SQLite file. A Redis beside
+/// it is "ConnectionStrings:Redis".
 /// </summary>
 public sealed class ServiceSettings
 {
@@ -16,6 +17,21 @@ public sealed class ServiceSettings
 
     /// <summary>A PostgreSQL connection string; empty keeps the SQLite file.</summary>
     public string Postgres { get; init; } = "";
+
+    /// <summary>
+    /// A Redis configuration ("host:port", with options after commas); empty keeps ranks in the store and the
+    /// rate limit in each process. With it, the leaderboards are indexed in Redis and the limit is shared.
+    /// </summary>
+    public string Redis { get; init; } = "";
+
+    /// <summary>The start of every Redis key of this service, so that several services can share one Redis.</summary>
+    public string RedisPrefix { get; init; } = "glimmerfall:";
+
+    /// <summary>
+    /// The addresses of the load balancers in front of the instances: from them alone, X-Forwarded-For names the
+    /// client (for the rate limit). Empty trusts no such header.
+    /// </summary>
+    public IReadOnlyList<string> TrustedProxies { get; init; } = Array.Empty<string>();
 
     /// <summary>The leaderboards the service keeps; a score for any other is refused.</summary>
     public IReadOnlyList<string> Leaderboards { get; init; } = LeaderboardIds.All;
@@ -51,6 +67,9 @@ public sealed class ServiceSettings
         {
             DataFolder = section["DataFolder"] is { Length: > 0 } folder ? folder : defaults.DataFolder,
             Postgres = configuration.GetConnectionString("Postgres") ?? "",
+            Redis = configuration.GetConnectionString("Redis") ?? "",
+            RedisPrefix = section["RedisPrefix"] is { Length: > 0 } redisPrefix ? redisPrefix : defaults.RedisPrefix,
+            TrustedProxies = section.GetSection("TrustedProxies").Get<string[]>() ?? Array.Empty<string>(),
             Leaderboards = boards is { Length: > 0 } ? boards : defaults.Leaderboards,
             RequestsPerWindow = section.GetValue("RequestsPerWindow", defaults.RequestsPerWindow),
             WindowSeconds = section.GetValue("WindowSeconds", defaults.WindowSeconds),
