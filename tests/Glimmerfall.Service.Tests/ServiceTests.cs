@@ -50,6 +50,10 @@ public class ServiceTests
         new object[] { "empty name", "players", "{\"name\":\"   \"}", "application/json", false, HttpStatusCode.BadRequest },
         new object[] { "long name", "players", "{\"name\":\"" + new string('x', 21) + "\"}", "application/json", false, HttpStatusCode.BadRequest },
         new object[] { "control in name", "players", "{\"name\":\"a\\u0007b\"}", "application/json", false, HttpStatusCode.BadRequest },
+        new object[] { "lone surrogate in name", "players", "{\"name\":\"Ada\\ud800\"}", "application/json", false, HttpStatusCode.BadRequest },
+        new object[] { "lone surrogate in a field's name", "players", "{\"name\":\"Ada\",\"x\\udc00\":1}", "application/json", false, HttpStatusCode.BadRequest },
+        new object[] { "lone surrogate beside a score", "score", "{\"score\":5,\"note\":[\"\\udfff\"]}", "application/json", true, HttpStatusCode.BadRequest },
+        new object[] { "score above what every store keeps exactly", "score", "{\"score\":9007199254740992}", "application/json", true, HttpStatusCode.BadRequest },
         new object[] { "name not a string", "players", "{\"name\":5}", "application/json", false, HttpStatusCode.BadRequest },
         new object[] { "malformed JSON", "players", "{\"name\":", "application/json", false, HttpStatusCode.BadRequest },
         new object[] { "not JSON at all", "players", "name=Ada", "application/x-www-form-urlencoded", false, HttpStatusCode.UnsupportedMediaType },
@@ -113,6 +117,34 @@ public class ServiceTests
     }
 
     [Fact]
+    public async Task Raw_bytes_that_are_not_text_are_refused_and_raw_text_in_a_form_is_not_altered_into_question_marks()
+    {
+        using var db = TestDatabases.Create("sqlite");
+        using var service = StartOn(db, "Glimmerfall:OperatorKey=operator-secret");
+        using var http = Client(service);
+        var cases = new (string Path, byte[] Body, string Type)[]
+        {
+            ("api/reports", Encoding.UTF8.GetBytes("message=Ça marche"), "application/x-www-form-urlencoded"),
+            ("api/reports", Encoding.Latin1.GetBytes("message=\u00e9t\u00e9"), "application/x-www-form-urlencoded"),
+            ("api/players", Encoding.ASCII.GetBytes("{\"name\":\"A").Concat(new byte[] { 0xFF, 0xFE }).Concat(Encoding.ASCII.GetBytes("b\"}")).ToArray(), "application/json"),
+            ("api/players", Encoding.Latin1.GetBytes("{\"name\":\"Ren\u00e9\"}"), "application/json"),
+        };
+        foreach (var (path, body, type) in cases)
+        {
+            using var content = new ByteArrayContent(body);
+            content.Headers.ContentType = new MediaTypeHeaderValue(type);
+            using var response = await http.PostAsync(path, content);
+            Assert.True(response.StatusCode == HttpStatusCode.BadRequest, $"{path} {Convert.ToHexString(body)}: {response.StatusCode}");
+            Assert.False(string.IsNullOrWhiteSpace((await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("error").GetString()));
+        }
+
+        using var reports = Request(HttpMethod.Get, "api/reports", null);
+        reports.Headers.Add("X-Operator-Key", "operator-secret");
+        Assert.Empty((await (await http.SendAsync(reports)).Content.ReadFromJsonAsync<JsonElement>()).EnumerateArray());
+        Assert.Equal(0L, Scalar(db, "SELECT COUNT(*) FROM players"));
+    }
+
+    [Fact]
     public async Task Tokens_are_kept_only_as_hashes_and_never_written_out()
     {
         using var db = TestDatabases.Create("sqlite");
@@ -137,7 +169,15 @@ public class ServiceTests
         using var service = StartOn(db, "Glimmerfall:RequestsPerWindow=3", "Glimmerfall:WindowSeconds=60");
         using var http = Client(service);
         var codes = new List<HttpStatusCode>();
-        for (int i = 0; i < 5; i++) codes.Add((await http.GetAsync("api/version")).StatusCode);
+        for (int i = 0; i < 5; i++)
+        {
+            using var response = await http.GetAsync("api/version");
+            codes.Add(response.StatusCode);
+            if (response.StatusCode != HttpStatusCode.TooManyRequests) continue;
+            var wait = response.Headers.RetryAfter?.Delta;
+            Assert.True(wait is { } w && w >= TimeSpan.FromSeconds(1) && w <= TimeSpan.FromSeconds(60), $"Retry-After: {wait}");
+        }
+
         Assert.Equal(new[] { HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests }, codes);
     }
 
@@ -208,7 +248,7 @@ public class ServiceTests
             ? ServiceProcess.Start(dataFolder: Path.GetDirectoryName(db.Connection), settings: settings)
             : ServiceProcess.Start(postgres: db.Connection, settings: settings);
 
-    static HttpClient Client(ServiceProcess service) => new() { BaseAddress = service.Address, Timeout = TimeSpan.FromSeconds(30) };
+    internal static HttpClient Client(ServiceProcess service) => new() { BaseAddress = service.Address, Timeout = TimeSpan.FromSeconds(30) };
 
     static async Task<HttpResponseMessage> Send(HttpClient http, HttpRequestMessage request, string what)
     {
@@ -222,14 +262,14 @@ public class ServiceTests
         }
     }
 
-    static HttpRequestMessage Request(HttpMethod method, string path, string? token)
+    internal static HttpRequestMessage Request(HttpMethod method, string path, string? token)
     {
         var request = new HttpRequestMessage(method, path);
         if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         return request;
     }
 
-    static async Task<(JsonElement Player, string Token)> SignIn(HttpClient http, string name)
+    internal static async Task<(JsonElement Player, string Token)> SignIn(HttpClient http, string name)
     {
         using var response = await http.PostAsJsonAsync("api/players", new { name });
         Assert.Equal(HttpStatusCode.Created, response.StatusCode);
@@ -237,7 +277,7 @@ public class ServiceTests
         return (player, player.GetProperty("token").GetString()!);
     }
 
-    static async Task<(long Best, long Rank)> Submit(HttpClient http, string token, long score)
+    internal static async Task<(long Best, long Rank)> Submit(HttpClient http, string token, long score)
     {
         using var request = Request(HttpMethod.Post, $"api/leaderboards/{Board}/scores", token);
         request.Content = JsonContent.Create(new { score });
@@ -247,7 +287,7 @@ public class ServiceTests
         return (reply.GetProperty("best").GetInt64(), reply.GetProperty("rank").GetInt64());
     }
 
-    static async Task<JsonElement> Read(HttpClient http, string board, string? token)
+    internal static async Task<JsonElement> Read(HttpClient http, string board, string? token)
     {
         using var request = Request(HttpMethod.Get, $"api/leaderboards/{board}", token);
         using var response = await http.SendAsync(request);

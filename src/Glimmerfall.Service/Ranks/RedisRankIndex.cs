@@ -268,7 +268,10 @@ public sealed class RedisRankIndex : IRankIndex, IDisposable
     void Away(Exception e)
     {
         // Once per outage: a dead Redis must not fill the log at the rate of the requests.
-        if (Interlocked.Exchange(ref away, 1) == 0)
+        if (Interlocked.Exchange(ref away, 1) != 0) return;
+        if (e is RedisServerException)
+            log.LogError("Rank index: Redis refused a call ({Reason}); ranks come from the store", e.Message);
+        else
             log.LogWarning("Rank index: Redis cannot be reached ({Reason}); ranks come from the store until it is back", e.Message);
     }
 

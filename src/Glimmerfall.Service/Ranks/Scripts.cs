@@ -42,7 +42,7 @@ static class Scripts
     /// KEYS: (set, members, marker) per span, then names. ARGV: id, name, then (score, member, seconds to keep)
     /// per span. Returns each span's rank after the merge, or -1 where the set is not whole.
     /// </summary>
-    public const string Keep = Merge + """
+    public const string Keep = Merge + "\n" + """
         local id = ARGV[1]
         redis.call('HSET', KEYS[#KEYS], id, ARGV[2])
         local out = {}
@@ -64,7 +64,7 @@ static class Scripts
         """;
 
     /// <summary>KEYS: set, members, names. ARGV: seconds to keep, then (id, name, score, member) per row.</summary>
-    public const string Load = Merge + """
+    public const string Load = Merge + "\n" + """
         local ttl = tonumber(ARGV[1])
         for i = 2, #ARGV, 4 do
           redis.call('HSET', KEYS[3], ARGV[i], ARGV[i + 1])
@@ -78,7 +78,7 @@ static class Scripts
         """;
 
     /// <summary>KEYS: set, marker, names. ARGV: offset, count. Nil when the set is not whole.</summary>
-    public const string Top = Page + """
+    public const string Top = Page + "\n" + """
         if redis.call('EXISTS', KEYS[2]) == 0 then return false end
         local from = tonumber(ARGV[1])
         local count = tonumber(ARGV[2])
@@ -100,7 +100,7 @@ static class Scripts
         """;
 
     /// <summary>KEYS: set, members, marker, names. ARGV: id, span. A page with the player's position last.</summary>
-    public const string Around = Page + """
+    public const string Around = Page + "\n" + """
         if redis.call('EXISTS', KEYS[3]) == 0 then return false end
         local total = redis.call('ZCARD', KEYS[1])
         local member = redis.call('HGET', KEYS[2], ARGV[1])

@@ -1,0 +1,266 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Glimmerfall.Records;
+using Glimmerfall.Service;
+using Xunit;
+using static Glimmerfall.Tests.Online.ServiceTests;
+
+namespace Glimmerfall.Tests.Online;
+
+/// <summary>
+/// Several instances of the service, each its own process, on one PostgreSQL database and one Redis: what one
+/// keeps the other answers at once, the rate limit is theirs together, and neither a lost Redis nor a killed
+/// instance stops the service.
+/// </summary>
+public class ScaleOutTests
+{
+    const string Board = GPGSIds.leaderboard_high_score_normal;
+
+    public static IEnumerable<object[]> Setups()
+    {
+        yield return new object[] { "sqlite" };
+        if (TestDatabases.PostgresConnection != null || TestDatabases.IsCi) yield return new object[] { "postgresql" };
+        if ((TestDatabases.PostgresConnection != null && TestRedis.SharedAddress != null) || TestDatabases.IsCi)
+            yield return new object[] { "postgresql+redis" };
+    }
+
+    [Theory]
+    [MemberData(nameof(Setups))]
+    public async Task Pages_ranks_weeks_and_neighbours_are_alike_on_every_store(string setup)
+    {
+        using var db = TestDatabases.Create(setup == "sqlite" ? "sqlite" : "postgresql");
+        using var redis = setup.EndsWith("+redis") ? TestRedis.Shared() : null;
+        using var service = Start(db, redis);
+        using var http = Client(service);
+
+        // 25 players: scores 2500 down to 100, with one tie at 1500.
+        var tokens = new List<string>();
+        for (int i = 0; i < 25; i++)
+        {
+            var (_, token) = await SignIn(http, $"P{i:D2}");
+            tokens.Add(token);
+            await Submit(http, token, i == 11 ? 1500 : 2500 - 100 * i);
+        }
+
+        var page = await Get(http, $"api/leaderboards/{Board}?count=5&offset=8");
+        Assert.Equal((8L, 25L, "all"), (page.GetProperty("offset").GetInt64(), page.GetProperty("total").GetInt64(), page.GetProperty("period").GetString()));
+        Assert.Equal(new[] { ("P08", 9L), ("P09", 10L), ("P10", 11L), ("P11", 11L), ("P12", 13L) }, Lines(page).Select(l => (l.Name, l.Rank)));
+
+        var around = await Get(http, $"api/leaderboards/{Board}/around", tokens[20]);
+        Assert.Equal(10, around.GetProperty("offset").GetInt64());
+        Assert.Equal(Enumerable.Range(10, 15).Select(i => $"P{i:D2}"), Lines(around).Select(l => l.Name));
+        Assert.Equal(("P20", 21L), (around.GetProperty("player").GetProperty("name").GetString()!, around.GetProperty("player").GetProperty("rank").GetInt64()));
+
+        var weekly = await Get(http, $"api/leaderboards/{Board}?period=week&count=3", tokens[0]);
+        Assert.Equal("week", weekly.GetProperty("period").GetString());
+        Assert.Equal(Glimmerfall.Store.BoardPeriod.WeekOf(DateTimeOffset.UtcNow).Name, weekly.GetProperty("week").GetString());
+        Assert.Equal(new[] { "P00", "P01", "P02" }, Lines(weekly).Select(l => l.Name));
+        Assert.Equal(1, weekly.GetProperty("player").GetProperty("rank").GetInt64());
+
+        var rank = await Get(http, $"api/leaderboards/{Board}/rank?period=week", tokens[24]);
+        Assert.Equal(25, rank.GetProperty("player").GetProperty("rank").GetInt64());
+        // A week long past is history: there, nobody played.
+        var past = await Get(http, $"api/leaderboards/{Board}?period=week&week=2020-03-04");
+        Assert.Equal(("2020-03-02", 0L), (past.GetProperty("week").GetString()!, past.GetProperty("total").GetInt64()));
+
+        foreach (var bad in new[] { "?period=month", "?period=week&week=tomorrow", "?week=2026-01-05", "?offset=-1", "?count=101", "?period=week&week=2999-01-01" })
+            Assert.Equal(HttpStatusCode.BadRequest, (await http.GetAsync($"api/leaderboards/{Board}{bad}")).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await http.GetAsync($"api/leaderboards/{Board}/around")).StatusCode);
+        if (redis != null) Assert.Equal(25, redis.SetSize(Board));
+    }
+
+    [ScaleOutFact]
+    public async Task A_score_sent_to_one_instance_is_in_the_others_top_and_rank_at_once()
+    {
+        using var db = TestDatabases.Create("postgresql");
+        using var redis = TestRedis.Shared();
+        using var first = Start(db, redis);
+        using var second = Start(db, redis);
+        using var a = Client(first);
+        using var b = Client(second);
+        var (_, ada) = await SignIn(a, "Ada");
+        var (_, bo) = await SignIn(b, "Bo");
+        Assert.Equal((500L, 1L), await Submit(a, ada, 500));
+
+        for (int round = 1; round <= 5; round++)
+        {
+            // Each instance in turn takes a new best; the other shows it with its very next answer.
+            var (writer, reader, token) = round % 2 == 0 ? (a, b, ada) : (b, a, bo);
+            long score = 500 + round * 100;
+            Assert.Equal((score, 1L), await Submit(writer, token, score));
+            var top = await Get(reader, $"api/leaderboards/{Board}?count=2", token);
+            Assert.Equal(score, Lines(top)[0].Score);
+            Assert.Equal(1, top.GetProperty("player").GetProperty("rank").GetInt64());
+            var weekRank = await Get(reader, $"api/leaderboards/{Board}/rank?period=week", token == ada ? bo : ada);
+            Assert.Equal(2, weekRank.GetProperty("player").GetProperty("rank").GetInt64());
+        }
+
+        Assert.Equal(2, redis.SetSize(Board));
+        Assert.True(redis.IsWhole(Board));
+        foreach (var line in first.Output.Concat(second.Output))
+            Assert.False(line.Contains(ada) || line.Contains(bo), "a log line carries a token: " + line);
+    }
+
+    [ScaleOutFact]
+    public async Task The_rate_limit_holds_across_instances_and_says_when_to_come_back()
+    {
+        using var db = TestDatabases.Create("postgresql");
+        using var redis = TestRedis.Shared();
+        using var first = Start(db, redis, "Glimmerfall:RequestsPerWindow=4", "Glimmerfall:WindowSeconds=60");
+        using var second = Start(db, redis, "Glimmerfall:RequestsPerWindow=4", "Glimmerfall:WindowSeconds=60");
+        using var a = Client(first);
+        using var b = Client(second);
+        var codes = new List<HttpStatusCode>();
+        foreach (var http in new[] { a, b, a, b, b, a })
+        {
+            using var response = await http.GetAsync("api/version");
+            codes.Add(response.StatusCode);
+            if (response.StatusCode == HttpStatusCode.TooManyRequests)
+            {
+                var wait = response.Headers.RetryAfter?.Delta;
+                Assert.True(wait is { } w && w > TimeSpan.Zero && w <= TimeSpan.FromSeconds(60), $"Retry-After: {wait}");
+            }
+        }
+
+        Assert.Equal(new[] { HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests }, codes);
+        // The load balancer's check is never refused.
+        Assert.Equal(HttpStatusCode.OK, (await a.GetAsync("health")).StatusCode);
+    }
+
+    [ScaleOutFact]
+    public async Task Ranks_come_back_from_PostgreSQL_after_Redis_is_flushed_or_lost()
+    {
+        using var db = TestDatabases.Create("postgresql");
+        using var redis = TestRedis.Own();
+        using var first = Start(db, redis);
+        using var second = Start(db, redis);
+        using var a = Client(first);
+        using var b = Client(second);
+        var tokens = new List<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            var (_, token) = await SignIn(i % 2 == 0 ? a : b, $"P{i:D2}");
+            tokens.Add(token);
+            await Submit(i % 2 == 0 ? b : a, token, 100 * (i + 1));
+        }
+
+        Assert.Equal(12, redis.SetSize(Board));
+        redis.Flush();
+        // Right away the ranks are the store's; a new best is kept meanwhile.
+        Assert.Equal(12, (await Get(a, $"api/leaderboards/{Board}/rank", tokens[0])).GetProperty("player").GetProperty("rank").GetInt64());
+        Assert.Equal((5000L, 1L), await Submit(b, tokens[0], 5000));
+        await Eventually(() => redis.IsWhole(Board) && redis.SetSize(Board) == 12, "the flushed set is rebuilt");
+        var top = await Get(b, $"api/leaderboards/{Board}?count=3", tokens[1]);
+        Assert.Equal(new[] { ("P00", 5000L), ("P11", 1200L), ("P10", 1100L) }, Lines(top).Select(l => (l.Name, l.Score)));
+        Assert.Equal(12, top.GetProperty("player").GetProperty("rank").GetInt64());
+
+        // Redis gone: the service answers from the store, and says so to the operator without failing.
+        redis.Stop();
+        Assert.Equal((6000L, 1L), await Submit(a, tokens[5], 6000));
+        Assert.Equal(2, (await Get(b, $"api/leaderboards/{Board}/rank", tokens[0])).GetProperty("player").GetProperty("rank").GetInt64());
+        var health = await a.GetFromJsonAsync<JsonElement>("health");
+        Assert.Equal(("ok", "away"), (health.GetProperty("status").GetString()!, health.GetProperty("redis").GetString()!));
+
+        // Back, and empty: the sets are rebuilt, and hold what was kept while Redis was away.
+        redis.Start();
+        await Eventually(async () =>
+        {
+            await a.GetAsync($"api/leaderboards/{Board}");
+            return redis.IsWhole(Board);
+        }, "the set is rebuilt after Redis comes back empty");
+        var after = await Get(a, $"api/leaderboards/{Board}?count=2");
+        Assert.Equal(new[] { ("P05", 6000L), ("P00", 5000L) }, Lines(after).Select(l => (l.Name, l.Score)));
+        var metrics = await a.GetStringAsync("metrics");
+        Assert.Contains("glimmerfall_rank_index_rebuilds_total", metrics);
+    }
+
+    [ScaleOutFact]
+    public async Task When_one_instance_is_killed_the_other_goes_on()
+    {
+        using var db = TestDatabases.Create("postgresql");
+        using var redis = TestRedis.Shared();
+        using var first = Start(db, redis);
+        using var second = Start(db, redis);
+        using var a = Client(first);
+        using var b = Client(second);
+        var (_, ada) = await SignIn(a, "Ada");
+        var (_, bo) = await SignIn(b, "Bo");
+        await Submit(a, ada, 100);
+
+        // Traffic on both while one of them dies.
+        var load = Task.Run(async () =>
+        {
+            int ok = 0;
+            for (int i = 0; i < 200; i++)
+            {
+                using var request = Request(HttpMethod.Post, $"api/leaderboards/{Board}/scores", bo);
+                request.Content = JsonContent.Create(new { score = 10 + i });
+                using var response = await b.SendAsync(request);
+                if (response.StatusCode == HttpStatusCode.OK) ok++;
+            }
+
+            return ok;
+        });
+        first.Stop();
+        Assert.True(first.HasExited);
+        Assert.Equal(200, await load);
+
+        Assert.Equal((300L, 1L), await Submit(b, ada, 300));
+        Assert.Equal(new[] { ("Ada", 300L), ("Bo", 209L) }, Lines(await Get(b, $"api/leaderboards/{Board}")).Select(l => (l.Name, l.Score)));
+        Assert.Equal(HttpStatusCode.OK, (await b.GetAsync("health")).StatusCode);
+    }
+
+    [Fact]
+    public async Task The_embedded_service_reports_its_health_and_its_figures()
+    {
+        using var db = TestDatabases.Create("sqlite");
+        using var service = Start(db, null);
+        using var http = Client(service);
+        var (_, token) = await SignIn(http, "Ada");
+        await Submit(http, token, 10);
+        var health = await http.GetFromJsonAsync<JsonElement>("health");
+        Assert.Equal(("ok", "ok", "off"), (health.GetProperty("status").GetString()!, health.GetProperty("store").GetString()!, health.GetProperty("redis").GetString()!));
+
+        var metrics = await http.GetStringAsync("metrics");
+        Assert.Contains("# TYPE http_request_duration_seconds histogram", metrics);
+        Assert.Contains("endpoint=\"/api/leaderboards/{board}/scores\"", metrics);
+        Assert.Contains($"glimmerfall_scores_submitted_total{{board=\"{Board}\"}} 1", metrics);
+        Assert.DoesNotContain(token, metrics);
+    }
+
+    static ServiceProcess Start(TestDatabases.Database db, TestRedis? redis, params string[] settings)
+    {
+        var all = redis == null ? settings : settings.Append(redis.PrefixSetting).ToArray();
+        return db.Kind == "sqlite"
+            ? ServiceProcess.Start(dataFolder: Path.GetDirectoryName(db.Connection), settings: all)
+            : ServiceProcess.Start(postgres: db.Connection, redis: redis?.Address, settings: all);
+    }
+
+    static async Task<JsonElement> Get(HttpClient http, string path, string? token = null)
+    {
+        using var request = Request(HttpMethod.Get, path, token);
+        using var response = await http.SendAsync(request);
+        Assert.True(response.StatusCode == HttpStatusCode.OK, $"{path}: {response.StatusCode} {await response.Content.ReadAsStringAsync()}");
+        return await response.Content.ReadFromJsonAsync<JsonElement>();
+    }
+
+    static List<(string Name, long Rank, long Score)> Lines(JsonElement page) =>
+        page.GetProperty("entries").EnumerateArray()
+            .Select(e => (e.GetProperty("name").GetString()!, e.GetProperty("rank").GetInt64(), e.GetProperty("score").GetInt64()))
+            .ToList();
+
+    static Task Eventually(Func<bool> condition, string what) => Eventually(() => Task.FromResult(condition()), what);
+
+    static async Task Eventually(Func<Task<bool>> condition, string what)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until)
+        {
+            if (await condition()) return;
+            await Task.Delay(100);
+        }
+
+        Assert.Fail($"Not within 30 s: {what}.");
+    }
+}
