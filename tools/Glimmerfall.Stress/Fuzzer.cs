@@ -18,11 +18,11 @@ namespace Glimmerfall.Stress;
 /// A preferences file must open (or be set aside) without an exception, and the store must save and read back
 /// afterwards; a profile must load to values that save and load again unchanged; a sound or a picture must load
 /// with sane numbers or be refused with a <see cref="ResourceException"/> naming the file. Anything else, or a
-/// load that takes longer than a second, is a fault.
+/// load that takes longer than a second, is a fault. The service's request bodies are <see cref="ServiceFuzzer"/>'s.
 /// </summary>
 internal sealed class Fuzzer
 {
-    static readonly string[] Targets = new[] { "prefs", "profile", "wav", "png" }.Concat(ReaderFuzz.Targets).ToArray();
+    static readonly string[] Targets = new[] { "prefs", "profile", "wav", "png" }.Concat(ReaderFuzz.Targets).Append("service").ToArray();
 
     readonly int seed;
     readonly Trail trail = new(4);
@@ -37,7 +37,7 @@ internal sealed class Fuzzer
         {
             foreach (var t in targets)
             {
-                int status = RunOne(t, folder, seconds / targets.Length);
+                int status = t == "service" ? new ServiceFuzzer(seed).Run(seconds / targets.Length) : RunOne(t, folder, seconds / targets.Length);
                 if (status != 0) return status;
             }
 

@@ -12,11 +12,11 @@ internal static class Usage
                    after every frame
           kill9    a child process saves the preferences over and over and is killed with SIGKILL at random
                    moments; the file must always open whole with a value the child had saved
-          fuzz [prefs|profile|wav|png|replay|ads|news|token|leaderboards|keys|all]
+          fuzz [prefs|profile|wav|png|replay|ads|news|token|leaderboards|keys|service|all]
                    damaged preferences files, stored profiles, WAV and PNG files, replays, the adverts'
-                   catalogue, news files, the kept sign-in, the local leaderboards database and stored key
-                   bindings; each must load or be refused with a clear error, never crash, hang or run away
-                   with memory
+                   catalogue, news files, the kept sign-in, the local leaderboards database, stored key
+                   bindings and the service's request bodies over HTTP; each must load or be refused with a
+                   clear error, never crash, hang or run away with memory
           quick    the short pass CI runs: 25 s of monkey, 20 s of fuzzing, 15 kill -9 rounds
         """;
 }
