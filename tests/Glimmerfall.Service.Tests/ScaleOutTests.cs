@@ -1,12 +1,12 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
-using Glimmerfall.Records;
-using Glimmerfall.Service;
+using Glimmerfall.Protocol;
+using Glimmerfall.Testing;
 using Xunit;
-using static Glimmerfall.Tests.Online.ServiceTests;
+using static Glimmerfall.Service.Tests.ServiceTests;
 
-namespace Glimmerfall.Tests.Online;
+namespace Glimmerfall.Service.Tests;
 
 /// <summary>
 /// Several instances of the service, each its own process, on one PostgreSQL database and one Redis: what one
@@ -15,7 +15,7 @@ namespace Glimmerfall.Tests.Online;
 /// </summary>
 public class ScaleOutTests
 {
-    const string Board = GPGSIds.leaderboard_high_score_normal;
+    const string Board = LeaderboardIds.Normal;
 
     public static IEnumerable<object[]> Setups()
     {

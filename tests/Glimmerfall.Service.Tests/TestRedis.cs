@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Glimmerfall.Testing;
 using StackExchange.Redis;
 
-namespace Glimmerfall.Tests.Online;
+namespace Glimmerfall.Service.Tests;
 
 /// <summary>
 /// The Redis the scale-out tests run on: the one bash .ci/run starts and names in GLIMMERFALL_TEST_REDIS, each

@@ -1,6 +1,7 @@
+using Glimmerfall.Testing;
 using Xunit;
 
-namespace Glimmerfall.Tests.Online;
+namespace Glimmerfall.Service.Tests;
 
 /// <summary>
 /// A test that needs PostgreSQL and Redis. In CI it always runs (and fails without them); elsewhere it is
