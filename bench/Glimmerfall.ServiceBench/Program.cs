@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
@@ -6,142 +6,224 @@ using System.Text.Json;
 using Glimmerfall.Protocol;
 using Glimmerfall.Service;
 using Npgsql;
+using StackExchange.Redis;
 
 namespace Glimmerfall.ServiceBench;
 
 /// <summary>
-/// Drives the service program on loopback with many concurrent clients, each signed in as its own player,
-/// alternating a score submission and a leaderboard read. Reports requests per second and latency percentiles
-/// (the median over the repeats) for SQLite and for PostgreSQL, then checks that every accepted score is the
-/// player's best in the store. Figures only: nothing here fails on a slow machine.
+/// Drives the service program on loopback on each store asked for (SQLite; PostgreSQL; PostgreSQL with Redis),
+/// seeded with N players, with the calls a game makes: a score submission, the top page, a player's rank and the
+/// players around one, at 1, 16 and 64 connections, each beside a constant-reply ASP.NET Core program measured by
+/// the same clients in the same run (the ceiling). One line per measurement:
+/// store=S call=C conc=N players=P rps=R p50=MS p99=MS ceiling=R
+/// Then checks that every client's best in the store is the highest score the service accepted from it.
+/// Figures only: nothing here fails on a slow machine.
 /// </summary>
 public static class Program
 {
+    const string Board = LeaderboardIds.Normal;
+    static readonly string[] AllStores = { "sqlite", "postgres", "postgres+redis" };
+    static readonly string[] AllCalls = { "submit", "top", "rank", "around" };
+
+    // Not run unless asked for: the service's cheapest address, which shows what its middleware costs.
+    static readonly string[] ExtraCalls = { "version" };
+
     public static async Task<int> Main(string[] args)
     {
-        int clients = Option(args, "--clients", 64);
-        double seconds = Option(args, "--seconds", 5);
-        int repeats = Option(args, "--repeats", 3);
-        double warmUp = Option(args, "--warmup", 3);
+        if (args.Contains(CeilingServer.Flag)) return await CeilingServer.Run();
+        long players = (long)Option(args, "--players", 100_000);
+        double seconds = Option(args, "--seconds", 3);
+        int repeats = (int)Option(args, "--repeats", 3);
+        double warmUp = Option(args, "--warmup", 1);
+        var stores = List(args, "--stores", AllStores);
+        var calls = List(args, "--calls", AllCalls);
+        var levels = List(args, "--conc", new[] { "1", "16", "64" }).Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         var postgres = OptionText(args, "--postgres") ?? Environment.GetEnvironmentVariable("GLIMMERFALL_TEST_POSTGRES");
-
-        Console.WriteLine($"{clients} clients, {warmUp} s warm-up, {repeats} runs of {seconds} s each; the median run is shown.");
-        Console.WriteLine();
-        Console.WriteLine("| Store | Requests per second | p50 ms | p95 ms | p99 ms | Refused or failed | Accepted scores checked | Lost |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
-        bool lost = false;
-        lost |= await Run("SQLite", null, clients, warmUp, seconds, repeats);
-        if (string.IsNullOrEmpty(postgres))
-            Console.WriteLine("| PostgreSQL | not run: no database (--postgres CONNECTION or GLIMMERFALL_TEST_POSTGRES) | | | | | | |");
-        else
+        var redis = OptionText(args, "--redis") ?? Environment.GetEnvironmentVariable("GLIMMERFALL_TEST_REDIS");
+        if (stores.Except(AllStores).FirstOrDefault() is { } unknownStore || calls.Except(AllCalls).Except(ExtraCalls).FirstOrDefault() is { } unknownCall)
         {
-            var schema = "bench_" + Guid.NewGuid().ToString("N");
-            Execute(postgres, $"CREATE SCHEMA {schema}");
-            try
-            {
-                var confined = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ToString();
-                lost |= await Run("PostgreSQL", confined, clients, warmUp, seconds, repeats);
-            }
-            finally
-            {
-                NpgsqlConnection.ClearAllPools();
-                Execute(postgres, $"DROP SCHEMA {schema} CASCADE");
-            }
+            Console.Error.WriteLine($"--stores takes {string.Join(",", AllStores)}; --calls takes {string.Join(",", AllCalls)}.");
+            return 2;
         }
 
+        Console.WriteLine($"# {DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, load {Load1()}; " +
+                          $"{players:N0} players, {warmUp} s warm-up, {repeats} runs of {seconds} s, the median run");
+        using var ceiling = ChildProgram.Start(CeilingServer.Flag, CeilingServer.ListeningLine);
+        bool lost = false;
+        foreach (var store in stores)
+        {
+            if (store != "sqlite" && string.IsNullOrEmpty(postgres))
+            {
+                Console.WriteLine($"# store={store} not run: no PostgreSQL (GLIMMERFALL_TEST_POSTGRES or --postgres)");
+                continue;
+            }
+
+            if (store == "postgres+redis" && string.IsNullOrEmpty(redis))
+            {
+                Console.WriteLine($"# store={store} not run: no Redis (GLIMMERFALL_TEST_REDIS or --redis)");
+                continue;
+            }
+
+            lost |= await RunStore(store, postgres, redis, players, calls, levels, ceiling.Address, warmUp, seconds, repeats);
+        }
+
+        Console.WriteLine($"# done, load {Load1()}");
         return lost ? 1 : 0;
     }
 
-    static async Task<bool> Run(string label, string? postgres, int clients, double warmUp, double seconds, int repeats)
+    static async Task<bool> RunStore(string store, string? postgres, string? redis, long players, string[] calls, int[] levels, Uri ceiling,
+        double warmUp, double seconds, int repeats)
     {
         var folder = Directory.CreateTempSubdirectory("glimmerfall-bench-").FullName;
+        var schema = "bench_" + Guid.NewGuid().ToString("N");
+        var prefix = "bench-" + Guid.NewGuid().ToString("N") + ":";
+        string? confined = null;
         try
         {
-            using var service = ServiceProcess.Start(postgres, folder, "Glimmerfall:RequestsPerWindow=1000000000");
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2 })
+            TimeSpan seeding;
+            if (store == "sqlite") seeding = await Seeder.Sqlite(Path.Combine(folder, "glimmerfall.db"), Board, players);
+            else
             {
-                BaseAddress = service.Address,
-                Timeout = TimeSpan.FromSeconds(30),
-            };
-            var players = await Task.WhenAll(Enumerable.Range(0, clients).Select(i => SignIn(http, $"Bench {i}")));
-
-            await Drive(http, players, warmUp);
-            var runs = new List<RunFigures>();
-            for (int r = 0; r < repeats; r++) runs.Add(await Drive(http, players, seconds));
-            var median = runs.OrderBy(f => f.RequestsPerSecond).ElementAt(runs.Count / 2);
-
-            int checkedScores = 0, missing = 0;
-            foreach (var p in players)
-            {
-                if (p.Accepted == 0) continue;
-                checkedScores++;
-                using var read = Request(HttpMethod.Get, $"api/leaderboards/{LeaderboardIds.Normal}?count=1", p.Token);
-                using var response = await http.SendAsync(read);
-                var page = await response.Content.ReadFromJsonAsync<JsonElement>();
-                long best = page.GetProperty("player").GetProperty("score").GetInt64();
-                if (best != p.Accepted) missing++;
+                Execute(postgres!, $"CREATE SCHEMA {schema}");
+                confined = new NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ToString();
+                seeding = await Seeder.Postgres(confined, Board, players);
             }
 
-            Console.WriteLine($"| {label} | {median.RequestsPerSecond:N0} | {median.P50:F2} | {median.P95:F2} | {median.P99:F2} | " +
-                              $"{runs.Sum(f => f.Failures)} | {checkedScores} | {missing} |");
+            var settings = new[] { "Glimmerfall:RequestsPerWindow=1000000000", $"Glimmerfall:RedisPrefix={prefix}" };
+            using var service = ServiceProcess.Start(confined, folder, store == "postgres+redis" ? redis : null, settings);
+            string indexed = "";
+            if (store == "postgres+redis")
+            {
+                var built = await WaitForIndex(redis!, prefix);
+                indexed = $", Redis sets rebuilt from the store in {built.TotalSeconds:F1} s";
+            }
+
+            Console.WriteLine($"# store={store}: {players:N0} players seeded in {seeding.TotalSeconds:F1} s{indexed}");
+            var accepted = new long[levels.Max()];
+            var next = new long[levels.Max()];
+            var rnd = new ThreadLocal<Random>(() => new Random(Environment.CurrentManagedThreadId));
+            foreach (int conc in levels)
+            {
+                using var http = Client(service.Address, conc);
+                using var bare = Client(ceiling, conc);
+                var top = await Load.Measure(conc, _ => Get(bare, "api/leaderboards/x", null), warmUp, seconds, repeats);
+                foreach (var call in calls)
+                {
+                    Func<int, Task<bool>> one = call switch
+                    {
+                        "submit" => c => Submit(http, c, accepted, next),
+                        "top" => _ => Get(http, $"api/leaderboards/{Board}?count=10", null),
+                        "version" => _ => Get(http, "api/version", null),
+                        "rank" => _ => Get(http, $"api/leaderboards/{Board}/rank", Seeder.Token(1 + rnd.Value!.NextInt64(players))),
+                        _ => _ => Get(http, $"api/leaderboards/{Board}/around", Seeder.Token(1 + rnd.Value!.NextInt64(players))),
+                    };
+                    var f = await Load.Measure(conc, one, warmUp, seconds, repeats);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"store={store} call={call} conc={conc} players={players} rps={f.RequestsPerSecond:F0} p50={f.P50:F2} p99={f.P99:F2} ceiling={top.RequestsPerSecond:F0}") +
+                        (f.Failures > 0 ? $" failed={f.Failures}" : ""));
+                }
+            }
+
+            int missing = 0;
+            using (var http = Client(service.Address, 4))
+                for (int c = 0; c < accepted.Length; c++)
+                {
+                    if (accepted[c] == 0) continue;
+                    using var request = Request(HttpMethod.Get, $"api/leaderboards/{Board}/rank", Seeder.Token(c + 1));
+                    using var response = await http.SendAsync(request);
+                    var page = await response.Content.ReadFromJsonAsync<JsonElement>();
+                    if (page.GetProperty("player").GetProperty("score").GetInt64() != accepted[c]) missing++;
+                }
+
+            Console.WriteLine($"# store={store}: {accepted.Count(a => a > 0)} clients' accepted bests checked in the store, {missing} lost");
             return missing > 0;
         }
         finally
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            NpgsqlConnection.ClearAllPools();
+            if (confined != null) Execute(postgres!, $"DROP SCHEMA {schema} CASCADE");
+            if (store == "postgres+redis") await DropKeys(redis!, prefix);
             Directory.Delete(folder, recursive: true);
         }
     }
 
-    /// <summary>Every client runs its loop for the given time; the latencies of all requests make the percentiles.</summary>
-    static async Task<RunFigures> Drive(HttpClient http, Player[] players, double seconds)
+    /// <summary>
+    /// Scores spread over the whole board, as players' games are: mostly below the player's best and so not
+    /// kept, sometimes a new best that moves the player up.
+    /// </summary>
+    static async Task<bool> Submit(HttpClient http, int client, long[] accepted, long[] next)
     {
-        var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
-        var latencies = new List<double>[players.Length];
-        int failures = 0;
-        var watch = Stopwatch.StartNew();
-        await Task.WhenAll(players.Select((p, i) => Task.Run(async () =>
-        {
-            var mine = latencies[i] = new List<double>();
-            bool submit = true;
-            while (Stopwatch.GetTimestamp() < until)
-            {
-                long start = Stopwatch.GetTimestamp();
-                bool ok = submit ? await p.Submit(http) : await Read(http, p);
-                mine.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                if (!ok) Interlocked.Increment(ref failures);
-                submit = !submit;
-            }
-        })));
-        watch.Stop();
-        var all = latencies.SelectMany(l => l).Order().ToArray();
-        return new RunFigures(all.Length / watch.Elapsed.TotalSeconds, Percentile(all, 0.50), Percentile(all, 0.95), Percentile(all, 0.99), failures);
+        long n = ++next[client];
+        long score = (client * 15_485_863L + n * 104_729L) % 1_200_000;
+        using var request = Request(HttpMethod.Post, $"api/leaderboards/{Board}/scores", Seeder.Token(client + 1));
+        request.Content = JsonContent.Create(new { score });
+        using var response = await http.SendAsync(request);
+        await response.Content.ReadAsByteArrayAsync();
+        if (response.StatusCode != HttpStatusCode.OK) return false;
+        accepted[client] = Math.Max(accepted[client], score);
+        return true;
     }
 
-    static async Task<bool> Read(HttpClient http, Player p)
+    static async Task<bool> Get(HttpClient http, string path, string? token)
     {
-        using var request = Request(HttpMethod.Get, $"api/leaderboards/{LeaderboardIds.Normal}", p.Token);
+        using var request = Request(HttpMethod.Get, path, token);
         using var response = await http.SendAsync(request);
         await response.Content.ReadAsByteArrayAsync();
         return response.StatusCode == HttpStatusCode.OK;
     }
 
-    static async Task<Player> SignIn(HttpClient http, string name)
-    {
-        using var response = await http.PostAsJsonAsync("api/players", new { name });
-        response.EnsureSuccessStatusCode();
-        var body = await response.Content.ReadFromJsonAsync<JsonElement>();
-        return new Player(body.GetProperty("token").GetString()!);
-    }
-
-    static HttpRequestMessage Request(HttpMethod method, string path, string token)
+    static HttpRequestMessage Request(HttpMethod method, string path, string? token)
     {
         var request = new HttpRequestMessage(method, path);
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         return request;
     }
 
-    static double Percentile(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+    static HttpClient Client(Uri address, int connections) =>
+        new(new SocketsHttpHandler { MaxConnectionsPerServer = connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
+        {
+            BaseAddress = address,
+            Timeout = TimeSpan.FromSeconds(30),
+        };
+
+    static async Task<TimeSpan> WaitForIndex(string redis, string prefix)
+    {
+        var started = DateTime.UtcNow;
+        using var connection = await ConnectionMultiplexer.ConnectAsync(redis);
+        var db = connection.GetDatabase();
+        var week = Glimmerfall.Store.BoardPeriod.WeekNumber(DateTimeOffset.UtcNow);
+        var markers = new RedisKey[] { $"{prefix}lb:{Board}:all:built", $"{prefix}lb:{Board}:w{week}:built" };
+        while (!(await db.KeyExistsAsync(markers[0]) && await db.KeyExistsAsync(markers[1])))
+        {
+            if (DateTime.UtcNow - started > TimeSpan.FromMinutes(10)) throw new TimeoutException("The rank index was not rebuilt within 10 minutes.");
+            await Task.Delay(100);
+        }
+
+        return DateTime.UtcNow - started;
+    }
+
+    static async Task DropKeys(string redis, string prefix)
+    {
+        using var connection = await ConnectionMultiplexer.ConnectAsync(redis + ",allowAdmin=true");
+        foreach (var endpoint in connection.GetEndPoints())
+        {
+            var keys = connection.GetServer(endpoint).Keys(pattern: prefix + "*").ToArray();
+            if (keys.Length > 0) await connection.GetDatabase().KeyDeleteAsync(keys);
+        }
+    }
+
+    static string Load1()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
 
     static void Execute(string connection, string sql)
     {
@@ -152,40 +234,15 @@ public static class Program
         command.ExecuteNonQuery();
     }
 
-    static int Option(string[] args, string name, int fallback) =>
-        OptionText(args, name) is { } s && int.TryParse(s, out var v) && v > 0 ? v : fallback;
-
     static double Option(string[] args, string name, double fallback) =>
-        OptionText(args, name) is { } s && double.TryParse(s, System.Globalization.CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+        OptionText(args, name) is { } s && double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+
+    static string[] List(string[] args, string name, string[] fallback) =>
+        OptionText(args, name) is { } s ? s.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : fallback;
 
     static string? OptionText(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    sealed record RunFigures(double RequestsPerSecond, double P50, double P95, double P99, int Failures);
-
-    /// <summary>One benchmark client's player: its token and the highest score the service accepted from it.</summary>
-    sealed class Player(string token)
-    {
-        long next;
-
-        public string Token { get; } = token;
-
-        public long Accepted { get; private set; }
-
-        public async Task<bool> Submit(HttpClient http)
-        {
-            // Mostly rising, sometimes lower, so that both the kept and the ignored path are driven.
-            long score = ++next % 5 == 0 ? next / 2 : next * 10;
-            using var request = Request(HttpMethod.Post, $"api/leaderboards/{LeaderboardIds.Normal}/scores", Token);
-            request.Content = JsonContent.Create(new { score });
-            using var response = await http.SendAsync(request);
-            await response.Content.ReadAsByteArrayAsync();
-            if (response.StatusCode != HttpStatusCode.OK) return false;
-            Accepted = Math.Max(Accepted, score);
-            return true;
-        }
     }
 }

@@ -93,9 +93,10 @@ public static class Program
 
             var ledger = new GamesLedger(store, settings.Leaderboards, index: index);
             var window = TimeSpan.FromSeconds(Math.Max(0.1, settings.WindowSeconds));
+            long allowance = Math.Max(1, settings.RequestsPerWindow);
             IRequestCounter counter = redis == null
-                ? new MemoryRequestCounter(window)
-                : new RedisRequestCounter(redis, settings.RedisPrefix, window, log);
+                ? new MemoryRequestCounter(window, allowance)
+                : new RedisRequestCounter(redis, settings.RedisPrefix, window, allowance, log);
 
             if (settings.TrustedProxies.Count > 0)
             {
@@ -108,7 +109,7 @@ public static class Program
                 app.UseForwardedHeaders(forwarding);
             }
 
-            app.UseMiddleware<RequestLimiter>(counter, Math.Max(1, settings.RequestsPerWindow));
+            app.UseMiddleware<RequestLimiter>(counter);
             app.UseRouting();
             app.UseHttpMetrics();
             GamesEndpoints.Map(app, ledger, settings);

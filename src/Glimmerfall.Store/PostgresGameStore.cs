@@ -6,8 +6,8 @@ namespace Glimmerfall.Store;
 /// <summary>
 /// The store on a PostgreSQL server, for an operator whose players outgrow one machine: several service
 /// instances share one database, and an advisory lock keeps two of them from migrating it at once. Connections
-/// are pooled and the statements prepared once per connection; a score submission is one call of a stored
-/// function, so it costs one round trip.
+/// are pooled and the statements prepared once per connection; a score submission is one prepared
+/// statement, so it costs one round trip, and the submissions that arrive together share that statement.
 /// </summary>
 public sealed class PostgresGameStore : SqlGameStore
 {
@@ -33,34 +33,17 @@ public sealed class PostgresGameStore : SqlGameStore
             "CREATE INDEX weekly_scores_by_order ON weekly_scores (board, week, score DESC, achieved_at, player_id DESC)",
             "CREATE INDEX scores_by_order ON scores (board, score DESC, achieved_at, player_id DESC)",
             "DROP INDEX scores_by_rank",
-            """
-            CREATE FUNCTION submit_score(p_board TEXT, p_player BIGINT, p_score BIGINT, p_at BIGINT, p_week BIGINT, p_ranks BOOLEAN)
-            RETURNS TABLE (best BIGINT, best_at BIGINT, week_best BIGINT, week_best_at BIGINT, best_rank BIGINT, week_rank BIGINT)
-            LANGUAGE plpgsql AS $$
-            BEGIN
-                INSERT INTO scores AS s (board, player_id, score, achieved_at) VALUES (p_board, p_player, p_score, p_at)
-                ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
-                WHERE excluded.score > s.score;
-                INSERT INTO weekly_scores AS s (board, week, player_id, score, achieved_at) VALUES (p_board, p_week, p_player, p_score, p_at)
-                ON CONFLICT (board, week, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
-                WHERE excluded.score > s.score;
-                SELECT s.score, s.achieved_at INTO best, best_at FROM scores s WHERE s.board = p_board AND s.player_id = p_player;
-                SELECT s.score, s.achieved_at INTO week_best, week_best_at FROM weekly_scores s
-                WHERE s.board = p_board AND s.week = p_week AND s.player_id = p_player;
-                best_rank := 0;
-                week_rank := 0;
-                IF p_ranks THEN
-                    best_rank := 1 + (SELECT COUNT(*) FROM scores h WHERE h.board = p_board AND h.score > best);
-                    week_rank := 1 + (SELECT COUNT(*) FROM weekly_scores h WHERE h.board = p_board AND h.week = p_week AND h.score > week_best);
-                END IF;
-                RETURN NEXT;
-            END
-            $$
-            """,
         },
     };
 
+    /// <summary>Batches of submissions in flight at once.</summary>
+    const int SubmissionWriters = 16;
+
+    /// <summary>A batch that deadlocks or meets a serialization failure is sent again, this many times.</summary>
+    const int BatchTries = 3;
+
     readonly NpgsqlDataSource source;
+    readonly SubmissionBatches batches;
 
     public PostgresGameStore(string connectionString)
     {
@@ -68,6 +51,7 @@ public sealed class PostgresGameStore : SqlGameStore
         // Every statement of the store is prepared on the connection the second time it runs there.
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
         source = NpgsqlDataSource.Create(builder.ConnectionString);
+        batches = new SubmissionBatches(WriteBatch, SubmissionWriters);
     }
 
     public override string Kind => "postgresql";
@@ -76,20 +60,86 @@ public sealed class PostgresGameStore : SqlGameStore
 
     protected override async Task<DbConnection> Open(CancellationToken cancel) => await source.OpenConnectionAsync(cancel);
 
-    public override async Task<SubmitOutcome> SubmitScore(long playerId, string board, long score, DateTimeOffset now, bool withRanks,
-        CancellationToken cancel = default)
+    public override Task<SubmitOutcome> SubmitScore(long playerId, string board, long score, DateTimeOffset now, bool withRanks,
+        CancellationToken cancel = default) =>
+        batches.Submit(playerId, board, score, now, withRanks);
+
+    /// <summary>
+    /// A batch in one statement: the submissions as rows (one per player and board: the caller keeps the highest
+    /// of a player's), both upserts, and each row's bests after them. A best that the upsert did not change is read
+    /// from the statement's snapshot, which is the row as it stood. Ranks, where asked for, are counted in the same
+    /// snapshot. Rows go in in board and player order, so that two batches lock them in one order.
+    /// </summary>
+    const string BatchStatement = """
+        WITH input AS (
+            SELECT * FROM unnest(@boards::text[], @players::bigint[], @scores::bigint[], @ats::bigint[], @weeks::bigint[], @ranks::boolean[])
+                WITH ORDINALITY AS t (board, player_id, score, achieved_at, week, ranks, ord)),
+        kept AS (
+            INSERT INTO scores AS s (board, player_id, score, achieved_at)
+            SELECT board, player_id, score, achieved_at FROM input ORDER BY board, player_id
+            ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
+            WHERE excluded.score > s.score
+            RETURNING s.board, s.player_id, s.score, s.achieved_at),
+        week_kept AS (
+            INSERT INTO weekly_scores AS s (board, week, player_id, score, achieved_at)
+            SELECT board, week, player_id, score, achieved_at FROM input ORDER BY board, week, player_id
+            ON CONFLICT (board, week, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
+            WHERE excluded.score > s.score
+            RETURNING s.board, s.week, s.player_id, s.score, s.achieved_at),
+        bests AS (
+            SELECT i.ord, i.board, i.week, i.ranks,
+                coalesce(k.score, o.score) AS best, coalesce(k.achieved_at, o.achieved_at) AS best_at,
+                coalesce(w.score, ow.score) AS week_best, coalesce(w.achieved_at, ow.achieved_at) AS week_best_at
+            FROM input i
+            LEFT JOIN kept k ON k.board = i.board AND k.player_id = i.player_id
+            LEFT JOIN week_kept w ON w.board = i.board AND w.week = i.week AND w.player_id = i.player_id
+            -- One look-up by key each (LIMIT keeps the planner from turning them into a scan of the table).
+            LEFT JOIN LATERAL (SELECT x.score, x.achieved_at FROM scores x
+                WHERE x.board = i.board AND x.player_id = i.player_id LIMIT 1) o ON true
+            LEFT JOIN LATERAL (SELECT x.score, x.achieved_at FROM weekly_scores x
+                WHERE x.board = i.board AND x.week = i.week AND x.player_id = i.player_id LIMIT 1) ow ON true)
+        SELECT b.ord, b.best, b.best_at, b.week_best, b.week_best_at,
+            CASE WHEN b.ranks THEN 1 + (SELECT COUNT(*) FROM scores h WHERE h.board = b.board AND h.score > b.best) ELSE 0 END,
+            CASE WHEN b.ranks THEN 1 + (SELECT COUNT(*) FROM weekly_scores h WHERE h.board = b.board AND h.week = b.week AND h.score > b.week_best) ELSE 0 END
+        FROM bests b
+        """;
+
+    async Task WriteBatch(IReadOnlyList<SubmissionBatches.Pending> batch)
     {
-        await using var connection = await source.OpenConnectionAsync(cancel);
-        await using var command = Command(connection, null, "SELECT * FROM submit_score(@board, @player, @score, @at, @week, @ranks)");
-        Add(command, "@board", board);
-        Add(command, "@player", playerId);
-        Add(command, "@score", score);
-        Add(command, "@at", now.ToUnixTimeMilliseconds());
-        Add(command, "@week", BoardPeriod.WeekNumber(now));
-        Add(command, "@ranks", withRanks);
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        if (!await reader.ReadAsync(cancel)) throw new InvalidOperationException("The score function returned nothing.");
-        return new SubmitOutcome(reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4), reader.GetInt64(5));
+        // One row per player, board and week: the highest score of the batch, reached at its own time. Every
+        // submission of the row is answered with the bests after it.
+        var rows = batch.GroupBy(p => (p.Board, p.PlayerId, Week: BoardPeriod.WeekNumber(p.Now)))
+            .Select(g => (Key: g.Key, Top: g.MaxBy(p => p.Score)!, All: g.ToArray(), Ranks: g.Any(p => p.WithRanks)))
+            .OrderBy(r => r.Key.Board, StringComparer.Ordinal).ThenBy(r => r.Key.PlayerId)
+            .ToArray();
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var connection = await source.OpenConnectionAsync();
+                await using var command = Command(connection, null, BatchStatement);
+                Add(command, "@boards", rows.Select(r => r.Key.Board).ToArray());
+                Add(command, "@players", rows.Select(r => r.Key.PlayerId).ToArray());
+                Add(command, "@scores", rows.Select(r => r.Top.Score).ToArray());
+                Add(command, "@ats", rows.Select(r => r.Top.Now.ToUnixTimeMilliseconds()).ToArray());
+                Add(command, "@weeks", rows.Select(r => r.Key.Week).ToArray());
+                Add(command, "@ranks", rows.Select(r => r.Ranks).ToArray());
+                var outcomes = new SubmitOutcome?[rows.Length];
+                await using (var reader = await command.ExecuteReaderAsync())
+                    while (await reader.ReadAsync())
+                        outcomes[reader.GetInt64(0) - 1] = new SubmitOutcome(reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4),
+                            reader.GetInt64(5), reader.GetInt64(6));
+                // Answered only once the statement, and so its commit, is over.
+                for (int i = 0; i < rows.Length; i++)
+                    foreach (var p in rows[i].All)
+                        if (outcomes[i] is { } outcome) p.Done.TrySetResult(outcome);
+                        else p.Done.TrySetException(new InvalidOperationException("The batch left a submission out."));
+                return;
+            }
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < BatchTries)
+            {
+            }
+        }
     }
 
     protected override async Task LockForMigration(DbConnection connection, DbTransaction transaction, CancellationToken cancel)
@@ -101,6 +151,7 @@ public sealed class PostgresGameStore : SqlGameStore
 
     public override void Dispose()
     {
+        batches.Dispose();
         source.Dispose();
         base.Dispose();
     }

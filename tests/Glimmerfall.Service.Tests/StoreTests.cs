@@ -136,16 +136,24 @@ public class StoreTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public async Task Racing_submissions_of_one_player_keep_the_highest(string kind)
+    public async Task Racing_submissions_keep_each_players_highest_and_never_answer_below_the_score_sent(string kind)
     {
         using var db = TestDatabases.Create(kind);
         using var store = db.OpenStore();
         await store.Migrate();
-        long ada = await store.AddPlayer("Ada", Tokens.Hash("a"), T0);
-        var scores = Enumerable.Range(1, 40).Select(i => (long)(i * 37 % 101)).ToArray();
-        await Task.WhenAll(scores.Select(s => Task.Run(() => store.SubmitScore(ada, Board, s, T0, withRanks: true))));
-        Assert.Equal(scores.Max(), (await store.PlayerEntry(Board, AllTime, ada))!.Score);
-        Assert.Equal(scores.Max(), (await store.PlayerEntry(Board, BoardPeriod.WeekOf(T0), ada))!.Score);
+        var players = new List<long>();
+        for (int p = 0; p < 8; p++) players.Add(await store.AddPlayer($"P{p}", Tokens.Hash($"t{p}"), T0));
+        // Many at once, so that PostgreSQL's batches hold several submissions of one player.
+        var sent = players.SelectMany(id => Enumerable.Range(1, 40).Select(i => (Id: id, Score: (long)((i * 37 + id) % 101)))).ToArray();
+        var replies = await Task.WhenAll(sent.Select(s => Task.Run(() => store.SubmitScore(s.Id, Board, s.Score, T0, withRanks: true))));
+        for (int i = 0; i < sent.Length; i++)
+            Assert.True(replies[i].Best >= sent[i].Score && replies[i].WeekBest >= sent[i].Score, $"{sent[i]}: answered {replies[i]}");
+        foreach (var id in players)
+        {
+            long max = sent.Where(s => s.Id == id).Max(s => s.Score);
+            Assert.Equal(max, (await store.PlayerEntry(Board, AllTime, id))!.Score);
+            Assert.Equal(max, (await store.PlayerEntry(Board, BoardPeriod.WeekOf(T0), id))!.Score);
+        }
     }
 
     [Theory]

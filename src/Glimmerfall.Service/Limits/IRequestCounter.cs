@@ -1,8 +1,8 @@
 namespace Glimmerfall.Service.Limits;
 
-/// <summary>Counts a client's requests in fixed windows.</summary>
+/// <summary>Counts a client's requests in fixed windows against an allowance.</summary>
 public interface IRequestCounter
 {
-    /// <summary>Counts one request of the client; the count in its window so far, and the time left in the window.</summary>
-    ValueTask<(long Count, TimeSpan Left)> Hit(string client);
+    /// <summary>Counts one request of the client: null while it is within the allowance, or else the time left in its window.</summary>
+    ValueTask<TimeSpan?> Hit(string client);
 }

@@ -4,7 +4,7 @@ using System.Diagnostics;
 namespace Glimmerfall.Service.Limits;
 
 /// <summary>The counts of one process: the limit of a single instance, and the fallback while Redis is away.</summary>
-public sealed class MemoryRequestCounter(TimeSpan window) : IRequestCounter
+public sealed class MemoryRequestCounter(TimeSpan window, long allowance) : IRequestCounter
 {
     /// <summary>Clients remembered before the finished windows are swept out.</summary>
     const int SweepAbove = 10_000;
@@ -12,7 +12,7 @@ public sealed class MemoryRequestCounter(TimeSpan window) : IRequestCounter
     readonly ConcurrentDictionary<string, Window> windows = new();
     readonly long length = (long)(window.TotalSeconds * Stopwatch.Frequency);
 
-    public ValueTask<(long Count, TimeSpan Left)> Hit(string client)
+    public ValueTask<TimeSpan?> Hit(string client)
     {
         long now = Stopwatch.GetTimestamp();
         if (windows.Count > SweepAbove) Sweep(now);
@@ -26,7 +26,7 @@ public sealed class MemoryRequestCounter(TimeSpan window) : IRequestCounter
             }
 
             w.Count++;
-            return ValueTask.FromResult((w.Count, Stopwatch.GetElapsedTime(now, w.Start + length)));
+            return ValueTask.FromResult<TimeSpan?>(w.Count <= allowance ? null : Stopwatch.GetElapsedTime(now, w.Start + length));
         }
     }
 

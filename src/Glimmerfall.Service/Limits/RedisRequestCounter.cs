@@ -1,4 +1,3 @@
-using Glimmerfall.Service.Ranks;
 using Microsoft.Extensions.Logging;
 using StackExchange.Redis;
 
@@ -6,22 +5,33 @@ namespace Glimmerfall.Service.Limits;
 
 /// <summary>
 /// The counts in Redis, shared by every instance, so that a client spread over several instances gets the same
-/// limit as on one. While Redis cannot be reached each instance counts for itself, and says so once.
+/// limit as on one: one INCR a request, the window set on the first. While Redis cannot be reached each instance
+/// counts for itself, and says so once.
 /// </summary>
-public sealed class RedisRequestCounter(IConnectionMultiplexer redis, string prefix, TimeSpan window, ILogger log) : IRequestCounter
+public sealed class RedisRequestCounter(IConnectionMultiplexer redis, string prefix, TimeSpan window, long allowance, ILogger log) : IRequestCounter
 {
-    readonly MemoryRequestCounter local = new(window);
-    readonly long windowMs = Math.Max(1, (long)window.TotalMilliseconds);
+    readonly MemoryRequestCounter local = new(window, allowance);
     int away;
 
-    public async ValueTask<(long Count, TimeSpan Left)> Hit(string client)
+    public async ValueTask<TimeSpan?> Hit(string client)
     {
         try
         {
-            var result = (RedisResult[])(await redis.GetDatabase().ScriptEvaluateAsync(Scripts.Count,
-                new RedisKey[] { prefix + "rate:" + client }, new RedisValue[] { windowMs }))!;
+            var db = redis.GetDatabase();
+            RedisKey key = prefix + "rate:" + client;
+            long count = await db.StringIncrementAsync(key);
+            if (count == 1) _ = db.KeyExpireAsync(key, window, flags: CommandFlags.FireAndForget);
             if (Interlocked.Exchange(ref away, 0) == 1) log.LogInformation("Rate limit: counted in Redis again");
-            return ((long)result[0], TimeSpan.FromMilliseconds((long)result[1]));
+            if (count <= allowance) return null;
+            // A count whose window was never set (its instance died between the two calls) would refuse for ever.
+            var left = await db.KeyTimeToLiveAsync(key);
+            if (left is not { } l || l <= TimeSpan.Zero)
+            {
+                await db.KeyExpireAsync(key, window);
+                return window;
+            }
+
+            return l;
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {

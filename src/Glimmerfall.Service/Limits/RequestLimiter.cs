@@ -8,7 +8,7 @@ namespace Glimmerfall.Service.Limits;
 /// Retry-After saying in how many seconds the window ends. The load balancer's and the monitor's addresses,
 /// /health and /metrics, are not counted.
 /// </summary>
-public sealed class RequestLimiter(RequestDelegate next, IRequestCounter counter, int allowance)
+public sealed class RequestLimiter(RequestDelegate next, IRequestCounter counter)
 {
     public async Task InvokeAsync(HttpContext context)
     {
@@ -20,8 +20,7 @@ public sealed class RequestLimiter(RequestDelegate next, IRequestCounter counter
         }
 
         var client = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        var (count, left) = await counter.Hit(client);
-        if (count <= allowance)
+        if (await counter.Hit(client) is not { } left)
         {
             await next(context);
             return;

@@ -120,19 +120,4 @@ static class Scripts
         if redis.call('GET', KEYS[1]) == ARGV[1] then return redis.call('DEL', KEYS[1]) end
         return 0
         """;
-
-    /// <summary>
-    /// KEYS: counter. ARGV: window in milliseconds. Counts one request in a fixed window; returns the count and
-    /// the milliseconds left in the window.
-    /// </summary>
-    public const string Count = """
-        local n = redis.call('INCR', KEYS[1])
-        if n == 1 then redis.call('PEXPIRE', KEYS[1], ARGV[1]) end
-        local left = redis.call('PTTL', KEYS[1])
-        if left < 0 then
-          redis.call('PEXPIRE', KEYS[1], ARGV[1])
-          left = tonumber(ARGV[1])
-        end
-        return {n, left}
-        """;
 }
