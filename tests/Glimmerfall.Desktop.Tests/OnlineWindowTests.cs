@@ -64,6 +64,26 @@ public sealed class OnlineWindowTests : IDisposable
         }
     }
 
+    /// <summary>Players on the service's easy board, "Player 01" to "Player N", each with 100 times its number.</summary>
+    void Seed(int players)
+    {
+        using var http = new HttpClient { BaseAddress = service.Address };
+        for (int i = 1; i <= players; i++)
+        {
+            using var signIn = http.PostAsync("api/players", Json(new { name = $"Player {i:D2}" })).GetAwaiter().GetResult();
+            var token = JsonDocument.Parse(signIn.Content.ReadAsStringAsync().GetAwaiter().GetResult()).RootElement.GetProperty("token").GetString();
+            using var request = new HttpRequestMessage(HttpMethod.Post, $"api/leaderboards/{Glimmerfall.Protocol.LeaderboardIds.Easy}/scores")
+            {
+                Content = Json(new { score = 100 * i }),
+            };
+            request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+            using var response = http.Send(request);
+            Assert.True(response.IsSuccessStatusCode);
+        }
+    }
+
+    static StringContent Json(object value) => new(JsonSerializer.Serialize(value), System.Text.Encoding.UTF8, "application/json");
+
     static Button Child(Node node, string name) => node.Find(name)!.GetComponent<Button>()!;
 
     [Fact]
@@ -76,6 +96,8 @@ public sealed class OnlineWindowTests : IDisposable
         RealTime.RunFor(host, 0.3);
         RealTime.Shot(host, "online-home.png", output);
 
+        // Other players on the service: twelve above the score this machine brings, twelve below.
+        Seed(24);
         Glimmerfall.Records.ProfileManager.Instance.SaveStatistics(Glimmerfall.Difficult.easy, 1234, 2, 50f);
         pointer.Click(online.LeaderboardsButton);
         Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(SignInScreen.ScreenName)));
@@ -92,7 +114,27 @@ public sealed class OnlineWindowTests : IDisposable
                                                   && !online.Leaderboards.Loading && online.Leaderboards.Entries.Count == 5));
         RealTime.RunFor(host, 0.6);
         RealTime.Shot(host, "online-leaderboards.png", output);
-        Assert.Contains("1.  ADA Lo   1,234", online.Leaderboards.Entries[0]);
+        Assert.Contains("1.  Player 24   2,400", online.Leaderboards.Entries[0]);
+        Assert.Contains("Your rank: 13  (1,234)", online.Leaderboards.Entries[0]);
+
+        // The tabs and the paging, clicked as a player does.
+        var boards = online.Leaderboards;
+        pointer.Click(boards.lower);
+        Assert.True(RealTime.RunUntil(host, () => !boards.Loading && boards.Entries[0].Contains("11.  Player 14")));
+        RealTime.RunFor(host, 0.3);
+        RealTime.Shot(host, "online-leaderboards-lower.png", output);
+        pointer.Click(boards.tabs[(int)LeaderboardScreen.View.AroundMe]);
+        Assert.True(RealTime.RunUntil(host, () => !boards.Loading && boards.Entries[0].Contains("> 13.  ADA Lo   1,234 <")));
+        RealTime.RunFor(host, 0.3);
+        RealTime.Shot(host, "online-leaderboards-around.png", output);
+        Assert.Contains("3.  Player 22", boards.Entries[0]);
+        Assert.Contains("23.  Player 03", boards.Entries[0]);
+        pointer.Click(boards.tabs[(int)LeaderboardScreen.View.Week]);
+        Assert.True(RealTime.RunUntil(host, () => !boards.Loading && boards.Entries[0].Contains("Week from Monday")));
+        RealTime.RunFor(host, 0.3);
+        RealTime.Shot(host, "online-leaderboards-week.png", output);
+        pointer.Click(boards.tabs[(int)LeaderboardScreen.View.AllTime]);
+        Assert.True(RealTime.RunUntil(host, () => !boards.Loading && boards.Entries[0].Contains("All time")));
 
         // A sideways drag with the mouse goes to the next board.
         var view = online.Leaderboards.billboard.Node.GetComponent<RectTransform>()!.ScreenRect.center;

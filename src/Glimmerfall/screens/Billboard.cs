@@ -118,6 +118,29 @@ public class Billboard : Component, IBeginDragHandler, IDragHandler, IEndDragHan
         StartLoopIfNeeded();
     }
 
+    /// <summary>
+    /// New texts for the same entries, the one in view staying in view (its text from the top). A list of another
+    /// length starts again at the first, as <see cref="Populate"/> does.
+    /// </summary>
+    public void Replace(string[] strs)
+    {
+        if (strs.Length != Count || Count == 0 || textCount == 0)
+        {
+            Populate(strs);
+            return;
+        }
+
+        Texts = strs;
+        for (int i = 0; i < textCount; i++)
+            listTexts[i].Text = strs[(((currentHint + i - textCount / 2) % Count) + Count) % Count];
+        var middle = listTexts[textCount / 2];
+        content = middle.Node.GetComponent<RectTransform>();
+        contentHeight = middle.PreferredHeight;
+        var p = middle.Node.LocalPosition;
+        middle.Node.LocalPosition = new Vector3(p.X, 0f, 0f);
+        StartLoopIfNeeded();
+    }
+
     public virtual void Next()
     {
         currentHint = (currentHint + 1) % Count;

@@ -149,16 +149,20 @@ public sealed class GamesConnection : Component
     /// The top <paramref name="count"/> of each board, read once the scores already sent have been answered, so the
     /// screen shows them. Off the frame loop; a page that failed carries its status.
     /// </summary>
-    public Task<LeaderboardPage[]> LoadLeaderboards(IReadOnlyList<string> boards, int count)
+    public Task<LeaderboardPage[]> LoadLeaderboards(IReadOnlyList<string> boards, int count) =>
+        LoadLeaderboards(boards.Select(b => (b, new LeaderboardQuery(Count: count))).ToArray());
+
+    /// <summary>A part of each board as its query asks (a page, all time or weekly, or the player's neighbourhood), read as above.</summary>
+    public Task<LeaderboardPage[]> LoadLeaderboards(IReadOnlyList<(string Board, LeaderboardQuery Query)> reads)
     {
         var source = backend;
-        if (source == null) return Task.FromResult(boards.Select(b => LeaderboardPage.Failed(GamesStatus.Unreachable, b)).ToArray());
+        if (source == null) return Task.FromResult(reads.Select(r => LeaderboardPage.Failed(GamesStatus.Unreachable, r.Board)).ToArray());
         var sent = reportsInFlight.ToArray();
         var who = Player;
         return Task.Run(async () =>
         {
             await Task.WhenAll(sent.Select(t => t.ContinueWith(_ => { }, TaskScheduler.Default)));
-            return await Task.WhenAll(boards.Select(b => source.GetLeaderboard(b, count, who)));
+            return await Task.WhenAll(reads.Select(r => source.GetLeaderboard(r.Board, r.Query, who)));
         });
     }
 

@@ -117,6 +117,75 @@ public class LeaderboardScenarioTests
     }
 
     [Fact]
+    public async Task On_this_machines_boards_the_tabs_show_the_week_and_the_neighbours_and_Lower_goes_down_the_board()
+    {
+        var folder = Directory.CreateTempSubdirectory("glimmerfall-boards-").FullName;
+        // Thirty other players on the hard board, scores 100 to 3,000, kept by the same store the game opens.
+        using (var others = LocalGamesBackend.InFolder(folder, GPGSIds.All, new MemoryLog()))
+            for (int i = 1; i <= 30; i++)
+                await Seed(others, $"P{i:D2}", GPGSIds.leaderboard_high_score_hard, 100 * i);
+
+        using var game = new SceneDriver(localGames: () => LocalGamesBackend.InFolder(folder, GPGSIds.All, new MemoryLog()));
+        game.Step(30);
+        ProfileManager.Instance.SaveStatistics(Difficult.hard, 1550, 3, 60f);
+        game.Click(game.Scene.Online.LeaderboardsButton);
+        Assert.True(game.Until(() => game.Shown(SignInScreen.ScreenName)));
+        game.Host.TypeText("Ada");
+        game.Step();
+        game.Click(ButtonOn(game, SignInScreen.ScreenName, "Sign In Button"));
+        var boards = game.Scene.Online.Leaderboards;
+        Assert.True(Until(game, () => game.Shown(LeaderboardScreen.ScreenName) && !boards.Loading));
+        // The arrow twice, to the hard board; the carousel eases into place between the clicks.
+        for (int i = 0; i < 2; i++)
+        {
+            game.Click(ButtonOn(game, LeaderboardScreen.ScreenName, "Next"));
+            game.Seconds(1f);
+        }
+
+        Assert.Equal(2, boards.Current);
+        Assert.Contains("1.  P30   3,000", boards.Entries[2]);
+        Assert.Contains("Your rank: 16  (1,550)", boards.Entries[2]);
+        Assert.False(boards.higher.Node.ActiveSelf);
+
+        // Down the board ten at a time, and back up; the other boards stay at their tops.
+        game.Click(boards.lower);
+        Assert.True(Until(game, () => !boards.Loading && boards.Entries[2].Contains("11.  P20   2,000")));
+        Assert.Equal("Places 11 to 20 of 31", boards.rangeLabel.Text);
+        Assert.Contains("No scores yet", boards.Entries[0]);
+        game.Click(boards.lower);
+        game.Click(boards.lower);
+        Assert.True(Until(game, () => !boards.Loading && boards.Entries[2].Contains("31.  P01   100")));
+        Assert.False(boards.lower.Node.ActiveSelf);
+        game.Click(boards.higher);
+        Assert.True(Until(game, () => !boards.Loading && boards.Entries[2].Contains("21.  P11   1,100")));
+
+        // The player with the ten above and the ten below, on the board still in view.
+        game.Click(boards.tabs[(int)LeaderboardScreen.View.AroundMe]);
+        Assert.True(Until(game, () => !boards.Loading && boards.Entries[2].Contains("Around you")));
+        Assert.Equal(2, boards.Current);
+        var lines = boards.Entries[2].Split('\n').Where(l => l.Contains(".  ")).ToArray();
+        Assert.Equal(21, lines.Length);
+        Assert.Equal("6.  P25   2,500", lines[0]);
+        Assert.Equal("> 16.  Ada   1,550 <", lines[10]);
+        Assert.Equal("26.  P06   600", lines[20]);
+        Assert.Equal("31 players: you are 16th", boards.rangeLabel.Text);
+        Assert.Contains("No scores yet", boards.Entries[1]);
+
+        // This week's board: every score here was made this week.
+        game.Click(boards.tabs[(int)LeaderboardScreen.View.Week]);
+        Assert.True(Until(game, () => !boards.Loading && boards.Entries[2].Contains("Week from Monday")));
+        Assert.Contains("1.  P30   3,000", boards.Entries[2]);
+        Assert.Contains("Your rank: 16", boards.Entries[2]);
+        Assert.Equal(LeaderboardScreen.View.Week, boards.Showing);
+    }
+
+    static async Task Seed(LocalGamesBackend backend, string name, string board, long score)
+    {
+        var who = (await backend.SignIn(name)).Credentials!;
+        Assert.Equal(Glimmerfall.Protocol.GamesStatus.Ok, (await backend.SubmitScore(who, board, score)).Status);
+    }
+
+    [Fact]
     public void The_physical_keyboard_types_the_name_and_the_back_key_cancels_without_quitting()
     {
         using var game = AtSignIn();
