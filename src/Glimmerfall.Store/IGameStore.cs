@@ -5,7 +5,7 @@ namespace Glimmerfall.Store;
 /// <summary>
 /// Where players, their best scores (all time, and week by week) and the form reports are kept. One interface
 /// for every database; each call takes a pooled connection, so one store serves many requests at once. Order on
-/// a leaderboard: the higher score first, then the earlier one, then the higher player id; equal scores share
+/// a leaderboard: the higher score first, then the earlier one, then the lower player id; equal scores share
 /// the rank of the first of them.
 /// </summary>
 public interface IGameStore : IDisposable

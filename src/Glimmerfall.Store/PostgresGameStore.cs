@@ -30,8 +30,8 @@ public sealed class PostgresGameStore : SqlGameStore
             // Week by week, beside the all-time bests; past weeks stay as history.
             "CREATE TABLE weekly_scores (board TEXT NOT NULL, week BIGINT NOT NULL, player_id BIGINT NOT NULL REFERENCES players (id), " +
             "score BIGINT NOT NULL, achieved_at BIGINT NOT NULL, PRIMARY KEY (board, week, player_id))",
-            "CREATE INDEX weekly_scores_by_order ON weekly_scores (board, week, score DESC, achieved_at, player_id DESC)",
-            "CREATE INDEX scores_by_order ON scores (board, score DESC, achieved_at, player_id DESC)",
+            "CREATE INDEX weekly_scores_by_order ON weekly_scores (board, week, score DESC, achieved_at, player_id)",
+            "CREATE INDEX scores_by_order ON scores (board, score DESC, achieved_at, player_id)",
             "DROP INDEX scores_by_rank",
         },
     };
@@ -127,8 +127,22 @@ public sealed class PostgresGameStore : SqlGameStore
                 var outcomes = new SubmitOutcome?[rows.Length];
                 await using (var reader = await command.ExecuteReaderAsync())
                     while (await reader.ReadAsync())
-                        outcomes[reader.GetInt64(0) - 1] = new SubmitOutcome(reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4),
-                            reader.GetInt64(5), reader.GetInt64(6));
+                        if (!reader.IsDBNull(1) && !reader.IsDBNull(3))
+                            outcomes[reader.GetInt64(0) - 1] = new SubmitOutcome(reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3),
+                                reader.GetInt64(4), reader.GetInt64(5), reader.GetInt64(6));
+
+                // A batch that met another's fresh best of the same player saw that best when it chose not to
+                // replace it, but its snapshot, taken before, still has the row as it was (or no row): those few
+                // are read again, as they stand now.
+                for (int i = 0; i < rows.Length; i++)
+                    if (outcomes[i] is not { } seen || seen.Best < rows[i].Top.Score || seen.WeekBest < rows[i].Top.Score)
+                    {
+                        var (board, player, week) = rows[i].Key;
+                        var (best, bestAt, rank) = await Best(connection, null, board, BoardPeriod.AllTime, player, rows[i].Ranks, CancellationToken.None);
+                        var (weekBest, weekAt, weekRank) = await Best(connection, null, board, BoardPeriod.OfWeek(week), player, rows[i].Ranks, CancellationToken.None);
+                        outcomes[i] = new SubmitOutcome(best, bestAt, weekBest, weekAt, rank, weekRank);
+                    }
+
                 // Answered only once the statement, and so its commit, is over.
                 for (int i = 0; i < rows.Length; i++)
                     foreach (var p in rows[i].All)

@@ -25,9 +25,9 @@ public abstract class SqlGameStore : IGameStore
     protected abstract Task LockForMigration(DbConnection connection, DbTransaction transaction, CancellationToken cancel);
 
     // The order of a board, and what "before" means in it, for both spans.
-    const string Order = "ORDER BY s.score DESC, s.achieved_at ASC, s.player_id DESC";
+    const string Order = "ORDER BY s.score DESC, s.achieved_at ASC, s.player_id ASC";
     const string Before = "(h.score > s.score OR (h.score = s.score AND (h.achieved_at < s.achieved_at OR " +
-                          "(h.achieved_at = s.achieved_at AND h.player_id > s.player_id))))";
+                          "(h.achieved_at = s.achieved_at AND h.player_id < s.player_id))))";
 
     protected static string Table(BoardPeriod period) => period.IsWeekly ? "weekly_scores" : "scores";
 
@@ -136,7 +136,7 @@ public abstract class SqlGameStore : IGameStore
         return new SubmitOutcome(best, bestAt, weekBest, weekAt, rank, weekRank);
     }
 
-    static async Task<(long Score, long At, long Rank)> Best(DbConnection connection, DbTransaction transaction, string board, BoardPeriod period,
+    protected static async Task<(long Score, long At, long Rank)> Best(DbConnection connection, DbTransaction? transaction, string board, BoardPeriod period,
         long playerId, bool withRank, CancellationToken cancel)
     {
         var table = Table(period);

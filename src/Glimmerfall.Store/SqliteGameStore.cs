@@ -24,8 +24,8 @@ public sealed class SqliteGameStore : SqlGameStore
             // Week by week, beside the all-time bests; past weeks stay as history.
             "CREATE TABLE weekly_scores (board TEXT NOT NULL, week INTEGER NOT NULL, player_id INTEGER NOT NULL REFERENCES players (id), " +
             "score INTEGER NOT NULL, achieved_at INTEGER NOT NULL, PRIMARY KEY (board, week, player_id))",
-            "CREATE INDEX weekly_scores_by_order ON weekly_scores (board, week, score DESC, achieved_at, player_id DESC)",
-            "CREATE INDEX scores_by_order ON scores (board, score DESC, achieved_at, player_id DESC)",
+            "CREATE INDEX weekly_scores_by_order ON weekly_scores (board, week, score DESC, achieved_at, player_id)",
+            "CREATE INDEX scores_by_order ON scores (board, score DESC, achieved_at, player_id)",
             "DROP INDEX scores_by_rank",
         },
     };

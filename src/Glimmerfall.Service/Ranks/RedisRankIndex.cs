@@ -20,9 +20,10 @@ public sealed class RedisRankIndex : IRankIndex, IDisposable
     /// <summary>Rows read from the store per step of a rebuild.</summary>
     public const int RebuildBatch = 2000;
 
-    // Members sort by score, then (for equal scores, read from the highest down) earlier first, then the higher id:
-    // the store's order. The inverted time and the id are fixed-width digits, so Redis's own order of equal
-    // scores (by member, from the highest down) is that order. The last 19 digits are the player's id.
+    // Members sort by score, then (for equal scores, read from the highest down) earlier first, then the lower id:
+    // the store's order. The inverted time and the inverted id are fixed-width digits, so Redis's own order of
+    // equal scores (by member, from the highest down) is that order. The last 19 digits, the inverted id, are
+    // the player's key in the members and names hashes.
     const long MaxTime = 9_999_999_999_999;
     const int TimeDigits = 13;
 
@@ -288,7 +289,7 @@ public sealed class RedisRankIndex : IRankIndex, IDisposable
 
     static long Score(RedisResult value) => (long)double.Parse((string)value!, NumberStyles.Float, CultureInfo.InvariantCulture);
 
-    static string Id(long playerId) => playerId.ToString("D19", CultureInfo.InvariantCulture);
+    static string Id(long playerId) => (long.MaxValue - playerId).ToString("D19", CultureInfo.InvariantCulture);
 
     static string Member(long playerId, long achievedAt) =>
         Math.Clamp(MaxTime - achievedAt, 0, MaxTime).ToString("D" + TimeDigits, CultureInfo.InvariantCulture) + Id(playerId);
