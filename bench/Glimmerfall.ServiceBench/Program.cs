@@ -14,7 +14,8 @@ namespace Glimmerfall.ServiceBench;
 /// Drives the service program on loopback on each store asked for (SQLite; PostgreSQL; PostgreSQL with Redis),
 /// seeded with N players, with the calls a game makes: a score submission, the top page, a player's rank and the
 /// players around one, at 1, 16 and 64 connections, each beside a constant-reply ASP.NET Core program measured by
-/// the same clients in the same run (the ceiling). One line per measurement:
+/// the same clients in the same run (the ceiling). Ranks and neighbourhoods are asked for by --active players
+/// (1,000) spread over the board. One line per measurement:
 /// store=S call=C conc=N players=P rps=R p50=MS p99=MS ceiling=R
 /// Then checks that every client's best in the store is the highest score the service accepted from it.
 /// Figures only: nothing here fails on a slow machine.
@@ -32,6 +33,7 @@ public static class Program
     {
         if (args.Contains(CeilingServer.Flag)) return await CeilingServer.Run();
         long players = (long)Option(args, "--players", 100_000);
+        long active = (long)Option(args, "--active", 1_000);
         double seconds = Option(args, "--seconds", 3);
         int repeats = (int)Option(args, "--repeats", 3);
         double warmUp = Option(args, "--warmup", 1);
@@ -47,7 +49,7 @@ public static class Program
         }
 
         Console.WriteLine($"# {DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm} UTC, {Environment.ProcessorCount} cores, load {Load1()}; " +
-                          $"{players:N0} players, {warmUp} s warm-up, {repeats} runs of {seconds} s, the median run");
+                          $"{players:N0} players ({Math.Min(active, players):N0} of them asking for ranks), {warmUp} s warm-up, {repeats} runs of {seconds} s, the median run");
         using var ceiling = ChildProgram.Start(CeilingServer.Flag, CeilingServer.ListeningLine);
         bool lost = false;
         foreach (var store in stores)
@@ -64,14 +66,14 @@ public static class Program
                 continue;
             }
 
-            lost |= await RunStore(store, postgres, redis, players, calls, levels, ceiling.Address, warmUp, seconds, repeats);
+            lost |= await RunStore(store, postgres, redis, players, Math.Min(active, players), calls, levels, ceiling.Address, warmUp, seconds, repeats);
         }
 
         Console.WriteLine($"# done, load {Load1()}");
         return lost ? 1 : 0;
     }
 
-    static async Task<bool> RunStore(string store, string? postgres, string? redis, long players, string[] calls, int[] levels, Uri ceiling,
+    static async Task<bool> RunStore(string store, string? postgres, string? redis, long players, long active, string[] calls, int[] levels, Uri ceiling,
         double warmUp, double seconds, int repeats)
     {
         var folder = Directory.CreateTempSubdirectory("glimmerfall-bench-").FullName;
@@ -114,8 +116,8 @@ public static class Program
                         "submit" => c => Submit(http, c, accepted, next),
                         "top" => _ => Get(http, $"api/leaderboards/{Board}?count=10", null),
                         "version" => _ => Get(http, "api/version", null),
-                        "rank" => _ => Get(http, $"api/leaderboards/{Board}/rank", Seeder.Token(1 + rnd.Value!.NextInt64(players))),
-                        _ => _ => Get(http, $"api/leaderboards/{Board}/around", Seeder.Token(1 + rnd.Value!.NextInt64(players))),
+                        "rank" => _ => Get(http, $"api/leaderboards/{Board}/rank", Seeder.Token(Asking(rnd.Value!, players, active))),
+                        _ => _ => Get(http, $"api/leaderboards/{Board}/around", Seeder.Token(Asking(rnd.Value!, players, active))),
                     };
                     var f = await Load.Measure(conc, one, warmUp, seconds, repeats);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -136,6 +138,13 @@ public static class Program
                 }
 
             Console.WriteLine($"# store={store}: {accepted.Count(a => a > 0)} clients' accepted bests checked in the store, {missing} lost");
+            if (store == "postgres+redis")
+                using (var http = Client(service.Address, 1))
+                {
+                    var figures = (await http.GetStringAsync("metrics")).Split('\n');
+                    foreach (var line in figures.Where(l => l.StartsWith("glimmerfall_rank_index_", StringComparison.Ordinal)))
+                        Console.WriteLine($"# store={store}: {line}");
+                }
             return missing > 0;
         }
         finally
@@ -147,6 +156,12 @@ public static class Program
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>
+    /// A player who asks for a rank or a neighbourhood: one of <paramref name="active"/> players spread evenly over
+    /// the whole board (the players online at a time, each asking again and again), at random.
+    /// </summary>
+    static long Asking(Random rnd, long players, long active) => 1 + rnd.NextInt64(active) * (players / active);
 
     /// <summary>
     /// Scores spread over the whole board, as players' games are: mostly below the player's best and so not

@@ -75,7 +75,7 @@ public static class RequestBody
     }
 
     /// <summary>False for a string with a surrogate that has no partner.</summary>
-    static bool IsWhole(string text)
+    public static bool IsWhole(string text)
     {
         for (int i = 0; i < text.Length; i++)
         {

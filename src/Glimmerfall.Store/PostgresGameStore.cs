@@ -50,6 +50,10 @@ public sealed class PostgresGameStore : SqlGameStore
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         // Every statement of the store is prepared on the connection the second time it runs there.
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
+        // Short statements on a large table can look costly enough to the planner that it compiles them each
+        // time they run, which takes longer than running them: the store's statements never gain from that.
+        if (builder.Options?.Contains("jit", StringComparison.Ordinal) != true)
+            builder.Options = ((builder.Options ?? "") + " -c jit=off").Trim();
         source = NpgsqlDataSource.Create(builder.ConnectionString);
         batches = new SubmissionBatches(WriteBatch, SubmissionWriters);
     }
@@ -67,8 +71,8 @@ public sealed class PostgresGameStore : SqlGameStore
     /// <summary>
     /// A batch in one statement: the submissions as rows (one per player and board: the caller keeps the highest
     /// of a player's), both upserts, and each row's bests after them. A best that the upsert did not change is read
-    /// from the statement's snapshot, which is the row as it stood. Ranks, where asked for, are counted in the same
-    /// snapshot. Rows go in in board and player order, so that two batches lock them in one order.
+    /// from the statement's snapshot, which is the row as it stood. Rows go in in board and player order, so that
+    /// two batches lock them in one order. Ranks, asked for only where no rank index serves, are counted after it.
     /// </summary>
     const string BatchStatement = """
         WITH input AS (
@@ -98,10 +102,7 @@ public sealed class PostgresGameStore : SqlGameStore
                 WHERE x.board = i.board AND x.player_id = i.player_id LIMIT 1) o ON true
             LEFT JOIN LATERAL (SELECT x.score, x.achieved_at FROM weekly_scores x
                 WHERE x.board = i.board AND x.week = i.week AND x.player_id = i.player_id LIMIT 1) ow ON true)
-        SELECT b.ord, b.best, b.best_at, b.week_best, b.week_best_at,
-            CASE WHEN b.ranks THEN 1 + (SELECT COUNT(*) FROM scores h WHERE h.board = b.board AND h.score > b.best) ELSE 0 END,
-            CASE WHEN b.ranks THEN 1 + (SELECT COUNT(*) FROM weekly_scores h WHERE h.board = b.board AND h.week = b.week AND h.score > b.week_best) ELSE 0 END
-        FROM bests b
+        SELECT b.ord, b.best, b.best_at, b.week_best, b.week_best_at FROM bests b
         """;
 
     async Task WriteBatch(IReadOnlyList<SubmissionBatches.Pending> batch)
@@ -129,7 +130,7 @@ public sealed class PostgresGameStore : SqlGameStore
                     while (await reader.ReadAsync())
                         if (!reader.IsDBNull(1) && !reader.IsDBNull(3))
                             outcomes[reader.GetInt64(0) - 1] = new SubmitOutcome(reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3),
-                                reader.GetInt64(4), reader.GetInt64(5), reader.GetInt64(6));
+                                reader.GetInt64(4));
 
                 // A batch that met another's fresh best of the same player saw that best when it chose not to
                 // replace it, but its snapshot, taken before, still has the row as it was (or no row): those few
@@ -141,6 +142,15 @@ public sealed class PostgresGameStore : SqlGameStore
                         var (best, bestAt, rank) = await Best(connection, null, board, BoardPeriod.AllTime, player, rows[i].Ranks, CancellationToken.None);
                         var (weekBest, weekAt, weekRank) = await Best(connection, null, board, BoardPeriod.OfWeek(week), player, rows[i].Ranks, CancellationToken.None);
                         outcomes[i] = new SubmitOutcome(best, bestAt, weekBest, weekAt, rank, weekRank);
+                    }
+                    else if (rows[i].Ranks)
+                    {
+                        var (board, _, week) = rows[i].Key;
+                        outcomes[i] = seen with
+                        {
+                            Rank = await Higher(connection, board, BoardPeriod.AllTime, seen.Best, CancellationToken.None) + 1,
+                            WeekRank = await Higher(connection, board, BoardPeriod.OfWeek(week), seen.WeekBest, CancellationToken.None) + 1,
+                        };
                     }
 
                 // Answered only once the statement, and so its commit, is over.

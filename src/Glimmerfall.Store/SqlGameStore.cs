@@ -191,7 +191,7 @@ public abstract class SqlGameStore : IGameStore
         return entries;
     }
 
-    async Task<long> Higher(DbConnection connection, string board, BoardPeriod period, long score, CancellationToken cancel)
+    protected static async Task<long> Higher(DbConnection connection, string board, BoardPeriod period, long score, CancellationToken cancel)
     {
         await using var command = Command(connection, null, $"SELECT COUNT(*) FROM {Table(period)} s WHERE {Where(period, "s")} AND s.score > @score");
         AddBoard(command, board, period);

@@ -73,12 +73,8 @@ public class ScaleOutTests
     [ScaleOutFact]
     public async Task A_score_sent_to_one_instance_is_in_the_others_top_and_rank_at_once()
     {
-        using var db = TestDatabases.Create("postgresql");
-        using var redis = TestRedis.Shared();
-        using var first = Start(db, redis);
-        using var second = Start(db, redis);
-        using var a = Client(first);
-        using var b = Client(second);
+        using var two = Instances.Start(TestRedis.Shared());
+        var (redis, first, second, a, b) = (two.Redis, two.First, two.Second, two.A, two.B);
         var (_, ada) = await SignIn(a, "Ada");
         var (_, bo) = await SignIn(b, "Bo");
         Assert.Equal((500L, 1L), await Submit(a, ada, 500));
@@ -105,12 +101,8 @@ public class ScaleOutTests
     [ScaleOutFact]
     public async Task The_rate_limit_holds_across_instances_and_says_when_to_come_back()
     {
-        using var db = TestDatabases.Create("postgresql");
-        using var redis = TestRedis.Shared();
-        using var first = Start(db, redis, "Glimmerfall:RequestsPerWindow=4", "Glimmerfall:WindowSeconds=60");
-        using var second = Start(db, redis, "Glimmerfall:RequestsPerWindow=4", "Glimmerfall:WindowSeconds=60");
-        using var a = Client(first);
-        using var b = Client(second);
+        using var two = Instances.Start(TestRedis.Shared(), "Glimmerfall:RequestsPerWindow=4", "Glimmerfall:WindowSeconds=60");
+        var (redis, first, second, a, b) = (two.Redis, two.First, two.Second, two.A, two.B);
         var codes = new List<HttpStatusCode>();
         foreach (var http in new[] { a, b, a, b, b, a })
         {
@@ -131,12 +123,8 @@ public class ScaleOutTests
     [ScaleOutFact]
     public async Task Ranks_come_back_from_PostgreSQL_after_Redis_is_flushed_or_lost()
     {
-        using var db = TestDatabases.Create("postgresql");
-        using var redis = TestRedis.Own();
-        using var first = Start(db, redis);
-        using var second = Start(db, redis);
-        using var a = Client(first);
-        using var b = Client(second);
+        using var two = Instances.Start(TestRedis.Own());
+        var (redis, first, second, a, b) = (two.Redis, two.First, two.Second, two.A, two.B);
         var tokens = new List<string>();
         for (int i = 0; i < 12; i++)
         {
@@ -178,12 +166,8 @@ public class ScaleOutTests
     [ScaleOutFact]
     public async Task When_one_instance_is_killed_the_other_goes_on()
     {
-        using var db = TestDatabases.Create("postgresql");
-        using var redis = TestRedis.Shared();
-        using var first = Start(db, redis);
-        using var second = Start(db, redis);
-        using var a = Client(first);
-        using var b = Client(second);
+        using var two = Instances.Start(TestRedis.Shared());
+        var (redis, first, second, a, b) = (two.Redis, two.First, two.Second, two.A, two.B);
         var (_, ada) = await SignIn(a, "Ada");
         var (_, bo) = await SignIn(b, "Bo");
         await Submit(a, ada, 100);
@@ -227,6 +211,40 @@ public class ScaleOutTests
         Assert.Contains("endpoint=\"/api/leaderboards/{board}/scores\"", metrics);
         Assert.Contains($"glimmerfall_scores_submitted_total{{board=\"{Board}\"}} 1", metrics);
         Assert.DoesNotContain(token, metrics);
+    }
+
+    /// <summary>Two instances of the service, two processes, on one fresh PostgreSQL schema and one Redis.</summary>
+    sealed class Instances : IDisposable
+    {
+        readonly TestDatabases.Database db;
+
+        Instances(TestDatabases.Database db, TestRedis redis, string[] settings)
+        {
+            this.db = db;
+            Redis = redis;
+            First = ScaleOutTests.Start(db, redis, settings);
+            Second = ScaleOutTests.Start(db, redis, settings);
+            A = Client(First);
+            B = Client(Second);
+        }
+
+        public TestRedis Redis { get; }
+        public ServiceProcess First { get; }
+        public ServiceProcess Second { get; }
+        public HttpClient A { get; }
+        public HttpClient B { get; }
+
+        public static Instances Start(TestRedis redis, params string[] settings) => new(TestDatabases.Create("postgresql"), redis, settings);
+
+        public void Dispose()
+        {
+            A.Dispose();
+            B.Dispose();
+            First.Dispose();
+            Second.Dispose();
+            Redis.Dispose();
+            db.Dispose();
+        }
     }
 
     static ServiceProcess Start(TestDatabases.Database db, TestRedis? redis, params string[] settings)

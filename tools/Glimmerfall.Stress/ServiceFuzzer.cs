@@ -115,19 +115,8 @@ internal sealed class ServiceFuzzer(int seed)
         foreach (var report in document.RootElement.EnumerateArray())
             foreach (var field in report.GetProperty("fields").EnumerateArray())
                 foreach (var part in field.EnumerateArray())
-                    if (part.GetString() is { } s && (s.Contains('\uFFFD') || s.Any(char.IsSurrogate) && !IsWhole(s)))
+                    if (part.GetString() is { } s && (s.Contains('\uFFFD') || !RequestBody.IsWhole(s)))
                         return $"a stored report holds text that is not whole: {JsonSerializer.Serialize(s)}";
         return null;
-    }
-
-    static bool IsWhole(string s)
-    {
-        for (int i = 0; i < s.Length; i++)
-        {
-            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) i++;
-            else if (char.IsSurrogate(s[i])) return false;
-        }
-
-        return true;
     }
 }

@@ -133,12 +133,7 @@ public class Billboard : Component, IBeginDragHandler, IDragHandler, IEndDragHan
         Texts = strs;
         for (int i = 0; i < textCount; i++)
             listTexts[i].Text = strs[(((currentHint + i - textCount / 2) % Count) + Count) % Count];
-        var middle = listTexts[textCount / 2];
-        content = middle.Node.GetComponent<RectTransform>();
-        contentHeight = middle.PreferredHeight;
-        var p = middle.Node.LocalPosition;
-        middle.Node.LocalPosition = new Vector3(p.X, 0f, 0f);
-        StartLoopIfNeeded();
+        ShowMiddle();
     }
 
     public virtual void Next()
@@ -169,13 +164,19 @@ public class Billboard : Component, IBeginDragHandler, IDragHandler, IEndDragHan
     /// <summary>The entry in the middle now, its text from the top, scrolling if it is long, the row easing to it.</summary>
     void Settle()
     {
+        ShowMiddle();
+        smoothMove = true;
+    }
+
+    /// <summary>The middle entry's text from the top, scrolling if it is long.</summary>
+    void ShowMiddle()
+    {
         var middle = listTexts[textCount / 2];
         content = middle.Node.GetComponent<RectTransform>();
         contentHeight = middle.PreferredHeight;
         var p = middle.Node.LocalPosition;
         middle.Node.LocalPosition = new Vector3(p.X, 0f, 0f);
         StartLoopIfNeeded();
-        smoothMove = true;
     }
 
     void StartLoopIfNeeded()
