@@ -84,6 +84,7 @@ public sealed class SqliteGameStore : SqlGameStore
         command.CommandText =
             "SELECT id, name, token_hash, created_at FROM players LIMIT 0; " +
             "SELECT board, player_id, score, achieved_at FROM scores LIMIT 0; " +
+            "SELECT board, week, player_id, score, achieved_at FROM weekly_scores LIMIT 0; " +
             "SELECT id, received_at, fields FROM reports LIMIT 0";
         await using (var reader = await command.ExecuteReaderAsync(cancel))
         {
@@ -98,10 +99,13 @@ public sealed class SqliteGameStore : SqlGameStore
 
         // SQLite keeps each table's statement as it was given: one that differs from ours (a reference to a table
         // that is not there, say) is another schema, whatever its columns.
-        foreach (var statement in Steps[0].Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        // An index that a later step drops is not looked for.
+        var statements = Steps.SelectMany(step => step).ToArray();
+        var dropped = statements.Where(st => st.StartsWith("DROP INDEX ", StringComparison.Ordinal)).Select(st => st.Split(' ')[2]).ToHashSet();
+        foreach (var statement in statements)
         {
             var words = statement.Split(' ', 4);
-            if (words.Length < 3 || words[0] != "CREATE") continue;
+            if (words.Length < 3 || words[0] != "CREATE" || dropped.Contains(words[2])) continue;
             await using var schema = connection.CreateCommand();
             schema.CommandText = "SELECT sql FROM sqlite_master WHERE name = @name";
             var name = schema.CreateParameter();
