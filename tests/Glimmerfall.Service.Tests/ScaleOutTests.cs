@@ -52,6 +52,12 @@ public class ScaleOutTests
         Assert.Equal(Enumerable.Range(10, 15).Select(i => $"P{i:D2}"), Lines(around).Select(l => l.Name));
         Assert.Equal(("P20", 21L), (around.GetProperty("player").GetProperty("name").GetString()!, around.GetProperty("player").GetProperty("rank").GetInt64()));
 
+        // At either end of the board the neighbourhood is cut there.
+        var first = await Get(http, $"api/leaderboards/{Board}/around", tokens[0]);
+        Assert.Equal((0L, 11), (first.GetProperty("offset").GetInt64(), Lines(first).Count));
+        var last = await Get(http, $"api/leaderboards/{Board}/around?period=week", tokens[24]);
+        Assert.Equal((14L, 11, "P24", 25L), (last.GetProperty("offset").GetInt64(), Lines(last).Count, Lines(last)[^1].Name, Lines(last)[^1].Rank));
+
         var weekly = await Get(http, $"api/leaderboards/{Board}?period=week&count=3", tokens[0]);
         Assert.Equal("week", weekly.GetProperty("period").GetString());
         Assert.Equal(Glimmerfall.Store.BoardPeriod.WeekOf(DateTimeOffset.UtcNow).Name, weekly.GetProperty("week").GetString());
