@@ -25,6 +25,10 @@ public static class CursorSetup
         scene.Manager.Node.AddComponent<CursorControl>();
     }
 
+    /// <summary>Gives one game its cursor, for a scene of its own (an online match's board).</summary>
+    public static void Attach(World world, Game game) =>
+        Attach(world, game, world.Resources.LoadSprite(Picture, new Vector2(0.5f, 0.5f), 360f));
+
     static void Attach(World world, Game game, Sprite sprite)
     {
         var node = world.CreateNode("Cursor", game.Node);

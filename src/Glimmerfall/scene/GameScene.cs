@@ -126,20 +126,7 @@ public sealed class GameScene
         scene.Combos = comboNode.AddComponent<ComboManager>(c =>
             c.comboTemplate = Combo.CreateTemplate(110f, new Color(1f, 0.97f, 0.75f, 1f), ComboCanvasOrder));
 
-        // A board reuses the gems it deleted: the reset makes one a new gem again.
-        var gemTemplate = new NodeTemplate("Gem", node =>
-        {
-            node.AddComponent<SpriteRenderer>(r => r.Sprite = palette.frames[0]);
-            node.AddComponent<Block>();
-        }, node =>
-        {
-            var r = node.GetComponent<SpriteRenderer>()!;
-            r.Sprite = palette.frames[0];
-            r.Color = Color.White;
-            r.SortingOrder = 0;
-            r.FlipX = r.FlipY = false;
-            node.GetComponent<Block>()!.Renew();
-        });
+        var gemTemplate = GemTemplate(palette);
 
         var mainGameNode = world.CreateNode("Endless Game", play);
         var board = world.CreateNode("Board", mainGameNode).AddComponent<Grid>(g =>
@@ -210,4 +197,19 @@ public sealed class GameScene
 
         return scene;
     }
+
+    /// <summary>The gem every board makes its gems from. A board reuses the gems it deleted: the reset makes one a new gem again.</summary>
+    public static NodeTemplate GemTemplate(ResourceLoader palette) => new("Gem", node =>
+    {
+        node.AddComponent<SpriteRenderer>(r => r.Sprite = palette.frames[0]);
+        node.AddComponent<Block>();
+    }, node =>
+    {
+        var r = node.GetComponent<SpriteRenderer>()!;
+        r.Sprite = palette.frames[0];
+        r.Color = Color.White;
+        r.SortingOrder = 0;
+        r.FlipX = r.FlipY = false;
+        node.GetComponent<Block>()!.Renew();
+    });
 }
