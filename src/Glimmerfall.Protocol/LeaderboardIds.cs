@@ -13,4 +13,10 @@ public static class LeaderboardIds
     public const string Devs = "GlimmerfallBoard05";
 
     public static IReadOnlyList<string> All { get; } = new[] { Easy, Normal, Hard, God, Devs };
+
+    /// <summary>
+    /// The online versus ladder: each player's rating as their score. The service keeps it from the matches it
+    /// saw played; nobody submits to it.
+    /// </summary>
+    public const string Versus = "GlimmerfallVersus";
 }

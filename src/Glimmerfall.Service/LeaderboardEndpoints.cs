@@ -28,6 +28,8 @@ public static class LeaderboardEndpoints
             var (player, error) = await GamesEndpoints.Identify(request, ledger, required: true, cancel);
             if (error != null) return error;
             if (!ledger.IsBoard(board)) return UnknownBoard(board);
+            if (!ledger.TakesScores(board))
+                return RequestBody.Error(StatusCodes.Status403Forbidden, "This ladder is kept from the matches played: it takes no scores.");
             var (root, bodyError) = await RequestBody.Json(request, cap, cancel);
             if (bodyError != null) return bodyError;
             if (!root.TryGetProperty("score", out var value) || value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out long score))

@@ -2,6 +2,7 @@ using System.Net;
 using Glimmerfall.Protocol;
 using Glimmerfall.Service.Limits;
 using Glimmerfall.Service.Ranks;
+using Glimmerfall.Service.Versus;
 using Glimmerfall.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -112,10 +113,14 @@ public static class Program
             app.UseMiddleware<RequestLimiter>(counter);
             app.UseRouting();
             app.UseHttpMetrics();
+            using var versus = new VersusHub(store, VersusSettings.From(builder.Configuration),
+                app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Glimmerfall.Versus"));
+            app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
             GamesEndpoints.Map(app, ledger, settings);
             LeaderboardEndpoints.Map(app, ledger, settings, metrics);
             OperationsEndpoints.Map(app, store, redis, metrics);
             SitePages.Map(app, ledger, settings);
+            VersusEndpoints.Map(app, ledger, versus);
             app.Lifetime.ApplicationStarted.Register(() =>
             {
                 var addresses = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;

@@ -42,7 +42,10 @@ public sealed class GamesLedger
 
     public DateTimeOffset Now => clock();
 
-    public bool IsBoard(string? board) => board != null && boards.Contains(board);
+    public bool IsBoard(string? board) => board != null && (boards.Contains(board) || board == LeaderboardIds.Versus);
+
+    /// <summary>A board that takes scores from players: not the versus ladder, which the matches themselves keep.</summary>
+    public bool TakesScores(string? board) => board != null && boards.Contains(board);
 
     /// <summary>A new player under a checked name, with a fresh token; <see cref="GamesStatus.Invalid"/> for a bad name.</summary>
     public async Task<(SignInReply Reply, string Reason)> SignIn(string? name, CancellationToken cancel = default)
@@ -73,7 +76,7 @@ public sealed class GamesLedger
     public async Task<SubmitResult> Submit(StoredPlayer player, string board, long score, CancellationToken cancel = default)
     {
         if (!IsBoard(board)) return SubmitResult.Failed(GamesStatus.UnknownLeaderboard);
-        if (score < 0 || score > MaxScore) return SubmitResult.Failed(GamesStatus.Invalid);
+        if (!TakesScores(board) || score < 0 || score > MaxScore) return SubmitResult.Failed(GamesStatus.Invalid);
         var now = clock();
         var week = BoardPeriod.WeekOf(now);
         // Without an index the store counts the ranks in the same call; with one, the index gives them.
@@ -100,7 +103,7 @@ public sealed class GamesLedger
         if (!IsBoard(board)) return BoardPage.Failed(GamesStatus.UnknownLeaderboard, board, period);
         offset = Math.Max(0, offset);
         count = Math.Clamp(count, 0, MaxTop);
-        if (Indexed(period) && await index!.Top(board, period, offset, count, cancel) is { } top)
+        if (Indexed(board, period) && await index!.Top(board, period, offset, count, cancel) is { } top)
         {
             var own = player == null ? null : await Entry(board, period, player.Id, cancel);
             return new BoardPage(GamesStatus.Ok, board, period, offset, top.Total, top.Entries, own);
@@ -117,7 +120,7 @@ public sealed class GamesLedger
     {
         if (!IsBoard(board)) return BoardPage.Failed(GamesStatus.UnknownLeaderboard, board, period);
         span = Math.Clamp(span, 0, MaxTop / 2);
-        if (Indexed(period) && await index!.Around(board, period, player.Id, span, cancel) is { } near)
+        if (Indexed(board, period) && await index!.Around(board, period, player.Id, span, cancel) is { } near)
             return new BoardPage(GamesStatus.Ok, board, period, near.Offset, near.Total, near.Entries, near.Player);
 
         var (entries, own, from) = await store.Around(board, period, player.Id, span, cancel);
@@ -128,7 +131,7 @@ public sealed class GamesLedger
     /// <summary>A player's own line, or null when the player has no score there.</summary>
     public async Task<LeaderboardEntry?> Entry(string board, BoardPeriod period, long playerId, CancellationToken cancel = default)
     {
-        if (Indexed(period) && await index!.Entry(board, period, playerId, cancel) is { } answer) return answer.Player;
+        if (Indexed(board, period) && await index!.Entry(board, period, playerId, cancel) is { } answer) return answer.Player;
         return await store.PlayerEntry(board, period, playerId, cancel);
     }
 

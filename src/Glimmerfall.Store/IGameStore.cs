@@ -55,6 +55,16 @@ public interface IGameStore : IDisposable
     /// <summary>Keeps a form report: its fields in the order they came.</summary>
     Task<long> AddReport(IReadOnlyList<KeyValuePair<string, string>> fields, DateTimeOffset now, CancellationToken cancel = default);
 
+    /// <summary>A player's versus rating; <see cref="Elo.Start"/> before their first counted match.</summary>
+    Task<int> Rating(long playerId, CancellationToken cancel = default);
+
+    /// <summary>
+    /// Keeps a finished online match and, when it counted, moves both players' ratings and their lines on the
+    /// <see cref="Protocol.LeaderboardIds.Versus"/> ladder, all in one transaction. A match kept before (the same
+    /// id) is not counted twice: its ratings come back as they were.
+    /// </summary>
+    Task<VersusRatings> RecordMatch(VersusRecord match, CancellationToken cancel = default);
+
     /// <summary>The reports after a given id, oldest first.</summary>
     Task<IReadOnlyList<StoredReport>> Reports(long afterId, int count, CancellationToken cancel = default);
 }

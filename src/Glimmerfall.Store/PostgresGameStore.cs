@@ -36,6 +36,16 @@ public sealed class PostgresGameStore : SqlGameStore
         },
     };
 
+    static readonly string[] Versus =
+    {
+        "CREATE TABLE IF NOT EXISTS ratings (player_id BIGINT PRIMARY KEY REFERENCES players (id), rating INTEGER NOT NULL, " +
+        "matches INTEGER NOT NULL, wins INTEGER NOT NULL, losses INTEGER NOT NULL, draws INTEGER NOT NULL, updated_at BIGINT NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS versus_matches (match_id BIGINT PRIMARY KEY, seed INTEGER NOT NULL, difficulty INTEGER NOT NULL, " +
+        "player0 BIGINT NOT NULL REFERENCES players (id), player1 BIGINT NOT NULL REFERENCES players (id), ended_how INTEGER NOT NULL, " +
+        "result INTEGER NOT NULL, frames INTEGER NOT NULL, started_at BIGINT NOT NULL, ended_at BIGINT NOT NULL, " +
+        "rating0_before INTEGER NOT NULL, rating1_before INTEGER NOT NULL, rating0_after INTEGER NOT NULL, rating1_after INTEGER NOT NULL)",
+    };
+
     /// <summary>Batches of submissions in flight at once.</summary>
     const int SubmissionWriters = 16;
 
@@ -61,6 +71,10 @@ public sealed class PostgresGameStore : SqlGameStore
     public override string Kind => "postgresql";
 
     protected override IReadOnlyList<IReadOnlyList<string>> MigrationSteps => Steps;
+
+    protected override IReadOnlyList<string> VersusTables => Versus;
+
+    protected override string ForUpdate => " FOR UPDATE";
 
     protected override async Task<DbConnection> Open(CancellationToken cancel) => await source.OpenConnectionAsync(cancel);
 

@@ -9,7 +9,7 @@ namespace Glimmerfall.Store;
 /// statement (the only words put together are the fixed table names of the two spans of a board). A subclass
 /// opens connections and gives the few statements whose words differ.
 /// </summary>
-public abstract class SqlGameStore : IGameStore
+public abstract partial class SqlGameStore : IGameStore
 {
     /// <summary>The schema's steps, in order, each a list of statements; step i brings version i to i + 1.</summary>
     protected abstract IReadOnlyList<IReadOnlyList<string>> MigrationSteps { get; }
@@ -58,6 +58,9 @@ public abstract class SqlGameStore : IGameStore
             Add(bump, "@v", version + 1);
             await bump.ExecuteNonQueryAsync(cancel);
         }
+
+        foreach (var statement in VersusTables)
+            await Execute(connection, transaction, statement, cancel);
 
         await transaction.CommitAsync(cancel);
     }

@@ -30,6 +30,16 @@ public sealed class SqliteGameStore : SqlGameStore
         },
     };
 
+    static readonly string[] Versus =
+    {
+        "CREATE TABLE IF NOT EXISTS ratings (player_id INTEGER PRIMARY KEY REFERENCES players (id), rating INTEGER NOT NULL, " +
+        "matches INTEGER NOT NULL, wins INTEGER NOT NULL, losses INTEGER NOT NULL, draws INTEGER NOT NULL, updated_at INTEGER NOT NULL)",
+        "CREATE TABLE IF NOT EXISTS versus_matches (match_id INTEGER PRIMARY KEY, seed INTEGER NOT NULL, difficulty INTEGER NOT NULL, " +
+        "player0 INTEGER NOT NULL REFERENCES players (id), player1 INTEGER NOT NULL REFERENCES players (id), ended_how INTEGER NOT NULL, " +
+        "result INTEGER NOT NULL, frames INTEGER NOT NULL, started_at INTEGER NOT NULL, ended_at INTEGER NOT NULL, " +
+        "rating0_before INTEGER NOT NULL, rating1_before INTEGER NOT NULL, rating0_after INTEGER NOT NULL, rating1_after INTEGER NOT NULL)",
+    };
+
     readonly string connectionString;
 
     /// <param name="path">The database file; its folder is made when missing.</param>
@@ -54,6 +64,8 @@ public sealed class SqliteGameStore : SqlGameStore
     public override string Kind => "sqlite";
 
     protected override IReadOnlyList<IReadOnlyList<string>> MigrationSteps => Steps;
+
+    protected override IReadOnlyList<string> VersusTables => Versus;
 
     protected override async Task<DbConnection> Open(CancellationToken cancel)
     {

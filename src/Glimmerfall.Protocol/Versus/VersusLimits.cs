@@ -12,8 +12,8 @@ public static class VersusLimits
     /// <summary>Largest message either end may send, in bytes.</summary>
     public const int MaxMessageBytes = 4096;
 
-    /// <summary>Most frames one inputs message may carry.</summary>
-    public const int MaxFramesPerMessage = 240;
+    /// <summary>Most frames one inputs message may carry: at their longest they still fit <see cref="MaxMessageBytes"/>.</summary>
+    public const int MaxFramesPerMessage = 80;
 
     /// <summary>A digest of each board goes out after every this many frames.</summary>
     public const int DigestEvery = 60;

@@ -54,7 +54,7 @@ public sealed class VersusScreens
     public const int BoardHeight = 9;
 
     /// <summary>The target score at difficulty 0; a lead of half the target, times (difficulty + 1), wins.</summary>
-    public const int EndGameScore = 100;
+    public const int EndGameScore = Protocol.Versus.VersusRules.EndGameScore;
 
     /// <summary>The versus interface draws under the menus' canvas, so the pause overlay covers it.</summary>
     public const int CanvasOrder = GameScene.MenuCanvasOrder - 1;
