@@ -64,8 +64,15 @@ public static class MatchBoardScene
         gameNode.AddComponent<EnteringRowShade>(r => r.grid = grid);
         CursorSetup.Attach(world, game);
 
+        // Every board has it, played by a bot or not, so that both copies of a board hold the same nodes.
+        var finder = world.CreateNode("Move Finder", gameNode).AddComponent<Bot>(b =>
+        {
+            b.grid = grid;
+            b.autoPlay = false;
+        });
+
         var manager = world.CreateNode("GameManager").AddComponent<GameManager>(m => m.defaultGame = game);
         manager.Node.AddComponent<CursorControl>();
-        return new BoardRig(manager, game, grid, camera);
+        return new BoardRig(manager, game, grid, camera, finder);
     }
 }

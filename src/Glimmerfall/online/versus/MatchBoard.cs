@@ -105,6 +105,8 @@ public sealed class MatchBoard : IDisposable
 
     public MainGame Game => rig.Game;
 
+    public BoardRig Rig => rig;
+
     /// <summary>Plays one frame with this input.</summary>
     public void Step(in InputFrame input)
     {

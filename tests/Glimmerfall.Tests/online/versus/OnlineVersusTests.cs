@@ -1,0 +1,171 @@
+using Glimmerfall.Online.Versus;
+using Glimmerfall.Protocol;
+using Glimmerfall.Protocol.Versus;
+using Glimmerfall.Service;
+using Glimmerfall.Testing;
+using Xunit;
+
+namespace Glimmerfall.Tests.Online.Versus;
+
+/// <summary>
+/// Two headless players meet in the real service on a loopback port and play online matches, through a fault
+/// proxy of our own where the case asks for one. Whatever the network did, both machines end with the same result
+/// and the same replay.
+/// </summary>
+public sealed class OnlineVersusTests : IDisposable
+{
+    /// <summary>Short waits, so that the faults' cases end within seconds.</summary>
+    public static readonly string[] QuickSettings =
+    {
+        "Glimmerfall:Versus:GraceSeconds=4", "Glimmerfall:Versus:PongTimeoutSeconds=3", "Glimmerfall:Versus:StartDelayMilliseconds=600",
+        "Glimmerfall:Versus:StallSeconds=8", "Glimmerfall:Versus:ReportWaitSeconds=5",
+    };
+
+    readonly ServiceProcess service = ServiceProcess.Start(null, null, QuickSettings);
+    readonly List<IDisposable> owned = new();
+
+    public void Dispose()
+    {
+        foreach (var d in owned) d.Dispose();
+        service.Dispose();
+    }
+
+    HeadlessPlayer Player(string name, BotDifficult? bot)
+    {
+        var p = HeadlessPlayer.SignIn(service.Address, name, bot).GetAwaiter().GetResult();
+        owned.Add(p);
+        return p;
+    }
+
+    FaultProxy Proxy(int delay = 0, int jitter = 0, int bandwidth = 0)
+    {
+        var proxy = new FaultProxy(service.Address, delay, jitter, bandwidth);
+        owned.Add(proxy);
+        return proxy;
+    }
+
+    static void AssertSameEnd(HeadlessPlayer a, HeadlessPlayer b)
+    {
+        Assert.Equal(MatchPhase.Ended, a.Match!.Phase);
+        Assert.Equal(MatchPhase.Ended, b.Match!.Phase);
+        Assert.Equal(a.Match.End, b.Match.End, EndComparer.Instance);
+        Assert.Equal(a.Match.Verdict, b.Match.Verdict);
+    }
+
+    static void AssertSameReplay(HeadlessPlayer a, HeadlessPlayer b)
+    {
+        var ra = a.Match!.Replay()!;
+        var rb = b.Match!.Replay()!;
+        Assert.Equal(ra.Title, rb.Title);
+        for (int side = 0; side < 2; side++)
+        {
+            Assert.Equal(ra.Inputs[side].Count, rb.Inputs[side].Count);
+            Assert.Equal(InputFrames.ToBytes(ra.Inputs[side].ToArray()), InputFrames.ToBytes(rb.Inputs[side].ToArray()));
+        }
+    }
+
+    [Fact]
+    public async Task A_match_through_delay_jitter_a_slow_line_and_a_cut_ends_the_same_on_both_machines()
+    {
+        var strong = Player("Strong", BotDifficult.god);
+        var weak = Player("Weak", BotDifficult.easy);
+        // 80 ms ± 40 ms each way, 4 kB/s, for one player; the other goes straight to the service.
+        var proxy = Proxy(delay: 80, jitter: 40, bandwidth: 4000);
+        strong.Queue(proxy.Address, difficulty: 0);
+        weak.Queue(service.Address, difficulty: 0);
+        var players = new[] { strong, weak };
+        bool cut = false;
+        Assert.True(Netplay.Run(players, () => strong.Over && weak.Over, 120, () =>
+        {
+            // Once, in the middle of play: the strong player's connection is reset and comes back.
+            if (!cut && strong.Match!.Own is { Frame: > 240 })
+            {
+                cut = true;
+                proxy.CutAll();
+            }
+        }), $"the match did not end: {strong.Match!.Phase} / {weak.Match!.Phase}");
+
+        Assert.True(cut);
+        AssertSameEnd(strong, weak);
+        Assert.Equal(MatchEnd.Decided, strong.Match!.End!.How);
+        Assert.True(strong.Match.Reconnects >= 1);
+        // The god bot outscores the easy one.
+        var winner = strong.Match.Info!.Side == 0 ? MatchResult.Side0 : MatchResult.Side1;
+        Assert.Equal(winner, strong.Match.End.Result);
+        AssertSameReplay(strong, weak);
+        // Ratings moved, by equal and opposite amounts, and the ladder shows them.
+        var end = strong.Match.End;
+        Assert.Equal(end.RatingsBefore[0] + end.RatingsBefore[1], end.RatingsAfter[0] + end.RatingsAfter[1]);
+        Assert.True(end.RatingsAfter[strong.Match.Info.Side] > end.RatingsBefore[strong.Match.Info.Side]);
+        var ladder = await new Glimmerfall.Online.Games.HttpGamesBackend(service.Address).GetLeaderboard(LeaderboardIds.Versus, 10, null);
+        Assert.Equal(GamesStatus.Ok, ladder.Status);
+        Assert.Equal(new[] { "Strong", "Weak" }, ladder.Entries.Select(e => e.Name));
+        Assert.Equal(end.RatingsAfter[strong.Match.Info.Side], ladder.Entries[0].Score);
+    }
+
+    [Fact]
+    public void A_board_that_tops_out_loses_at_the_same_frame_on_both_machines()
+    {
+        var player = Player("Player", BotDifficult.god);
+        var idle = Player("Idle", null);
+        player.Queue(service.Address, difficulty: 3);
+        idle.Queue(service.Address, difficulty: 3);
+        Assert.True(Netplay.Run(new[] { player, idle }, () => player.Over && idle.Over, 120));
+        AssertSameEnd(player, idle);
+        var verdict = player.Match!.Verdict!;
+        var idleSide = idle.Match!.Info!.Side;
+        Assert.True(idle.Match.Board(idleSide)!.States[verdict.Frame].GameOver);
+        Assert.Equal(idleSide == 0 ? MatchResult.Side1 : MatchResult.Side0, verdict.Result);
+        AssertSameReplay(player, idle);
+    }
+
+    [Fact]
+    public void A_player_who_leaves_and_does_not_come_back_loses_after_the_wait()
+    {
+        var stays = Player("Stays", BotDifficult.normal);
+        var leaves = Player("Leaves", BotDifficult.normal);
+        stays.Queue(service.Address, difficulty: 1);
+        leaves.Queue(service.Address, difficulty: 1);
+        bool left = false, sawAway = false;
+        Assert.True(Netplay.Run(new[] { stays }, () => stays.Over, 60, () =>
+        {
+            if (!left)
+            {
+                leaves.Update(0.004f);
+                if (leaves.Match!.Own is { Frame: > 120 })
+                {
+                    left = true;
+                    leaves.Match.Dispose();
+                }
+            }
+
+            sawAway |= stays.Match!.OpponentAway;
+        }));
+        Assert.True(sawAway);
+        var end = stays.Match!.End!;
+        Assert.Equal(MatchEnd.Forfeit, end.How);
+        Assert.Equal(stays.Match.Info!.Side == 0 ? MatchResult.Side0 : MatchResult.Side1, end.Result);
+    }
+
+    [Fact]
+    public void A_forged_token_is_refused_before_the_channel_opens()
+    {
+        var forged = HeadlessPlayer.Forged("Nobody");
+        owned.Add(forged);
+        forged.Queue(service.Address, 1);
+        Assert.True(Netplay.Run(new[] { forged }, () => forged.Over, 30));
+        Assert.Equal(MatchPhase.Failed, forged.Match!.Phase);
+        Assert.True(forged.Match.SignInRefused);
+    }
+
+    sealed class EndComparer : IEqualityComparer<MatchEndInfo?>
+    {
+        public static readonly EndComparer Instance = new();
+
+        public bool Equals(MatchEndInfo? x, MatchEndInfo? y) =>
+            x != null && y != null && x.How == y.How && x.Result == y.Result && x.Frames == y.Frames &&
+            x.RatingsBefore.SequenceEqual(y.RatingsBefore) && x.RatingsAfter.SequenceEqual(y.RatingsAfter);
+
+        public int GetHashCode(MatchEndInfo? obj) => 0;
+    }
+}
