@@ -91,8 +91,40 @@ internal sealed class FrameRenderer : IDisposable
             for (int i = 0; i < sprites.Count; i++) DrawSprite(sprites[i], camera, screenHeight);
         }
 
+        var panes = list.Panes;
+        for (int i = 0; i < panes.Count; i++) DrawPane(panes[i], screenHeight);
+
         var ui = list.Ui;
         for (int i = 0; i < ui.Count; i++) DrawUi(ui[i], screenHeight);
+    }
+
+    /// <summary>Another world's frame in its rectangle, turned half round about the rectangle's centre when asked.</summary>
+    void DrawPane(in PaneDraw pane, int screenHeight)
+    {
+        var r = pane.Rect;
+        if (pane.Width <= 0 || pane.Height <= 0 || !(r.width > 0f) || !(r.height > 0f)) return;
+        float sx = r.width / pane.Width, sy = r.height / pane.Height;
+        float top = screenHeight - r.yMax;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)MathF.Round(r.x), (int)MathF.Round(r.y), (int)MathF.Round(r.width), (int)MathF.Round(r.height));
+        Rlgl.PushMatrix();
+        if (pane.Turned)
+        {
+            // Both axes mirrored is half a turn: the quads keep their winding.
+            Rlgl.Translatef(r.x + r.width, top + r.height, 0f);
+            Rlgl.Scalef(-sx, -sy, 1f);
+        }
+        else
+        {
+            Rlgl.Translatef(r.x, top, 0f);
+            Rlgl.Scalef(sx, sy, 1f);
+        }
+
+        DrawContent(pane.Picture, pane.Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        Rlgl.DisableScissorTest();
     }
 
     void DrawSprite(in SpriteDraw draw, Camera camera, int screenHeight)

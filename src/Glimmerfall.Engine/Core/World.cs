@@ -114,6 +114,9 @@ public sealed class World
     /// <summary>The enabled view that shows another world in this one's place, if any.</summary>
     internal WorldView? View { get; set; }
 
+    /// <summary>The enabled panes onto other worlds, in the order they were enabled.</summary>
+    internal List<WorldPane> Panes { get; } = new();
+
     /// <summary>Every canvas enabled since the end of the last frame, in the order they woke; some may have been disabled since.</summary>
     internal PhaseList Canvases => canvases;
 

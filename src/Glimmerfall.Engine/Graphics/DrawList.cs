@@ -9,6 +9,9 @@ namespace Glimmerfall.Engine.Graphics;
 /// <summary>One sprite to draw: its picture, its node's world transform, tint and order.</summary>
 public readonly record struct SpriteDraw(Sprite Sprite, Matrix4x4 World, Color Tint, int Order, bool FlipX, bool FlipY);
 
+/// <summary>Another world's picture drawn into a rectangle of this screen (pixels, origin bottom left), turned half round or not.</summary>
+public readonly record struct PaneDraw(DrawList Picture, int Width, int Height, Rect Rect, bool Turned);
+
 /// <summary>
 /// What a frame draws, in drawing order: the world's sprites (sorted by order, then scene order), then the
 /// interface. Both hosts build it the same way; the desktop host draws it, the headless host keeps it.
@@ -21,6 +24,7 @@ public sealed class DrawList
     readonly List<SpriteDraw> sprites = new(256);
     readonly List<UiDraw> ui = new(128);
     readonly UiTextStore texts = new();
+    readonly List<PaneDraw> panes = new(2);
 
     // Every sprite renderer of the scene's live nodes, in drawing order (those that do not draw now are passed
     // over), kept while the scene keeps its shape; and the same in scene order, sorted again when an order changes.
@@ -34,6 +38,9 @@ public sealed class DrawList
     public IReadOnlyList<SpriteDraw> Sprites => sprites;
 
     public IReadOnlyList<UiDraw> Ui => ui;
+
+    /// <summary>Other worlds' pictures, drawn after the sprites and before the interface (see <see cref="WorldPane"/>).</summary>
+    public IReadOnlyList<PaneDraw> Panes => panes;
 
     public Color Background { get; private set; }
 
@@ -52,6 +59,7 @@ public sealed class DrawList
     {
         ui.Clear();
         texts.Begin();
+        panes.Clear();
         if (world.View is { Guest: { } guest } view)
         {
             sprites.Clear();
@@ -82,6 +90,10 @@ public sealed class DrawList
         }
 
         CollectionsMarshal.SetCount(sprites, drawn);
+
+        foreach (var pane in world.Panes)
+            if (pane.IsActiveAndEnabled && pane.Guest != null && pane.PictureSize.Width > 0)
+                panes.Add(new PaneDraw(pane.Picture, pane.PictureSize.Width, pane.PictureSize.Height, pane.ScreenRect, pane.Turned));
 
         UiDrawing.Collect(world, ui, texts);
     }

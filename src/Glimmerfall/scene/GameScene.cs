@@ -178,6 +178,10 @@ public sealed class GameScene
         scene.Manager.Node.AddComponent<FocusPause>();
         CursorSetup.Build(world, scene);
         scene.Focus = FocusSetup.Build(world, ui, scene.Manager);
+        // An online match takes the arrows and Enter for its board's cursor too.
+        var games = scene.Focus.suspended;
+        var online = scene.Screens.OnlineVersus.Controller;
+        scene.Focus.suspended = () => games?.Invoke() == true || online.TakesKeys;
         // The ring shows on a replay's controls too, over the replay's picture.
         if (scene.Screens.Replays.Viewer.view is { } replayView) replayView.Over = scene.Focus.Node;
         // Enter types a line or signs in only while the focus is not on a control that it would press.

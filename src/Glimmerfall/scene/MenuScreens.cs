@@ -76,6 +76,8 @@ public sealed class MenuScreens
 
     public ReplayScreens Replays { get; private set; } = null!;
 
+    public OnlineVersusScreens OnlineVersus { get; private set; } = null!;
+
     public OnlineScreens Online { get; private set; } = null!;
 
     /// <summary>The main menu's screen node.</summary>
@@ -157,6 +159,7 @@ public sealed class MenuScreens
         m.LevelSelect = LevelSelectScreens.Build(ui, m);
         m.Versus = VersusScreens.BuildScreens(world, ui, m);
         m.Replays = ReplayScreens.Build(world, ui, m);
+        m.OnlineVersus = OnlineVersusScreens.Build(world, ui, m, m.Versus);
         m.Online = OnlineScreens.BuildScreens(ui, m);
         m.Records = RecordsScreen.Build(ui, m);
         m.Settings = SettingsScreen.Build(world, ui, m);

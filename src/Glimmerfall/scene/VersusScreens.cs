@@ -283,7 +283,7 @@ public sealed class VersusScreens
             new Vector2(640f, 150f), UpperColor, () => StartVersus(againstBot: true), 62f);
         TwoPlayersButton = ui.Button(screen, "Two Players", "Two players", top, new Vector2(0f, -1240f),
             new Vector2(640f, 150f), LowerColor, () => StartVersus(againstBot: false), 62f);
-        SetupBackButton = ui.Button(screen, "Back", "Back", top, new Vector2(0f, -1420f), new Vector2(520f, 130f),
+        SetupBackButton = ui.Button(screen, "Back", "Back", top, new Vector2(0f, -1600f), new Vector2(520f, 130f),
             new Color(0.85f, 0.85f, 0.95f, 1f), static () => AnimationManager.Instance?.EndAndPlay("Home"), 58f);
         var match = MatchDifficulty;
         var target = TargetLabel;

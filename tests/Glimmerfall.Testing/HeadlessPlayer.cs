@@ -6,7 +6,7 @@ using Glimmerfall.Protocol;
 using Glimmerfall.Protocol.Versus;
 using Glimmerfall.Scene;
 
-namespace Glimmerfall.Tests.Online.Versus;
+namespace Glimmerfall.Testing;
 
 /// <summary>
 /// A player of online versus without a window: signed in at the service, playing its own board with a bot
