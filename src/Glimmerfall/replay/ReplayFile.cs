@@ -33,7 +33,13 @@ public static class ReplayFile
 
     const byte NewDelta = 1, NewScale = 2, NewScreen = 4, NewPointer = 8, Held = 16, NewKeys = 32, HasTouches = 64;
 
-    public static byte[] Encode(ReplayRecording replay)
+    public static byte[] Encode(ReplayRecording replay) => Seal(Mark, FormatVersion, w => WriteBody(w, replay));
+
+    /// <summary>
+    /// A file of the replays' kind: the mark, the format, the body's length and its SHA-256, then the body that
+    /// <paramref name="write"/> writes, compressed. Other kinds of replay (an online match's) share it with a mark of their own.
+    /// </summary>
+    internal static byte[] Seal(ReadOnlySpan<byte> mark, int format, Action<BinaryWriter> write)
     {
         var body = new MemoryStream();
         // The writer's small writes are gathered before they reach the compressor, which is slow to call for a
@@ -41,16 +47,42 @@ public static class ReplayFile
         using (var deflate = new DeflateStream(body, CompressionLevel.Optimal, leaveOpen: true))
         using (var buffered = new BufferedStream(deflate, 1 << 16))
         using (var w = new BinaryWriter(buffered, Encoding.UTF8, leaveOpen: true))
-            WriteBody(w, replay);
+            write(w);
 
         var bytes = body.ToArray();
         var file = new byte[HeaderBytes + bytes.Length];
-        Mark.CopyTo(file);
-        BitConverter.TryWriteBytes(file.AsSpan(4, 2), (ushort)FormatVersion);
+        mark.CopyTo(file);
+        BitConverter.TryWriteBytes(file.AsSpan(4, 2), (ushort)format);
         BitConverter.TryWriteBytes(file.AsSpan(6, 4), bytes.Length);
         SHA256.HashData(bytes, file.AsSpan(10, HashBytes));
         bytes.CopyTo(file.AsSpan(HeaderBytes));
         return file;
+    }
+
+    /// <summary>Whether the bytes start with this mark.</summary>
+    internal static bool HasMark(ReadOnlySpan<byte> file, ReadOnlySpan<byte> mark) => file.Length >= 4 && file[..4].SequenceEqual(mark);
+
+    /// <summary>Reads a sealed body with <paramref name="read"/>, refusing a file that is damaged or of another format.</summary>
+    /// <exception cref="ReplayException">The bytes are not such a file, or are damaged.</exception>
+    internal static T Open<T>(ReadOnlySpan<byte> file, ReadOnlySpan<byte> mark, int format, Func<BinaryReader, T> read)
+    {
+        var body = CheckedBody(file, mark, f => f == format, out _);
+        try
+        {
+            using var r = BodyReader(body);
+            return read(r);
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            throw Damaged(e);
+        }
+    }
+
+    /// <summary>The rules a body was played under, checked against this version's.</summary>
+    /// <exception cref="ReplayException">Other rules.</exception>
+    internal static void CheckRules(int rules, string version)
+    {
+        if (rules != GameVersion.Rules) throw OtherRules(rules, version);
     }
 
     /// <exception cref="ReplayException">The bytes are not a replay this version can play.</exception>
@@ -109,12 +141,15 @@ public static class ReplayFile
     }
 
     /// <summary>The compressed body, once the mark, the format, the length and the hash are right.</summary>
-    static ReadOnlySpan<byte> CheckedBody(ReadOnlySpan<byte> file, out int format)
+    static ReadOnlySpan<byte> CheckedBody(ReadOnlySpan<byte> file, out int format) =>
+        CheckedBody(file, Mark, static f => f is FirstFormat or FormatVersion, out format);
+
+    static ReadOnlySpan<byte> CheckedBody(ReadOnlySpan<byte> file, ReadOnlySpan<byte> mark, Func<int, bool> known, out int format)
     {
-        if (file.Length < 6 || !file[..4].SequenceEqual(Mark))
+        if (file.Length < 6 || !file[..4].SequenceEqual(mark))
             throw new ReplayException("This file is not a Glimmerfall replay.");
         format = BitConverter.ToUInt16(file.Slice(4, 2));
-        if (format is not (FirstFormat or FormatVersion))
+        if (!known(format))
             throw new ReplayException($"This replay was saved in another version's format ({format}) and cannot be played by this version of Glimmerfall.");
         if (file.Length < HeaderBytes) throw Damaged();
         int length = BitConverter.ToInt32(file.Slice(6, 4));

@@ -155,9 +155,32 @@ public sealed class ReplayStore
         }
     }
 
-    string? SaveNow(ReplayRecording replay, string? replacing)
+    string? SaveNow(ReplayRecording replay, string? replacing) => WriteNow(ReplayFile.Encode(replay), NameOf(replay), replacing);
+
+    /// <summary>
+    /// Keeps a replay file made elsewhere (an online match's), on a worker, as <see cref="SaveInBackground"/> does:
+    /// named for <paramref name="recorded"/> and <paramref name="kind"/>, in the same folder and count of files.
+    /// </summary>
+    public void SaveFileInBackground(byte[] file, DateTime recorded, string kind)
     {
-        latest = ReplayFile.Encode(replay);
+        string name = recorded.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + kind + Extension;
+        lock (gate)
+            pending = pending.ContinueWith(_ =>
+            {
+                try
+                {
+                    WriteNow(file, name, null);
+                }
+                catch (Exception e)
+                {
+                    log.Error($"The replay cannot be saved: {e.GetType().Name}: {e.Message}");
+                }
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    string? WriteNow(byte[] file, string name, string? replacing)
+    {
+        latest = file;
         latestPath = null;
         string? where;
         try
@@ -171,7 +194,7 @@ public sealed class ReplayStore
         }
 
         if (where == null) return null;
-        string path = replacing ?? Path.Combine(where, NameOf(replay));
+        string path = replacing ?? Path.Combine(where, name);
         string temp = path + ".tmp";
         try
         {
@@ -229,7 +252,9 @@ public sealed class ReplayStore
     /// <exception cref="ReplayException">As for <see cref="Load"/>.</exception>
     public static (string Title, DateTime Recorded) LoadSummary(string path) => ReplayFile.Summary(ReadFile(path));
 
-    static byte[] ReadFile(string path)
+    /// <summary>A replay file's bytes, within the cap of a replay.</summary>
+    /// <exception cref="ReplayException">It cannot be read.</exception>
+    public static byte[] ReadFile(string path)
     {
         byte[] bytes;
         try

@@ -60,6 +60,9 @@ public sealed class OnlineVersusScreens
         controller.difficulty = () => match.Value;
         controller.sensitivity = Grid.GetSensibility;
         controller.tell = menus.Message.Show;
+        var store = menus.Replays.Store;
+        controller.saveReplay = r => store.SaveFileInBackground(MatchReplayFile.Encode(r), r.Match.Start.UtcDateTime, "online");
+        controller.watchReplay = r => controller.Watch(r, VersusScreens.SetupScreen);
         return s;
     }
 

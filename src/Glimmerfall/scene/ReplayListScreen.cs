@@ -5,6 +5,7 @@ using Glimmerfall.Engine.Core;
 using Glimmerfall.Engine.Text;
 using Glimmerfall.Engine.Ui;
 using Glimmerfall.Modes;
+using Glimmerfall.Online.Versus;
 using Glimmerfall.Replay;
 using Glimmerfall.Screens;
 
@@ -29,6 +30,7 @@ public sealed class ReplayListScreen
 
     readonly List<(string Path, string Caption, bool Playable)> entries = new();
     ReplayScreens replays = null!;
+    OnlineVersusController? online;
     int page;
 
     ReplayListScreen() { }
@@ -52,7 +54,7 @@ public sealed class ReplayListScreen
 
     public static ReplayListScreen Build(UiFactory ui, MenuScreens menus, Node recordsScreen)
     {
-        var s = new ReplayListScreen { replays = menus.Replays };
+        var s = new ReplayListScreen { replays = menus.Replays, online = menus.OnlineVersus?.Controller };
         menus.AddScreen(ui, ScreenName, 0, node => s.BuildScreen(ui, node)).onBeginEvent.AddListener(s.Read);
         // Above the records' Back, which stays the last control of the screen.
         s.OpenButton = ui.Button(recordsScreen, "Replays", "Replays", new Vector2(0.5f, 0.5f), new Vector2(0f, -690f),
@@ -94,7 +96,8 @@ public sealed class ReplayListScreen
             try
             {
                 // Only the title and time: a long game's frames take a good part of a second to read in.
-                var (title, recorded) = ReplayStore.LoadSummary(path);
+                var file = ReplayStore.ReadFile(path);
+                var (title, recorded) = MatchReplayFile.IsMatch(file) ? MatchReplayFile.Summary(file) : ReplayFile.Summary(file);
                 entries.Add((path, title + "   " + When(recorded), true));
             }
             catch (ReplayException e)
@@ -140,7 +143,37 @@ public sealed class ReplayListScreen
     void Choose(int line)
     {
         int at = page * PerPage + line;
-        if (at < entries.Count) replays.Viewer.Watch(entries[at].Path, ScreenName);
+        if (at >= entries.Count) return;
+        var path = entries[at].Path;
+        // An online match plays on the online screen, both boards rebuilt from their frames.
+        if (online != null && Peek(path) is { } file && MatchReplayFile.IsMatch(file))
+        {
+            try
+            {
+                online.Watch(MatchReplayFile.Decode(file), ScreenName);
+                return;
+            }
+            catch (ReplayException e)
+            {
+                World.Current?.Log.Warn($"Replay refused ({path}): {e.Message}");
+                online.tell?.Invoke(e.Message);
+                return;
+            }
+        }
+
+        replays.Viewer.Watch(path, ScreenName);
+    }
+
+    static byte[]? Peek(string path)
+    {
+        try
+        {
+            return ReplayStore.ReadFile(path);
+        }
+        catch (ReplayException)
+        {
+            return null;
+        }
     }
 
     /// <summary>

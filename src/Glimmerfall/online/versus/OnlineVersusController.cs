@@ -84,6 +84,10 @@ public sealed class OnlineVersusController : Component
 
     readonly TouchMerger merger = new();
     OnlineMatch? match;
+    MatchReplayRun? watching;
+    int watchingSide;
+    double owed;
+    string returnScreen = "Home";
     MatchReplay? replay;
     float confirmLeft;
     bool replaySaved;
@@ -91,6 +95,9 @@ public sealed class OnlineVersusController : Component
 
     /// <summary>The match on this screen, or null.</summary>
     public OnlineMatch? Match => match;
+
+    /// <summary>The replay being watched on this screen, or null.</summary>
+    public MatchReplayRun? Watching => watching;
 
     /// <summary>True while a match takes the player's keys (the menus' focus rests).</summary>
     public bool TakesKeys => match is { Phase: MatchPhase.Playing or MatchPhase.Paired } && IsActiveAndEnabled;
@@ -130,6 +137,7 @@ public sealed class OnlineVersusController : Component
         Close();
         replay = null;
         replaySaved = false;
+        shownPhase = (MatchPhase)(-1);
         merger.Clear();
         match = new OnlineMatch(http.Address, player, difficulty?.Invoke() ?? 1, sensitivity?.Invoke() ?? 1f, World, buildBoard, sounds: true);
         AnimationManager.Instance?.EndAndPlay(ScreenName);
@@ -158,14 +166,47 @@ public sealed class OnlineVersusController : Component
         match.Quit();
     }
 
-    public void Again() => Queue();
+    /// <summary>Again: another match, or, on a replay, the replay from its start.</summary>
+    public void Again()
+    {
+        if (watching != null) Watch(watching.Replay, returnScreen);
+        else Queue();
+    }
+
+    /// <summary>
+    /// Plays an online match's replay on this screen, the player's own board below when they played it; Menu and
+    /// the back key return to <paramref name="from"/>.
+    /// </summary>
+    public void Watch(MatchReplay replay, string from)
+    {
+        if (buildBoard == null) return;
+        Close();
+        returnScreen = from;
+        try
+        {
+            watching = new MatchReplayRun(replay, World, buildBoard);
+        }
+        catch (Exception e) when (e is InvalidOperationException)
+        {
+            World.Log.Warn($"The online replay cannot be played: {e.Message}");
+            tell?.Invoke("This replay cannot be played.");
+            return;
+        }
+
+        string? me = GamesConnection.Current?.Player?.Name;
+        watchingSide = me != null && replay.Match.Names[1] == me && replay.Match.Names[0] != me ? 1 : 0;
+        owed = 0;
+        shownPhase = (MatchPhase)(-1);
+        AnimationManager.Instance?.EndAndPlay(ScreenName);
+        Show();
+    }
 
     public void WatchReplay()
     {
         if (replay != null) watchReplay?.Invoke(replay);
     }
 
-    public void Menu() => Leave("Home");
+    public void Menu() => Leave(watching != null ? returnScreen : "Home");
 
     void Leave(string screen)
     {
@@ -180,11 +221,19 @@ public sealed class OnlineVersusController : Component
         if (match != null && match.Phase is not (MatchPhase.Ended or MatchPhase.Failed)) match.Quit();
         match?.Dispose();
         match = null;
+        watching?.Dispose();
+        watching = null;
         merger.Clear();
     }
 
     bool TakeBackKey()
     {
+        if (watching != null && IsActiveAndEnabled && AnimationManager.Instance?.IsAnimationRunning(ScreenName) == true)
+        {
+            Menu();
+            return true;
+        }
+
         if (match == null || !IsActiveAndEnabled) return false;
         if (match.Phase == MatchPhase.Ended) Menu();
         else CancelOrQuit();
@@ -193,6 +242,20 @@ public sealed class OnlineVersusController : Component
 
     protected override void Update()
     {
+        if (watching != null)
+        {
+            owed += Time.UnscaledDeltaTime;
+            for (int i = 0; i < 8 && owed >= VersusLimits.FrameTime * 0.5 && !watching.Ended; i++)
+            {
+                owed -= VersusLimits.FrameTime;
+                watching.Step();
+            }
+
+            if (watching.Ended) owed = 0;
+            ShowReplay();
+            return;
+        }
+
         if (match == null) return;
         float dt = Time.UnscaledDeltaTime;
         if (match.Phase == MatchPhase.Playing) FeedInput();
@@ -259,18 +322,8 @@ public sealed class OnlineVersusController : Component
         int own = info!.Side;
         var ownBoard = match.Own!;
         var theirs = match.Opponent!;
-        SetText(ownName, info.OwnName);
-        SetText(opponentName, info.OpponentName);
-        SetText(ownScore, ownBoard.Score.ToString(Game.ScoreFormat, CultureInfo.InvariantCulture));
-        SetText(opponentScore, theirs.Score.ToString(Game.ScoreFormat, CultureInfo.InvariantCulture));
-        SetText(latency, phase == MatchPhase.Playing ? match.LatencyMilliseconds.ToString(CultureInfo.InvariantCulture) + " ms" : "");
-        if (bar != null)
-        {
-            float center = info.Target * 0.5f;
-            bar.MinValue = 0f;
-            bar.MaxValue = info.Target;
-            bar.Value = Math.Clamp(center + ownBoard.Score - theirs.Score, 0f, info.Target);
-        }
+        ShowBand(info.OwnName, info.OpponentName, ownBoard, theirs, info.Target,
+            phase == MatchPhase.Playing ? match.LatencyMilliseconds.ToString(CultureInfo.InvariantCulture) + " ms" : "");
 
         // The countdown over the own board: the opponent's name first, then 3, 2, 1.
         float left = match.StartsIn;
@@ -290,6 +343,50 @@ public sealed class OnlineVersusController : Component
 
         if (phase == MatchPhase.Ended && shownPhase != MatchPhase.Ended) ShowResult();
         shownPhase = phase;
+    }
+
+    /// <summary>A replay on the screen: the boards and the band as in the match, the result once its frames are played.</summary>
+    void ShowReplay()
+    {
+        var run = watching!;
+        var info = run.Replay.Match;
+        var ownBoard = run.Board(watchingSide);
+        var theirs = run.Board(1 - watchingSide);
+        SetActive(waitPanel, false);
+        SetActive(playPanel, true);
+        SetActive(resultPanel, run.Ended);
+        Place(lowerPane, lowerArea, ownBoard, turned: false);
+        Place(upperPane, upperArea, theirs, turned: true);
+        ShowBand(info.Names[watchingSide], info.Names[1 - watchingSide], ownBoard, theirs, info.Target, "replay");
+        SetActive(meeting?.Node, false);
+        SetText(countdown, "");
+        SetActive(opponentNote, false);
+        SetText(ownNote, "");
+        if (quitButton != null) quitButton.Interactable = false;
+        SetText(quitCaption, "Replay");
+        if (run.Ended && shownPhase != MatchPhase.Ended)
+        {
+            shownPhase = MatchPhase.Ended;
+            SetText(resultTitle, "Replay");
+            SetText(resultText, run.Replay.Title.Replace("Online · ", "", StringComparison.Ordinal));
+            SetText(againButton, "Watch again");
+            SetText(menuButton, "Back");
+            if (replayButton != null) replayButton.Node.SetActive(false);
+        }
+    }
+
+    void ShowBand(string ownTitle, string theirTitle, MatchBoard ownBoard, MatchBoard theirs, int target, string delay)
+    {
+        SetText(ownName, ownTitle);
+        SetText(opponentName, theirTitle);
+        SetText(ownScore, ownBoard.Score.ToString(Game.ScoreFormat, CultureInfo.InvariantCulture));
+        SetText(opponentScore, theirs.Score.ToString(Game.ScoreFormat, CultureInfo.InvariantCulture));
+        SetText(latency, delay);
+        if (bar == null) return;
+        float center = target * 0.5f;
+        bar.MinValue = 0f;
+        bar.MaxValue = target;
+        bar.Value = Math.Clamp(center + ownBoard.Score - theirs.Score, 0f, target);
     }
 
     void ShowBoards()
@@ -337,6 +434,9 @@ public sealed class OnlineVersusController : Component
         string rating = end.Counted ? $"\nRating {end.RatingsBefore[own]} → {end.RatingsAfter[own]}" : "";
         SetText(resultTitle, title);
         SetText(resultText, why + rating);
+        SetText(againButton, "Play again");
+        SetText(menuButton, "Menu");
+        replayButton?.Node.SetActive(true);
         if (replayButton != null) replayButton.Interactable = replay != null;
     }
 

@@ -62,6 +62,50 @@ public sealed class OnlineVersusTests : IDisposable
             Assert.Equal(ra.Inputs[side].Count, rb.Inputs[side].Count);
             Assert.Equal(InputFrames.ToBytes(ra.Inputs[side].ToArray()), InputFrames.ToBytes(rb.Inputs[side].ToArray()));
         }
+
+        // The files both machines keep are the same, byte for byte.
+        Assert.Equal(MatchReplayFile.Encode(ra), MatchReplayFile.Encode(rb));
+    }
+
+    [Fact]
+    public void A_match_is_kept_under_replays_and_plays_again_to_the_same_end_on_the_online_screen()
+    {
+        var player = Player("Keeper", BotDifficult.god);
+        var idle = Player("Idler", null);
+        player.Queue(service.Address, difficulty: 0);
+        idle.Queue(service.Address, difficulty: 0);
+        Assert.True(Netplay.Run(new[] { player, idle }, () => player.Over && idle.Over, 120));
+        var replay = player.Match!.Replay()!;
+        var verdict = replay.Verdict!;
+
+        using var d = new Scenarios.SceneDriver();
+        d.Scene.Screens.Replays.Store.SaveFileInBackground(MatchReplayFile.Encode(replay), replay.Match.Start.UtcDateTime, "online");
+        Glimmerfall.Scene.MenuScreens.LeaveFor("Home");
+        Assert.True(d.Until(() => d.Shown("Home"), 5f));
+        d.Seconds(1f);
+        d.Click(d.Scene.Screens.Records.HomeButton);
+        Assert.True(d.Until(() => d.Shown(Glimmerfall.Scene.RecordsScreen.ScreenName), 3f));
+        d.Seconds(0.5f);
+        d.Click(d.Scene.Screens.ReplayList.OpenButton);
+        Assert.True(d.Until(() => d.Shown(Glimmerfall.Scene.ReplayListScreen.ScreenName), 3f));
+        d.Seconds(0.5f);
+        var list = d.Scene.Screens.ReplayList;
+        Assert.Single(list.Entries);
+        Assert.StartsWith("Online · Keeper beat Idler", list.Entries[0].Caption);
+
+        d.Click(list.Lines[0]);
+        var online = d.Scene.Screens.OnlineVersus.Controller;
+        Assert.True(d.Until(() => d.Shown(OnlineVersusController.ScreenName), 3f));
+        Assert.NotNull(online.Watching);
+        Assert.True(d.Until(() => online.Watching!.Ended, 60f));
+        // Rebuilt from the seed and their frames, both boards stand at the deciding frame as they did in the match.
+        var rebuilt = new MatchReferee(replay.Match.Target, online.Watching!.Board(0).States, online.Watching.Board(1).States).Advance();
+        Assert.Equal(verdict, rebuilt);
+        d.Seconds(0.5f);
+        Assert.True(online.resultPanel!.ActiveInHierarchy);
+        d.Click(online.menuButton!);
+        Assert.True(d.Until(() => d.Shown(Glimmerfall.Scene.ReplayListScreen.ScreenName), 3f));
+        Assert.Null(online.Watching);
     }
 
     [Fact]
