@@ -142,5 +142,6 @@ public sealed class GamesLedger
     public Task<long> Report(IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken cancel = default) =>
         store.AddReport(fields, clock(), cancel);
 
-    bool Indexed(BoardPeriod period) => index != null && index.Covers(period, clock());
+    // The versus ladder is kept by the matches, and a rating falls as well as rises: the store answers for it.
+    bool Indexed(string board, BoardPeriod period) => index != null && board != LeaderboardIds.Versus && index.Covers(period, clock());
 }

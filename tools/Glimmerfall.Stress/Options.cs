@@ -31,7 +31,22 @@ internal sealed class Options
         return named.TryGetValue("seconds", out var s) ? Positive(s, "seconds") : byDefault;
     }
 
-    public int Rounds(int byDefault) => named.TryGetValue("rounds", out var r) ? Number(r, "rounds") : byDefault;
+    public int Rounds(int byDefault, string name = "rounds") => named.TryGetValue(name, out var r) ? Number(r, name) : byDefault;
+
+    /// <summary>A whole number of milliseconds, 0 when not given.</summary>
+    public int Milliseconds(string name) => named.TryGetValue(name, out var v) ? Number(v, name) : 0;
+
+    /// <summary>A number of seconds, 0 when not given.</summary>
+    public double Value(string name) => named.TryGetValue(name, out var v) ? Positive(v, name) : 0;
+
+    /// <summary>An http or https address, null when not given.</summary>
+    public Uri? Address(string name)
+    {
+        if (!named.TryGetValue(name, out var v)) return null;
+        return Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? uri
+            : throw new ArgumentException($"--{name} takes an http or https address, not \"{v}\".");
+    }
 
     public string Target => plain.Count > 0 ? plain[0] : "all";
 

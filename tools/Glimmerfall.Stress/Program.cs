@@ -19,6 +19,8 @@ try
         "kill9" => new KillDuringSaves(options.Seed).Run(options.Rounds(200)),
         "saver" => KillDuringSaves.Saver(options.Folder),
         "fuzz" => new Fuzzer(options.Seed).Run(options.Target, options.Seconds(60)),
+        "netplay" => new NetplayRun(options.Seed, options.Milliseconds("delay"), options.Milliseconds("jitter"), options.Value("drop-every"),
+            options.Address("service"), options.Rounds(0, "difficulty")).Run(options.Rounds(4, "matches")),
         // The short pass CI runs: about a minute in all.
         "quick" => Quick(options.Seed),
         _ => Unknown(args[0]),

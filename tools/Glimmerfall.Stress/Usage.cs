@@ -17,6 +17,10 @@ internal static class Usage
                    catalogue, news files, the kept sign-in, the local leaderboards database, stored key
                    bindings and the service's request bodies over HTTP; each must load or be refused with a
                    clear error, never crash, hang or run away with memory
+          netplay --matches N [--delay MS --jitter MS --drop-every S] [--service URL] [--difficulty D]
+                   bot-against-bot online matches through the service (its own on a free loopback port unless
+                   --service names one) and a fault proxy before each player: delay with jitter, connections cut
+                   every S seconds or so; every match must end the same on both machines, never out of step
           quick    the short pass CI runs: 25 s of monkey, 20 s of fuzzing, 15 kill -9 rounds
         """;
 }

@@ -33,6 +33,8 @@ public sealed class LeaderboardScreen : Component, ILeaderboardView
         (GPGSIds.leaderboard_high_score_easy, "Easy"), (GPGSIds.leaderboard_high_score_normal, "Normal"),
         (GPGSIds.leaderboard_high_score_hard, "Hard"), (GPGSIds.leaderboard_high_score_god, "God"),
         (GPGSIds.leaderboard_high_score_developers, "Devs"),
+        // The online versus ladder: each player's rating.
+        (Protocol.LeaderboardIds.Versus, "Versus"),
     };
 
     /// <summary>What the boards show.</summary>
@@ -237,9 +239,13 @@ public sealed class LeaderboardScreen : Component, ILeaderboardView
             return text.ToString();
         }
 
+        bool ladder = page.Board == Protocol.LeaderboardIds.Versus;
+        const string NoRatings = "No ratings yet: play online versus to join the ladder.";
         if (view == View.AroundMe && page.Player == null)
-            return text.Append(page.Total == 0 ? "No scores yet. Be the first!" : "You have no score here yet.").ToString();
-        if (page.Entries.Count == 0) text.Append(page.Offset > 0 ? "No more scores.\n" : view == View.Week ? "No scores this week yet.\n" : "No scores yet. Be the first!\n");
+            return text.Append(page.Total == 0 ? ladder ? NoRatings : "No scores yet. Be the first!"
+                : ladder ? "You have no rating yet." : "You have no score here yet.").ToString();
+        if (page.Entries.Count == 0)
+            text.Append(page.Offset > 0 ? "No more scores.\n" : ladder ? NoRatings + "\n" : view == View.Week ? "No scores this week yet.\n" : "No scores yet. Be the first!\n");
         foreach (var e in page.Entries)
         {
             // In the neighbourhood the player's own line stands out between two marks.
@@ -255,7 +261,7 @@ public sealed class LeaderboardScreen : Component, ILeaderboardView
         text.Append('\n');
         text.Append(page.Player is { } mine
             ? $"Your rank: {mine.Rank.ToString(CultureInfo.InvariantCulture)}  ({mine.Score.ToString("N0", CultureInfo.InvariantCulture)})"
-            : view == View.Week ? "You have no score this week yet." : "You have no score here yet.");
+            : ladder ? "You have no rating yet." : view == View.Week ? "You have no score this week yet." : "You have no score here yet.");
         return text.ToString();
     }
 

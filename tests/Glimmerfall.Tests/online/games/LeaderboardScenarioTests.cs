@@ -71,7 +71,10 @@ public class LeaderboardScenarioTests
         Assert.True(Until(game, () => game.Shown(LeaderboardScreen.ScreenName) && !game.Scene.Online.Leaderboards.Loading));
         Assert.False(game.Shown(SignInScreen.ScreenName));
         var boards = game.Scene.Online.Leaderboards.Entries;
-        Assert.Equal(5, boards.Count);
+        // The five endless boards, then the online versus ladder.
+        Assert.Equal(6, boards.Count);
+        Assert.StartsWith("Versus", boards[5]);
+        Assert.Contains("No ratings yet", boards[5]);
         Assert.Contains("1.  ADA   90", boards[0]);
         Assert.Contains("1.  ADA   4,200", boards[2]);
         Assert.Contains("No scores yet", boards[1]);

@@ -148,18 +148,20 @@ public sealed class OnlineVersusTests : IDisposable
     }
 
     [Fact]
-    public void A_board_that_tops_out_loses_at_the_same_frame_on_both_machines()
+    public void A_board_that_tops_out_decides_the_match_at_the_same_frame_on_both_machines()
     {
-        var player = Player("Player", BotDifficult.god);
+        // Nobody can lead by 250 here before the idle board tops out; the bot's board may outlast it, or not.
+        var player = Player("Player", BotDifficult.normal);
         var idle = Player("Idle", null);
-        player.Queue(service.Address, difficulty: 3);
-        idle.Queue(service.Address, difficulty: 3);
+        player.Queue(service.Address, difficulty: 4);
+        idle.Queue(service.Address, difficulty: 4);
         Assert.True(Netplay.Run(new[] { player, idle }, () => player.Over && idle.Over, 120));
         AssertSameEnd(player, idle);
         var verdict = player.Match!.Verdict!;
-        var idleSide = idle.Match!.Info!.Side;
-        Assert.True(idle.Match.Board(idleSide)!.States[verdict.Frame].GameOver);
-        Assert.Equal(idleSide == 0 ? MatchResult.Side1 : MatchResult.Side0, verdict.Result);
+        int idleSide = idle.Match!.Info!.Side;
+        var states = new[] { idle.Match.Board(0)!.States[verdict.Frame], idle.Match.Board(1)!.States[verdict.Frame] };
+        Assert.True(states[idleSide].GameOver);
+        Assert.Equal(states[1 - idleSide].GameOver ? MatchResult.Draw : idleSide == 0 ? MatchResult.Side1 : MatchResult.Side0, verdict.Result);
         AssertSameReplay(player, idle);
     }
 
