@@ -41,6 +41,7 @@ internal sealed class NetplayRun
         using var service = address == null ? ServiceProcess.Start(null, null, "Glimmerfall:Versus:StartDelayMilliseconds=1000") : null;
         var root = address ?? service!.Address;
         int finished = 0, outOfStep = 0, reconnects = 0, faults = 0;
+        long frames = 0;
         for (int first = 0; first < matches; first += AtOnce)
         {
             int count = Math.Min(AtOnce, matches - first);
@@ -51,9 +52,9 @@ internal sealed class NetplayRun
                 for (int m = 0; m < count; m++)
                 {
                     int n = first + m;
-                    // One strong bot in every match, so that it ends within seconds; the other of any strength.
-                    var strong = HeadlessPlayer.SignIn(root, $"Bot{n}A", BotDifficult.god).GetAwaiter().GetResult();
-                    var other = HeadlessPlayer.SignIn(root, $"Bot{n}B", (BotDifficult)random.Next(0, 4)).GetAwaiter().GetResult();
+                    // A strong bot against a weak one in every match, so that each ends within seconds.
+                    var strong = HeadlessPlayer.SignIn(root, $"Bot{n}A", BotDifficult.devs).GetAwaiter().GetResult();
+                    var other = HeadlessPlayer.SignIn(root, $"Bot{n}B", (BotDifficult)random.Next(0, 2)).GetAwaiter().GetResult();
                     foreach (var p in new[] { strong, other })
                     {
                         var proxy = new FaultProxy(root, delay, jitter, 0, dropEvery > 0 ? dropEvery * (0.8 + 0.4 * random.NextDouble()) : 0,
@@ -62,22 +63,34 @@ internal sealed class NetplayRun
                         players.Add(p);
                         p.Queue(proxy.Address, difficulty);
                     }
+
+                    // The service pairs whoever waits: the next pair queues once this one has met.
+                    Netplay.Run(players, () => strong.Match!.Info != null && other.Match!.Info != null || strong.Over || other.Over, 30);
                 }
 
                 Netplay.Run(players, () => players.All(p => p.Over), MatchLimit);
-                for (int m = 0; m < count; m++)
+                // The service pairs whoever waits: the two players of a match are found by its id.
+                foreach (var pair in players.GroupBy(p => p.Match!.Info?.Id ?? -1 - players.IndexOf(p)))
                 {
-                    var a = players[2 * m];
-                    var b = players[2 * m + 1];
-                    reconnects += a.Match!.Reconnects + b.Match!.Reconnects;
-                    if (a.Match.OutOfStep || b.Match.OutOfStep || a.Match.End?.How == MatchEnd.OutOfStep)
+                    var two = pair.ToArray();
+                    reconnects += two.Sum(p => p.Match!.Reconnects);
+                    if (two.Any(p => p.Match!.OutOfStep || p.Match.End?.How == MatchEnd.OutOfStep))
                     {
                         outOfStep++;
                         continue;
                     }
 
-                    if (Check(first + m, a, b)) finished++;
-                    else faults++;
+                    if (two.Length == 2 && Check(pair.Key, two[0], two[1]))
+                    {
+                        finished++;
+                        frames += two[0].Match!.End!.Frames;
+                    }
+                    else
+                    {
+                        faults++;
+                        if (two.Length != 2) Console.Error.WriteLine($"netplay: a player was never paired ({two[0].Match!.Phase})");
+                        foreach (var p in two) Tell(p);
+                    }
                 }
             }
             finally
@@ -87,13 +100,23 @@ internal sealed class NetplayRun
             }
         }
 
+        if (finished > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"netplay: {frames / finished / (double)VersusLimits.FrameRate:F1} s of play a match"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"netplay: matches={matches} finished={finished} out-of-step={outOfStep} reconnects={reconnects}"));
         return finished == matches && outOfStep == 0 && faults == 0 ? 0 : 1;
     }
 
+    /// <summary>The last of a player's log, for a match that went wrong.</summary>
+    static void Tell(HeadlessPlayer p)
+    {
+        var lines = p.Host.Log.Lines;
+        foreach (var (level, message) in lines.Skip(Math.Max(0, lines.Count - 12)))
+            Console.Error.WriteLine($"  {p.Credentials.Name}: {level}: {message}");
+    }
+
     /// <summary>Both machines ended the match the same way, with the same replay.</summary>
-    static bool Check(int n, HeadlessPlayer a, HeadlessPlayer b)
+    static bool Check(long n, HeadlessPlayer a, HeadlessPlayer b)
     {
         string? fault = null;
         if (a.Match!.Phase != MatchPhase.Ended || b.Match!.Phase != MatchPhase.Ended)
