@@ -41,7 +41,7 @@ public sealed class VersusChannelTests : IDisposable
     {
         yield return new object[] { "an unknown kind", new byte[] { 200, 1, 2, 3 } };
         yield return new object[] { "a queue request cut short", new byte[] { (byte)VersusKind.Queue } };
-        yield return new object[] { "a queue request for no difficulty", new VersusWriter(VersusKind.Queue).U8(9).U32(BitConverter.SingleToUInt32Bits(1f)).ToArray() };
+        yield return new object[] { "a queue request for no difficulty", new VersusWriter(VersusKind.Queue).U8(9).U32(BitConverter.SingleToUInt32Bits(1f)).U32(1).ToArray() };
         yield return new object[] { "a message of a service's kind", new VersusWriter(VersusKind.Paired).I64(1).ToArray() };
         yield return new object[] { "a message longer than allowed", new byte[VersusLimits.MaxMessageBytes + 10] };
         yield return new object[] { "frames before any match", new VersusWriter(VersusKind.Inputs).U8(0).U32(0).Raw(new byte[] { 0x81 }).ToArray() };
@@ -129,7 +129,7 @@ public sealed class VersusChannelTests : IDisposable
         var a = await Raw.Open(this, "Left");
         var b = await Raw.Open(this, "Right");
         foreach (var c in new[] { a, b })
-            await c.Send(new VersusWriter(VersusKind.Queue).U8(1).U32(BitConverter.SingleToUInt32Bits(1f)).ToArray());
+            await c.Send(new VersusWriter(VersusKind.Queue).U8(1).U32(BitConverter.SingleToUInt32Bits(1f)).U32(1).ToArray());
         foreach (var c in new[] { a, b })
         {
             var paired = await c.Until(VersusKind.Paired);

@@ -5,7 +5,7 @@ public enum VersusKind : byte
 {
     // From a client.
 
-    /// <summary>Wait for an opponent: the match difficulty.</summary>
+    /// <summary>Wait for an opponent: the match difficulty, the player's swipe sensitivity, the version of the game's rules.</summary>
     Queue = 1,
 
     /// <summary>Stop waiting.</summary>

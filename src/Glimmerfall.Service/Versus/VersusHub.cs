@@ -54,7 +54,8 @@ internal sealed class VersusHub : IDisposable
         }
     }
 
-    sealed record Waiting(VersusSession Session, int Difficulty, float Sensitivity, int Rating, DateTimeOffset Since);
+    /// <summary>A player in the queue. Only players of the same rules meet: their boards must play out alike.</summary>
+    sealed record Waiting(VersusSession Session, int Difficulty, float Sensitivity, uint Rules, int Rating, DateTimeOffset Since);
 
     /// <summary>Serves one player's channel until it ends.</summary>
     public async Task Serve(WebSocket socket, StoredPlayer player)
@@ -80,13 +81,14 @@ internal sealed class VersusHub : IDisposable
         {
             int difficulty = r.U8();
             float sensitivity = BitConverter.UInt32BitsToSingle(r.U32());
+            uint rules = r.U32();
             if (!r.Ok || !r.AtEnd || difficulty > VersusRules.MaxDifficulty || !float.IsFinite(sensitivity) || sensitivity is < 0.05f or > 20f)
             {
                 session.Drop("sent a queue request that is not one");
                 return;
             }
 
-            _ = Enqueue(session, difficulty, sensitivity);
+            _ = Enqueue(session, difficulty, sensitivity, rules);
             return;
         }
 
@@ -153,7 +155,7 @@ internal sealed class VersusHub : IDisposable
         session.Drop($"sent a message that is not one of the channel's (kind {(int)r.Kind})");
     }
 
-    async Task Enqueue(VersusSession session, int difficulty, float sensitivity)
+    async Task Enqueue(VersusSession session, int difficulty, float sensitivity, uint rules)
     {
         int rating;
         try
@@ -182,7 +184,7 @@ internal sealed class VersusHub : IDisposable
                 return;
             }
 
-            queue.Add(new Waiting(session, difficulty, sensitivity, rating, clock()));
+            queue.Add(new Waiting(session, difficulty, sensitivity, rules, rating, clock()));
             session.Send(new VersusWriter(VersusKind.Queued).U8(difficulty).ToArray());
             Pair();
         }
@@ -202,7 +204,7 @@ internal sealed class VersusHub : IDisposable
             for (int j = i + 1; j < queue.Count; j++)
             {
                 var b = queue[j];
-                if (b.Difficulty != a.Difficulty || b.Session.Player.Id == a.Session.Player.Id) continue;
+                if (b.Difficulty != a.Difficulty || b.Rules != a.Rules || b.Session.Player.Id == a.Session.Player.Id) continue;
                 int gap = Math.Abs(a.Rating - b.Rating);
                 if (gap > Band(a, now) || gap > Band(b, now) || gap >= bestGap) continue;
                 best = j;

@@ -239,7 +239,8 @@ public sealed class OnlineMatch : IDisposable
             offline = 0f;
             reconnectWait = 0.25f;
             if (Info == null)
-                channel.Send(new VersusWriter(VersusKind.Queue).U8(difficulty).U32(BitConverter.SingleToUInt32Bits(sensitivity)).ToArray());
+                channel.Send(new VersusWriter(VersusKind.Queue).U8(difficulty).U32(BitConverter.SingleToUInt32Bits(sensitivity))
+                    .U32(GameVersion.Rules).ToArray());
             else channel.Send(new VersusWriter(VersusKind.Resume).I64(Info.Id).U32((uint)(Opponent?.Frame ?? 0)).ToArray());
             return;
         }
