@@ -113,8 +113,11 @@ public static class Program
             app.UseMiddleware<RequestLimiter>(counter);
             app.UseRouting();
             app.UseHttpMetrics();
-            using var versus = new VersusHub(store, VersusSettings.From(builder.Configuration),
-                app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Glimmerfall.Versus"));
+            var versusLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Glimmerfall.Versus");
+            // With Redis, the instances' players meet in one queue and play across instances. Its own connection:
+            // the rank index's fails fast while Redis is away, the queue's waits for it to come back.
+            using var versusRedis = settings.Redis.Length > 0 ? await VersusRedis.Connect(settings.Redis, versusLog) : null;
+            using var versus = new VersusHub(store, VersusSettings.From(builder.Configuration), versusLog, versusRedis, settings.RedisPrefix);
             app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
             GamesEndpoints.Map(app, ledger, settings);
             LeaderboardEndpoints.Map(app, ledger, settings, metrics);

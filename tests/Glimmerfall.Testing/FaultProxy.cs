@@ -13,7 +13,7 @@ namespace Glimmerfall.Testing;
 public sealed class FaultProxy : IDisposable
 {
     readonly TcpListener listener;
-    readonly IPEndPoint target;
+    IPEndPoint target;
     readonly CancellationTokenSource stop = new();
     readonly List<(TcpClient Client, TcpClient Server)> links = new();
     readonly Random random;
@@ -43,6 +43,12 @@ public sealed class FaultProxy : IDisposable
         : this(new IPEndPoint(IPAddress.Parse(target.Host == "localhost" ? "127.0.0.1" : target.Host), target.Port), delayMs, jitterMs,
             bytesPerSecond, cutEverySeconds, seed)
     {
+    }
+
+    /// <summary>Where new connections go: changed, the next connection reaches another server (another instance behind one address).</summary>
+    public Uri Target
+    {
+        set => target = new IPEndPoint(IPAddress.Parse(value.Host == "localhost" ? "127.0.0.1" : value.Host), value.Port);
     }
 
     public int DelayMs { get; set; }

@@ -57,7 +57,7 @@ internal sealed class MatchRoom
 
         public float Sensitivity { get; } = sensitivity;
 
-        public VersusSession? Session { get; set; }
+        public ISeatLink? Session { get; set; }
 
         public List<InputFrame> Inputs { get; } = new();
 

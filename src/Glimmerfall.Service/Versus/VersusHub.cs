@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using Glimmerfall.Protocol.Versus;
 using Glimmerfall.Store;
 using Microsoft.Extensions.Logging;
+using StackExchange.Redis;
 
 namespace Glimmerfall.Service.Versus;
 
@@ -21,19 +22,24 @@ internal sealed class VersusHub : IDisposable
     readonly VersusSettings settings;
     readonly ILogger log;
     readonly Func<DateTimeOffset> clock;
-    readonly HashSet<VersusSession> sessions = new();
+    readonly Dictionary<long, VersusSession> sessions = new();
+    readonly VersusScaleOut? bus;
+    bool pairingAcross;
     readonly List<Waiting> queue = new();
     readonly Dictionary<long, MatchRoom> rooms = new();
     readonly List<InputFrame> parsed = new(VersusLimits.MaxFramesPerMessage);
     readonly Timer timer;
     long lastPing;
 
-    public VersusHub(IGameStore store, VersusSettings settings, ILogger log, Func<DateTimeOffset>? clock = null)
+    /// <param name="redis">Redis, for a service of several instances: their players meet in one queue and play across them.</param>
+    public VersusHub(IGameStore store, VersusSettings settings, ILogger log, IConnectionMultiplexer? redis = null, string prefix = "glimmerfall:",
+        Func<DateTimeOffset>? clock = null)
     {
         this.store = store;
         this.settings = settings;
         this.log = log;
         this.clock = clock ?? (() => DateTimeOffset.UtcNow);
+        if (redis != null) bus = new VersusScaleOut(redis, prefix, log, FromBus);
         timer = new Timer(_ => Tick(), null, 100, 100);
     }
 
@@ -61,7 +67,7 @@ internal sealed class VersusHub : IDisposable
     public async Task Serve(WebSocket socket, StoredPlayer player)
     {
         var session = new VersusSession(socket, player, settings, log);
-        lock (gate) sessions.Add(session);
+        lock (gate) sessions.Add(session.Id, session);
         log.LogInformation("Versus: player {Player} connected (session {Session})", player.Id, session.Id);
         try
         {
@@ -74,11 +80,26 @@ internal sealed class VersusHub : IDisposable
         }
     }
 
-    void Received(VersusSession session, byte[] message)
+    void Received(ISeatLink session, byte[] message)
     {
         var r = new VersusReader(message);
+        if (session is VersusSession { RemoteHome: { } home } relayed && r.Kind is VersusKind.Inputs or VersusKind.Digest or
+                VersusKind.Result or VersusKind.OutOfStep or VersusKind.Quit)
+        {
+            // The match is on another instance: it checks the message as its own.
+            bus!.Publish(home, new VersusWriter((VersusKind)VersusScaleOut.FromSeatKind).I64(relayed.RemoteRoom).U8(relayed.Side)
+                .Text(bus.Instance).I64(relayed.Id).Raw(message).ToArray());
+            return;
+        }
+
         if (r.Kind == VersusKind.Queue)
         {
+            if (session is not VersusSession local)
+            {
+                session.Drop("sent a queue request through another instance");
+                return;
+            }
+
             int difficulty = r.U8();
             float sensitivity = BitConverter.UInt32BitsToSingle(r.U32());
             uint rules = r.U32();
@@ -88,7 +109,7 @@ internal sealed class VersusHub : IDisposable
                 return;
             }
 
-            _ = Enqueue(session, difficulty, sensitivity, rules);
+            _ = Enqueue(local, difficulty, sensitivity, rules);
             return;
         }
 
@@ -97,12 +118,12 @@ internal sealed class VersusHub : IDisposable
             switch (r.Kind)
             {
                 case VersusKind.Cancel when r.AtEnd:
-                    queue.RemoveAll(w => w.Session == session);
+                    Unqueue(session);
                     return;
-                case VersusKind.Pong:
+                case VersusKind.Pong when session is VersusSession pinged:
                     r.U64();
                     if (!r.Ok || !r.AtEnd) break;
-                    session.LastPong = Environment.TickCount64;
+                    pinged.LastPong = Environment.TickCount64;
                     return;
                 case VersusKind.Inputs:
                     if (Inputs(session, ref r)) return;
@@ -146,6 +167,12 @@ internal sealed class VersusHub : IDisposable
                     long match = r.I64();
                     uint have = r.U32();
                     if (!r.Ok || !r.AtEnd) break;
+                    if (!rooms.ContainsKey(match) && bus != null && session is VersusSession wanderer)
+                    {
+                        _ = ResumeElsewhere(wanderer, match, have);
+                        return;
+                    }
+
                     Resume(session, match, (int)Math.Min(have, int.MaxValue));
                     return;
                 }
@@ -184,9 +211,34 @@ internal sealed class VersusHub : IDisposable
                 return;
             }
 
-            queue.Add(new Waiting(session, difficulty, sensitivity, rules, rating, clock()));
+            var waiting = new Waiting(session, difficulty, sensitivity, rules, rating, clock());
+            queue.Add(waiting);
+            session.RemoteHome = null;
             session.Send(new VersusWriter(VersusKind.Queued).U8(difficulty).ToArray());
             Pair();
+            if (bus != null && queue.Contains(waiting)) _ = Quietly(bus.Offer(session.Id, session.Player, rules, difficulty, rating, sensitivity));
+        }
+    }
+
+    /// <summary>Takes a player out of the queue, here and in the shared one.</summary>
+    void Unqueue(ISeatLink session)
+    {
+        foreach (var w in queue.Where(w => w.Session == session).ToArray())
+        {
+            queue.Remove(w);
+            if (bus != null) _ = Quietly(bus.Withdraw(w.Session.Id, w.Rules, w.Difficulty));
+        }
+    }
+
+    async Task Quietly(Task work)
+    {
+        try
+        {
+            await work;
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            log.LogWarning("Versus: Redis did not take a change of the shared queue: {Error}", e.Message);
         }
     }
 
@@ -216,31 +268,188 @@ internal sealed class VersusHub : IDisposable
             queue.RemoveAt(best);
             queue.RemoveAt(i);
             i--;
-            Open(a, other, now);
+            if (bus != null)
+                foreach (var w in new[] { a, other })
+                    _ = Quietly(bus.Withdraw(w.Session.Id, w.Rules, w.Difficulty));
+            Open(a.Session, a.Rating, a.Sensitivity, other.Session, other.Rating, other.Sensitivity, a.Difficulty, now);
         }
     }
 
     int Band(Waiting w, DateTimeOffset now) => settings.BandStart + (int)((now - w.Since).TotalSeconds * settings.BandPerSecond);
 
-    void Open(Waiting a, Waiting b, DateTimeOffset now)
+    void Open(ISeatLink a, int ratingA, float sensA, ISeatLink b, int ratingB, float sensB, int difficulty, DateTimeOffset now)
     {
         // Which of the two is side 0 is chance's, as is the seed.
-        if (RandomNumberGenerator.GetInt32(2) == 1) (a, b) = (b, a);
+        if (RandomNumberGenerator.GetInt32(2) == 1)
+        {
+            (a, b) = (b, a);
+            (ratingA, ratingB) = (ratingB, ratingA);
+            (sensA, sensB) = (sensB, sensA);
+        }
+
         long id;
         do id = RandomNumberGenerator.GetInt32(1, int.MaxValue) * (long)int.MaxValue + RandomNumberGenerator.GetInt32(int.MaxValue);
         while (rooms.ContainsKey(id));
-        var room = new MatchRoom(id, RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue), a.Difficulty,
-            new MatchRoom.Seat(a.Session.Player, a.Rating, a.Sensitivity) { Session = a.Session },
-            new MatchRoom.Seat(b.Session.Player, b.Rating, b.Sensitivity) { Session = b.Session },
+        var room = new MatchRoom(id, RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue), difficulty,
+            new MatchRoom.Seat(a.Player, ratingA, sensA) { Session = a },
+            new MatchRoom.Seat(b.Player, ratingB, sensB) { Session = b },
             now.AddMilliseconds(settings.StartDelayMilliseconds));
         rooms.Add(id, room);
-        a.Session.Room = room;
-        a.Session.Side = 0;
-        b.Session.Room = room;
-        b.Session.Side = 1;
+        a.Room = room;
+        a.Side = 0;
+        b.Room = room;
+        b.Side = 1;
         log.LogInformation("Versus: match {Match} at difficulty {Difficulty}: player {Player0} ({Rating0}) against {Player1} ({Rating1})",
-            id, room.Difficulty, a.Session.Player.Id, a.Rating, b.Session.Player.Id, b.Rating);
-        for (int side = 0; side < 2; side++) room.Seats[side].Session!.Send(Paired(room, side, now));
+            id, room.Difficulty, a.Player.Id, ratingA, b.Player.Id, ratingB);
+        if (bus != null) _ = Quietly(bus.SetHome(id));
+        for (int side = 0; side < 2; side++)
+        {
+            var paired = Paired(room, side, now);
+            if (room.Seats[side].Session is RemoteLink remote)
+                bus!.Publish(remote.Instance, new VersusWriter((VersusKind)VersusScaleOut.PairedKind).I64(remote.Session).I64(id)
+                    .Text(bus.Instance).U8(side).Raw(paired).ToArray());
+            else room.Seats[side].Session!.Send(paired);
+        }
+    }
+
+    /// <summary>Pairs the players waiting here with players waiting on other instances, through the shared queue.</summary>
+    async Task PairAcross()
+    {
+        Waiting[] waiting;
+        var now = clock();
+        lock (gate) waiting = queue.ToArray();
+        foreach (var w in waiting)
+        {
+            RemoteTicket? partner;
+            try
+            {
+                partner = await bus!.TryPair(w.Session.Id, w.Session.Player.Id, w.Rules, w.Difficulty, w.Rating, Band(w, now));
+            }
+            catch (Exception e) when (e is RedisException or TimeoutException)
+            {
+                log.LogWarning("Versus: the shared queue cannot be reached: {Error}", e.Message);
+                return;
+            }
+
+            if (partner == null) continue;
+            lock (gate)
+            {
+                var link = new RemoteLink(bus!, partner.Instance, partner.Session, partner.Player);
+                if (!queue.Remove(w) || w.Session.Closed)
+                {
+                    // Gone meanwhile: the partner is told that this match is over before it began.
+                    log.LogInformation("Versus: a player left as they were paired across instances");
+                    link.Send(Refusal("Your opponent left before the match began. Wait again."));
+                    continue;
+                }
+
+                Open(w.Session, w.Rating, w.Sensitivity, link, partner.Rating, partner.Sensitivity, w.Difficulty, now);
+            }
+        }
+    }
+
+    /// <summary>A player back on this instance whose match lives on another: that instance takes them up through this one.</summary>
+    async Task ResumeElsewhere(VersusSession session, long match, uint have)
+    {
+        string? home;
+        try
+        {
+            home = await bus!.Home(match);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            log.LogWarning("Versus: the home of match {Match} cannot be looked up: {Error}", match, e.Message);
+            home = null;
+        }
+
+        if (home == null || home == bus!.Instance)
+        {
+            session.Send(Refusal("That match is not known here."));
+            return;
+        }
+
+        lock (gate)
+        {
+            session.RemoteHome = home;
+            session.RemoteRoom = match;
+        }
+
+        bus.Publish(home, new VersusWriter((VersusKind)VersusScaleOut.ResumeKind).I64(match).Text(bus.Instance).I64(session.Id)
+            .I64(session.Player.Id).Text(session.Player.Name).U32(have).ToArray());
+    }
+
+    /// <summary>A message from another instance: for a player connected here, or for a match that lives here.</summary>
+    void FromBus(byte[] message)
+    {
+        var r = new VersusReader(message);
+        lock (gate)
+        {
+            switch ((byte)r.Kind)
+            {
+                case VersusScaleOut.ToSessionKind:
+                {
+                    long id = r.I64();
+                    if (!r.Ok || !sessions.TryGetValue(id, out var session)) return;
+                    var payload = r.Rest.ToArray();
+                    // The match's last word: the player is free to wait again.
+                    if (payload.Length > 0 && payload[0] == (byte)VersusKind.Ended) session.RemoteHome = null;
+                    session.Send(payload);
+                    return;
+                }
+                case VersusScaleOut.DropKind:
+                {
+                    long id = r.I64();
+                    string reason = r.Text();
+                    if (r.Ok && sessions.TryGetValue(id, out var session)) session.Drop(reason);
+                    return;
+                }
+                case VersusScaleOut.PairedKind:
+                {
+                    long id = r.I64(), room = r.I64();
+                    string home = r.Text();
+                    int side = r.U8();
+                    if (!r.Ok || !sessions.TryGetValue(id, out var session)) return;
+                    queue.RemoveAll(w => w.Session == session);
+                    session.RemoteHome = home;
+                    session.RemoteRoom = room;
+                    session.Side = side;
+                    session.Send(r.Rest.ToArray());
+                    return;
+                }
+                case VersusScaleOut.FromSeatKind:
+                {
+                    long id = r.I64();
+                    int side = r.U8();
+                    string relay = r.Text();
+                    long session = r.I64();
+                    if (!r.Ok || side > 1 || !rooms.TryGetValue(id, out var room)) return;
+                    if (room.Seats[side].Session is RemoteLink link && link.Is(relay, session)) Received(link, r.Rest.ToArray());
+                    return;
+                }
+                case VersusScaleOut.SeatLeftKind:
+                {
+                    long id = r.I64();
+                    int side = r.U8();
+                    string relay = r.Text();
+                    long session = r.I64();
+                    if (!r.Ok || side > 1 || !rooms.TryGetValue(id, out var room)) return;
+                    if (room.Seats[side].Session is RemoteLink link && link.Is(relay, session)) Left(link);
+                    return;
+                }
+                case VersusScaleOut.ResumeKind:
+                {
+                    long id = r.I64();
+                    string relay = r.Text();
+                    long session = r.I64();
+                    var player = new StoredPlayer(r.I64(), r.Text());
+                    uint have = r.U32();
+                    if (!r.Ok) return;
+                    var link = new RemoteLink(bus!, relay, session, player);
+                    Resume(link, id, (int)Math.Min(have, int.MaxValue));
+                    return;
+                }
+            }
+        }
     }
 
     byte[] Paired(MatchRoom room, int side, DateTimeOffset now)
@@ -252,17 +461,17 @@ internal sealed class VersusHub : IDisposable
         return w.ToArray();
     }
 
-    bool Playing(VersusSession session, out MatchRoom room, out int side)
+    bool Playing(ISeatLink session, out MatchRoom room, out int side)
     {
         room = session.Room!;
         side = session.Side;
         return room is { Ended: false } && room.Seats[side].Session == session;
     }
 
-    static VersusSession? Other(MatchRoom room, int side) => room.Seats[1 - side].Session;
+    static ISeatLink? Other(MatchRoom room, int side) => room.Seats[1 - side].Session;
 
     /// <summary>A player's own frames: on their own side, following on from those the room holds, never ahead of the clock.</summary>
-    bool Inputs(VersusSession session, ref VersusReader r)
+    bool Inputs(ISeatLink session, ref VersusReader r)
     {
         int side = r.U8();
         uint from = r.U32();
@@ -303,7 +512,7 @@ internal sealed class VersusHub : IDisposable
         }
     }
 
-    void Resume(VersusSession session, long match, int have)
+    void Resume(ISeatLink session, long match, int have)
     {
         if (!rooms.TryGetValue(match, out var room))
         {
@@ -320,7 +529,7 @@ internal sealed class VersusHub : IDisposable
 
         var seat = room.Seats[side];
         if (seat.Session != null && seat.Session != session) seat.Session.Drop("came back on another connection");
-        queue.RemoveAll(w => w.Session == session);
+        Unqueue(session);
         seat.Session = session;
         session.Room = room;
         session.Side = side;
@@ -350,10 +559,17 @@ internal sealed class VersusHub : IDisposable
     uint GraceLeft(DateTimeOffset since) =>
         (uint)Math.Max(0, (since.AddSeconds(settings.GraceSeconds) - clock()).TotalMilliseconds);
 
-    void Left(VersusSession session)
+    void Left(ISeatLink session)
     {
-        sessions.Remove(session);
-        queue.RemoveAll(w => w.Session == session);
+        if (session is VersusSession local)
+        {
+            sessions.Remove(local.Id);
+            if (local.RemoteHome is { } home)
+                bus?.Publish(home, new VersusWriter((VersusKind)VersusScaleOut.SeatLeftKind).I64(local.RemoteRoom).U8(local.Side)
+                    .Text(bus.Instance).I64(local.Id).ToArray());
+        }
+
+        Unqueue(session);
         if (session.Room is not { Ended: false } room || room.Seats[session.Side].Session != session) return;
         var seat = room.Seats[session.Side];
         seat.Session = null;
@@ -381,7 +597,7 @@ internal sealed class VersusHub : IDisposable
         {
             lastPing = ticks;
             var ping = new VersusWriter(VersusKind.Ping).U64((ulong)ticks).ToArray();
-            foreach (var s in sessions.ToArray())
+            foreach (var s in sessions.Values.ToArray())
             {
                 if (ticks - s.LastPong > settings.PongTimeoutSeconds * 1000) s.Drop("stopped answering: it does not read");
                 else s.Send(ping);
@@ -389,6 +605,22 @@ internal sealed class VersusHub : IDisposable
         }
 
         Pair();
+        if (bus != null && queue.Count > 0 && !pairingAcross)
+        {
+            pairingAcross = true;
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    await PairAcross();
+                }
+                finally
+                {
+                    pairingAcross = false;
+                }
+            });
+        }
+
         foreach (var room in rooms.Values.ToArray())
         {
             if (room.Ended)
@@ -465,5 +697,9 @@ internal sealed class VersusHub : IDisposable
             .I32(r.Before0).I32(r.After0).I32(r.Before1).I32(r.After1).ToArray();
     }
 
-    public void Dispose() => timer.Dispose();
+    public void Dispose()
+    {
+        timer.Dispose();
+        bus?.Dispose();
+    }
 }

@@ -12,7 +12,7 @@ namespace Glimmerfall.Service.Versus;
 /// A player who sends more than their share of messages, a message too long, text, or anything the hub cannot
 /// read, is dropped; so is one who lets the queue fill or stops answering pings.
 /// </summary>
-internal sealed class VersusSession
+internal sealed class VersusSession : ISeatLink
 {
     static long nextId;
 
@@ -51,6 +51,11 @@ internal sealed class VersusSession
     public MatchRoom? Room { get; set; }
 
     public int Side { get; set; } = -1;
+
+    /// <summary>The instance the player's match lives on, when it is not this one; and the match there.</summary>
+    public string? RemoteHome { get; set; }
+
+    public long RemoteRoom { get; set; }
 
     /// <summary>Why the session was dropped, if it was; null for a channel that closed of itself.</summary>
     public string? DropReason { get; private set; }
