@@ -24,6 +24,9 @@ public sealed class ServiceProcess : IDisposable
 
     public Uri Address { get; private set; } = null!;
 
+    /// <summary>The service's process number, for the benchmarks' measure of its CPU time.</summary>
+    public int ProcessId => process.Id;
+
     public string DataFolder { get; }
 
     /// <summary>What the service wrote so far, both streams.</summary>
