@@ -31,10 +31,14 @@ public sealed class X11
     }
 
     /// <summary>The top-level window with this title, or 0.</summary>
-    public ulong FindWindow(string title)
+    public ulong FindWindow(string title) => FindWindows(title).FirstOrDefault();
+
+    /// <summary>Every shown top-level window with this title (two copies of one program, say).</summary>
+    public List<ulong> FindWindows(string title)
     {
+        var found = new List<ulong>();
         XSync(display, false);
-        if (XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out uint count) == 0) return 0;
+        if (XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out uint count) == 0) return found;
         try
         {
             for (int i = 0; i < count; i++)
@@ -43,7 +47,7 @@ public sealed class X11
                 if (XFetchName(display, w, out var namePtr) == 0 || namePtr == IntPtr.Zero) continue;
                 string? name = Marshal.PtrToStringUTF8(namePtr);
                 XFree(namePtr);
-                if (name == title && IsMapped(w)) return w;
+                if (name == title && IsMapped(w)) found.Add(w);
             }
         }
         finally
@@ -51,7 +55,7 @@ public sealed class X11
             if (children != IntPtr.Zero) XFree(children);
         }
 
-        return 0;
+        return found;
     }
 
     /// <summary>Position and size of a window on the screen, in pixels.</summary>
