@@ -124,10 +124,50 @@ public sealed class VersusChannelTests : IDisposable
         }
     }
 
-    async Task<(Raw, Raw)> Pair()
+    [Fact]
+    public async Task A_result_claimed_while_holding_back_ones_own_frames_never_stands()
     {
-        var a = await Raw.Open(this, "Left");
-        var b = await Raw.Open(this, "Right");
+        using var strict = ServiceProcess.Start(null, null, "Glimmerfall:Versus:StartDelayMilliseconds=200",
+            "Glimmerfall:Versus:ReportWaitSeconds=1", "Glimmerfall:Versus:StallSeconds=3");
+        var (claims, plays) = await Pair(strict);
+        using (claims)
+        using (plays)
+        {
+            // One claims a win far ahead and sends no frames; the other plays on and says nothing of a result.
+            await claims.Send(new VersusWriter(VersusKind.Result).U32(900).U8(claims.Side).I32(999).I32(0).ToArray());
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var playing = Task.Run(async () =>
+            {
+                for (uint f = 0; clock.Elapsed.TotalSeconds < 20; f++)
+                {
+                    try
+                    {
+                        await plays.Send(new VersusWriter(VersusKind.Inputs).U8(plays.Side).U32(f).Raw(new byte[] { 0x81 }).ToArray());
+                    }
+                    catch (Exception e) when (e is WebSocketException or ObjectDisposedException)
+                    {
+                        return;
+                    }
+
+                    await Task.Delay(16);
+                }
+            });
+            var readClaims = claims.Until(VersusKind.Ended, answerPings: true);
+            var ended = await plays.Until(VersusKind.Ended, answerPings: true);
+            // The claim did not stand: the one who held back their board fell behind the match's clock, and lost.
+            Assert.Equal((byte)MatchEnd.Forfeit, ended[1]);
+            Assert.Equal((byte)plays.Side, ended[2]);
+            await readClaims;
+            await playing;
+        }
+    }
+
+    Task<(Raw, Raw)> Pair() => Pair(service);
+
+    async Task<(Raw, Raw)> Pair(ServiceProcess on)
+    {
+        var a = await Raw.Open(this, "Left", on);
+        var b = await Raw.Open(this, "Right", on);
         foreach (var c in new[] { a, b })
             await c.Send(new VersusWriter(VersusKind.Queue).U8(1).U32(BitConverter.SingleToUInt32Bits(1f)).U32(1).ToArray());
         foreach (var c in new[] { a, b })
@@ -147,20 +187,21 @@ public sealed class VersusChannelTests : IDisposable
 
         public int Side { get; set; }
 
-        public static async Task<Raw> Open(VersusChannelTests test, string name)
+        public static async Task<Raw> Open(VersusChannelTests test, string name, ServiceProcess? on = null)
         {
-            var reply = await test.http.PostAsJsonAsync(new Uri(test.service.Address, "api/players"), new { name });
+            on ??= test.service;
+            var reply = await test.http.PostAsJsonAsync(new Uri(on.Address, "api/players"), new { name });
             var token = (await reply.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("token").GetString()!;
             var raw = new Raw();
             raw.Socket.Options.SetRequestHeader("Authorization", "Bearer " + token);
-            await raw.Socket.ConnectAsync(test.Channel(), CancellationToken.None);
+            await raw.Socket.ConnectAsync(new UriBuilder(new Uri(on.Address, VersusLimits.Path)) { Scheme = "ws" }.Uri, CancellationToken.None);
             return raw;
         }
 
         public Task Send(byte[] message) => Socket.SendAsync(message, WebSocketMessageType.Binary, true, CancellationToken.None);
 
-        /// <summary>Reads until a message of this kind, answering the service's pings if asked; fails after 30 s.</summary>
-        public async Task<byte[]> Until(VersusKind kind, bool answerPings = false)
+        /// <summary>Reads until a message of this kind, answering the service's pings as a fair client does; fails after 30 s.</summary>
+        public async Task<byte[]> Until(VersusKind kind, bool answerPings = true)
         {
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
             var buffer = new byte[VersusLimits.MaxMessageBytes];

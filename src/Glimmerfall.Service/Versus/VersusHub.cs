@@ -647,7 +647,10 @@ internal sealed class VersusHub : IDisposable
                 foreach (var seat in room.Seats)
                 {
                     if (seat.Report is not { } report || (now - seat.ReportedAt).TotalSeconds < settings.ReportWaitSeconds) continue;
-                    // The other machine never said: what the one that did said stands.
+                    // The other machine never said. What the one that did said stands only if the service holds both
+                    // boards' frames up to that frame, so that the silent machine had all it needed to say it too: a
+                    // player cannot claim a result and then hold back the frames that would show otherwise.
+                    if (room.Seats.Any(s => s.Inputs.Count <= report.Frame)) continue;
                     Finish(room, MatchEnd.Decided, report.Result, report.Frame + 1);
                     break;
                 }
