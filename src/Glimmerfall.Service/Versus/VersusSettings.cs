@@ -21,7 +21,7 @@ public sealed class VersusSettings
     public double PongTimeoutSeconds { get; init; } = 10;
 
     /// <summary>From the pairing to the match's first frame: the opponent's name, then the countdown.</summary>
-    public int StartDelayMilliseconds { get; init; } = 4000;
+    public int StartDelayMilliseconds { get; init; } = 5000;
 
     /// <summary>How long the service waits for the second player's result after the first.</summary>
     public double ReportWaitSeconds { get; init; } = 15;

@@ -194,6 +194,126 @@ public sealed class OnlineVersusTests : IDisposable
     }
 
     [Fact]
+    public void A_stalled_opponents_board_stops_where_their_frames_stop_marked_waiting_and_goes_on_when_they_come()
+    {
+        var watcher = Player("Watcher", BotDifficult.easy);
+        var staller = Player("Staller", BotDifficult.easy);
+        watcher.Queue(service.Address, 1);
+        staller.Queue(service.Address, 1);
+        var both = new[] { watcher, staller };
+        Assert.True(Netplay.Run(both, () => watcher.Match!.Opponent is { Frame: > 120 }, 30));
+        // The staller's frame loop stands still for two seconds (less than the service waits for a ping's answer).
+        int stoppedAt = 0;
+        Assert.True(Netplay.Run(new[] { watcher }, () => watcher.Match!.OpponentStalled, 10, () => stoppedAt = watcher.Match!.Opponent!.Frame));
+        Netplay.Run(new[] { watcher }, () => false, 1.5);
+        Assert.True(watcher.Match!.OpponentStalled);
+        Assert.Equal(stoppedAt, watcher.Match.Opponent!.Frame);
+        Assert.False(watcher.Match.OpponentAway);
+        // Back: its frames come and the board goes on; the match is still on.
+        Assert.True(Netplay.Run(both, () => !watcher.Match.OpponentStalled && watcher.Match.Opponent.Frame > stoppedAt + 60, 20));
+        Assert.Equal(MatchPhase.Playing, watcher.Match.Phase);
+    }
+
+    [Fact]
+    public void Quitting_mid_match_counts_as_a_loss_on_both_machines()
+    {
+        var quitter = Player("Quitter", BotDifficult.easy);
+        var stays = Player("Stayer", BotDifficult.easy);
+        quitter.Queue(service.Address, 1);
+        stays.Queue(service.Address, 1);
+        var both = new[] { quitter, stays };
+        Assert.True(Netplay.Run(both, () => quitter.Match!.Own is { Frame: > 90 }, 30));
+        quitter.Match!.Quit();
+        Assert.True(Netplay.Run(both, () => quitter.Over && stays.Over, 30));
+        AssertSameEnd(quitter, stays);
+        var end = stays.Match!.End!;
+        Assert.Equal(MatchEnd.Quit, end.How);
+        int winner = stays.Match.Info!.Side;
+        Assert.Equal(winner == 0 ? MatchResult.Side0 : MatchResult.Side1, end.Result);
+        Assert.True(end.RatingsAfter[winner] > end.RatingsBefore[winner]);
+    }
+
+    [Fact]
+    public async Task A_board_that_comes_out_otherwise_on_the_other_machine_ends_the_match_out_of_step_for_no_one()
+    {
+        var honest = Player("Honest", BotDifficult.easy);
+        honest.Queue(service.Address, 1);
+        // The other machine, spoken to byte by byte: it plays empty frames and, after a second, tells a digest of
+        // its board that no board with those frames has.
+        var reply = await new Glimmerfall.Online.Games.HttpGamesBackend(service.Address).SignIn("Astray");
+        using var socket = new System.Net.WebSockets.ClientWebSocket();
+        socket.Options.SetRequestHeader("Authorization", "Bearer " + reply.Credentials!.Token);
+        await socket.ConnectAsync(VersusChannel.Address(service.Address), CancellationToken.None);
+        await Send(socket, new VersusWriter(VersusKind.Queue).U8(1).U32(BitConverter.SingleToUInt32Bits(1f)).U32(GameVersion.Rules).ToArray());
+        int side = -1;
+        byte[]? ended = null;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var started = TimeSpan.MaxValue;
+        var gate = new SemaphoreSlim(1);
+        async Task Say(byte[] m)
+        {
+            await gate.WaitAsync();
+            try
+            {
+                await Send(socket, m);
+            }
+            finally
+            {
+                gate.Release();
+            }
+        }
+
+        var reading = Task.Run(async () =>
+        {
+            var buffer = new byte[VersusLimits.MaxMessageBytes];
+            while (ended == null && socket.State == System.Net.WebSockets.WebSocketState.Open)
+            {
+                var r = await socket.ReceiveAsync(buffer, CancellationToken.None);
+                if (r.MessageType == System.Net.WebSockets.WebSocketMessageType.Close) return;
+                var m = buffer.AsSpan(0, r.Count).ToArray();
+                if (m[0] == (byte)VersusKind.Paired)
+                {
+                    side = m[1 + 8 + 4 + 1 + 4];
+                    started = clock.Elapsed + TimeSpan.FromMilliseconds(BitConverter.ToUInt32(m, 1 + 8 + 4 + 1 + 4 + 1));
+                }
+
+                if (m[0] == (byte)VersusKind.Ping) await Say(new VersusWriter(VersusKind.Pong).Raw(m.AsSpan(1)).ToArray());
+                if (m[0] == (byte)VersusKind.Ended) ended = m;
+            }
+        });
+        var astray = Task.Run(async () =>
+        {
+            uint frame = 0;
+            while (ended == null && clock.Elapsed.TotalSeconds < 60)
+            {
+                await Task.Delay(16);
+                if (side < 0 || clock.Elapsed < started) continue;
+                while (frame < (clock.Elapsed - started).TotalSeconds * VersusLimits.FrameRate)
+                {
+                    await Say(new VersusWriter(VersusKind.Inputs).U8(side).U32(frame).Raw(new byte[] { 0x81 }).ToArray());
+                    frame++;
+                    if (frame == VersusLimits.DigestEvery) await Say(new VersusWriter(VersusKind.Digest).U32(frame).U64(12345).ToArray());
+                }
+            }
+        });
+        Assert.True(Netplay.Run(new[] { honest }, () => honest.Over && ended != null, 60));
+        await astray;
+        await reading;
+        Assert.True(honest.Match!.OutOfStep);
+        var end = honest.Match.End!;
+        Assert.Equal(MatchEnd.OutOfStep, end.How);
+        Assert.False(end.Counted);
+        Assert.Equal(end.RatingsBefore, end.RatingsAfter);
+        Assert.Equal((byte)MatchEnd.OutOfStep, ended![1]);
+        Assert.Contains(honest.Host.Log.Lines, l => l.Message.Contains("out of step", StringComparison.Ordinal));
+        // Its replay is kept all the same, for the report.
+        Assert.NotNull(honest.Match.Replay());
+    }
+
+    static Task Send(System.Net.WebSockets.ClientWebSocket socket, byte[] message) =>
+        socket.SendAsync(message, System.Net.WebSockets.WebSocketMessageType.Binary, true, CancellationToken.None);
+
+    [Fact]
     public void A_forged_token_is_refused_before_the_channel_opens()
     {
         var forged = HeadlessPlayer.Forged("Nobody");
