@@ -111,7 +111,7 @@ public sealed class OnlineWindowTests : IDisposable
 
         pointer.Click(Child(online.SignIn.Node, "Sign In Button"));
         Assert.True(RealTime.RunUntil(host, () => scene.Screens.Manager.IsAnimationRunning(LeaderboardScreen.ScreenName)
-                                                  && !online.Leaderboards.Loading && online.Leaderboards.Entries.Count == 5));
+                                                  && !online.Leaderboards.Loading && online.Leaderboards.Entries.Count == LeaderboardScreen.Boards.Length));
         RealTime.RunFor(host, 0.6);
         RealTime.Shot(host, "online-leaderboards.png", output);
         Assert.Contains("1.  Player 24   2,400", online.Leaderboards.Entries[0]);

@@ -408,12 +408,13 @@ internal sealed class VersusHub : IDisposable
                     long id = r.I64(), room = r.I64();
                     string home = r.Text();
                     int side = r.U8();
-                    if (!r.Ok || !sessions.TryGetValue(id, out var session)) return;
+                    if (!r.Ok || side > 1 || !sessions.TryGetValue(id, out var session)) return;
                     queue.RemoveAll(w => w.Session == session);
                     session.RemoteHome = home;
                     session.RemoteRoom = room;
                     session.Side = side;
-                    session.Send(r.Rest.ToArray());
+                    // A player taken up again after a cut has no pairing to hear of, only their side.
+                    if (r.Rest.Length > 0) session.Send(r.Rest.ToArray());
                     return;
                 }
                 case VersusScaleOut.FromSeatKind:
@@ -445,6 +446,10 @@ internal sealed class VersusHub : IDisposable
                     uint have = r.U32();
                     if (!r.Ok) return;
                     var link = new RemoteLink(bus!, relay, session, player);
+                    // The instance the player came back through passes their messages on with their side.
+                    if (rooms.TryGetValue(id, out var room) && Array.FindIndex(room.Seats, x => x.Player.Id == player.Id) is var side and >= 0)
+                        bus!.Publish(relay, new VersusWriter((VersusKind)VersusScaleOut.PairedKind).I64(session).I64(id).Text(bus.Instance)
+                            .U8(side).ToArray());
                     Resume(link, id, (int)Math.Min(have, int.MaxValue));
                     return;
                 }

@@ -140,7 +140,7 @@ public sealed class OnlineVersusController : Component
         shownPhase = (MatchPhase)(-1);
         merger.Clear();
         match = new OnlineMatch(http.Address, player, difficulty?.Invoke() ?? 1, sensitivity?.Invoke() ?? 1f, World, buildBoard, sounds: true);
-        AnimationManager.Instance?.EndAndPlay(ScreenName);
+        AnimationManager.Instance?.EndAllAndPlay(ScreenName);
         Show();
     }
 
@@ -197,7 +197,7 @@ public sealed class OnlineVersusController : Component
         watchingSide = me != null && replay.Match.Names[1] == me && replay.Match.Names[0] != me ? 1 : 0;
         owed = 0;
         shownPhase = (MatchPhase)(-1);
-        AnimationManager.Instance?.EndAndPlay(ScreenName);
+        AnimationManager.Instance?.EndAllAndPlay(ScreenName);
         Show();
     }
 

@@ -314,6 +314,69 @@ public sealed class OnlineVersusTests : IDisposable
         socket.SendAsync(message, System.Net.WebSockets.WebSocketMessageType.Binary, true, CancellationToken.None);
 
     [Fact]
+    public void Online_on_the_set_up_signs_the_player_in_then_waits_with_its_clock_and_cancel_goes_back()
+    {
+        var preferences = new Glimmerfall.Engine.Storage.MemoryPreferenceStore();
+        preferences.SetString(Glimmerfall.Scene.OnlineScreens.ServiceAddressKey, service.Address.AbsoluteUri);
+        using var d = new Scenarios.SceneDriver(preferences: preferences);
+        var online = d.Scene.Screens.OnlineVersus;
+        Assert.True(d.Until(() => d.Shown("Home"), 10f));
+        d.Seconds(1f);
+        d.Click(d.Scene.Versus.HomeButton);
+        Assert.True(d.Until(() => d.Shown(Glimmerfall.Scene.VersusScreens.SetupScreen), 3f));
+        d.Seconds(0.5f);
+        d.Click(online.OnlineButton);
+        // Not signed in yet: the sign-in screen first, then the wait.
+        Assert.True(d.Until(() => d.Shown(Glimmerfall.Scene.SignInScreen.ScreenName), 3f));
+        d.Seconds(0.5f);
+        d.Host.TypeText("Ann");
+        d.Step();
+        d.Click(d.Scene.Screens.Manager.Node.Find(Glimmerfall.Scene.SignInScreen.ScreenName + "/Sign In Button")!.GetComponent<Glimmerfall.Engine.Ui.Button>()!);
+        Assert.True(Until(d, () => online.Controller.Match is { Phase: MatchPhase.Waiting } && d.Shown(OnlineVersusController.ScreenName)));
+        Assert.Equal("Ann", online.Controller.Match!.Info?.OwnName ?? Glimmerfall.Online.Games.GamesConnection.Current!.Player!.Name);
+        Until(d, () => online.Controller.waitClock!.Text == "0:02");
+        Assert.Equal("Waiting for an opponent", online.Controller.waitText!.Text);
+        Assert.StartsWith("Online versus · Normal", online.Controller.waitTitle!.Text);
+
+        var at = online.CancelButton.Node.GetComponent<Glimmerfall.Engine.Ui.RectTransform>()!.ScreenRect.center;
+        var hit = Glimmerfall.Engine.Ui.UiRaycaster.Raycast(d.World, at);
+        Assert.True(hit?.Node == online.CancelButton.Node, $"under Cancel at {at}: {hit?.Node.Name} of {hit?.Node.Parent?.Name}/{hit?.Node.Parent?.Parent?.Name}");
+        d.Click(online.CancelButton);
+        Assert.True(d.Until(() => online.Controller.Match == null && d.Shown(Glimmerfall.Scene.VersusScreens.SetupScreen)
+                                                               && !d.Shown(OnlineVersusController.ScreenName), 3f));
+    }
+
+    [Fact]
+    public void Without_a_service_Online_says_what_it_needs_and_nothing_else_changes()
+    {
+        using var d = new Scenarios.SceneDriver();
+        Assert.True(d.Until(() => d.Shown("Home"), 10f));
+        d.Seconds(1f);
+        d.Click(d.Scene.Versus.HomeButton);
+        Assert.True(d.Until(() => d.Shown(Glimmerfall.Scene.VersusScreens.SetupScreen), 3f));
+        d.Seconds(0.5f);
+        d.Click(d.Scene.Screens.OnlineVersus.OnlineButton);
+        d.Seconds(0.5f);
+        Assert.Contains("service.address", d.Scene.Screens.Message.textField!.Text);
+        Assert.True(d.Shown(Glimmerfall.Scene.VersusScreens.SetupScreen));
+        Assert.Null(d.Scene.Screens.OnlineVersus.Controller.Match);
+    }
+
+    /// <summary>Steps the scene in real time too, since the calls go over the network.</summary>
+    static bool Until(Scenarios.SceneDriver d, Func<bool> condition, double seconds = 20)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            d.Step();
+            Thread.Sleep(2);
+        }
+
+        return condition();
+    }
+
+    [Fact]
     public void A_forged_token_is_refused_before_the_channel_opens()
     {
         var forged = HeadlessPlayer.Forged("Nobody");

@@ -18,10 +18,11 @@ public sealed class ScaleOutVersusTests
     {
         using var redis = RedisServer.Start();
         using var db = TestDatabases.Create("postgresql");
-        var settings = OnlineVersusTests.QuickSettings.Concat(new[]
+        // The service's own waits: a move to another instance on a busy machine takes a few seconds.
+        var settings = new[]
         {
-            $"ConnectionStrings:Redis={redis.Address}", $"Glimmerfall:RedisPrefix={redis.Prefix}",
-        }).ToArray();
+            $"ConnectionStrings:Redis={redis.Address}", $"Glimmerfall:RedisPrefix={redis.Prefix}", "Glimmerfall:Versus:StartDelayMilliseconds=600",
+        };
         using var one = ServiceProcess.Start(db.Connection, null, settings);
         using var two = ServiceProcess.Start(db.Connection, null, settings);
         using var strong = HeadlessPlayer.SignIn(one.Address, "OnOne", BotDifficult.god).GetAwaiter().GetResult();
@@ -30,19 +31,21 @@ public sealed class ScaleOutVersusTests
         using var proxy = new FaultProxy(two.Address);
         strong.Queue(one.Address, 0);
         weak.Queue(proxy.Address, 0);
-        bool moved = false;
+        // Moved twice, to the first instance and back: whichever instance the match lives on, the player comes back
+        // once through it and once through the other.
+        int moves = 0;
         Assert.True(Netplay.Run(new[] { strong, weak }, () => strong.Over && weak.Over, 150, () =>
         {
-            if (moved || weak.Match!.Own is not { Frame: > 200 }) return;
-            moved = true;
-            proxy.Target = one.Address;
+            if (weak.Match!.Own is not { Frame: var frame } || frame < 200 * (moves + 1) || moves >= 2 || weak.Match.Reconnecting) return;
+            proxy.Target = moves == 0 ? one.Address : two.Address;
             proxy.CutAll();
+            moves++;
         }), $"the match did not end: {strong.Match!.Phase} / {weak.Match!.Phase}");
 
-        Assert.True(moved);
+        Assert.Equal(2, moves);
         Assert.NotEqual(0, strong.Match!.Info!.Id);
         Assert.Equal(strong.Match.Info.Id, weak.Match!.Info!.Id);
-        Assert.True(weak.Match.Reconnects >= 1);
+        Assert.True(weak.Match.Reconnects >= 2);
         Assert.Equal(MatchEnd.Decided, strong.Match.End!.How);
         Assert.Equal(strong.Match.End.Result, weak.Match.End!.Result);
         Assert.Equal(strong.Match.Verdict, weak.Match.Verdict);
