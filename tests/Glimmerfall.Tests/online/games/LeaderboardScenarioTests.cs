@@ -97,10 +97,11 @@ public class LeaderboardScenarioTests
         game.Step();
         game.Click(ButtonOn(game, SignInScreen.ScreenName, "Sign In Button"));
         var boards = game.Scene.Online.Leaderboards;
-        Assert.True(Until(game, () => game.Shown(LeaderboardScreen.ScreenName) && !boards.Loading && boards.Entries.Count == 5));
+        Assert.True(Until(game, () => game.Shown(LeaderboardScreen.ScreenName) && !boards.Loading && boards.Entries.Count == LeaderboardScreen.Boards.Length));
         game.Seconds(0.5f);
         var pages = game.Scene.Screens.Manager.Node.Find(LeaderboardScreen.ScreenName + "/Header/Pages")!.GetComponent<TextLabel>()!;
-        Assert.Equal("1 / 5", pages.Text);
+        // The five endless boards and the versus ladder.
+        Assert.Equal("1 / 6", pages.Text);
 
         // An arrow down shows the focus; Right then turns the page, and the focus stays where it was.
         game.Host.PressKey(Key.Down);
@@ -109,13 +110,13 @@ public class LeaderboardScenarioTests
         Assert.NotNull(focused);
         game.Host.PressKey(Key.Right);
         game.Seconds(1f);
-        Assert.Equal("2 / 5", pages.Text);
+        Assert.Equal("2 / 6", pages.Text);
         Assert.Same(focused, game.Scene.Focus.Focused);
         game.Host.PressKey(Key.Left);
         game.Seconds(1f);
         game.Host.PressKey(Key.Left);
         game.Seconds(1f);
-        Assert.Equal("5 / 5", pages.Text);
+        Assert.Equal("6 / 6", pages.Text);
         Assert.Same(focused, game.Scene.Focus.Focused);
     }
 
