@@ -162,7 +162,8 @@ internal static class ChannelCompare
         {
             foreach (var c in clients) c.Abort();
             await Task.WhenAll(readers);
-        });
+        }
+        );
     }
 
     static async Task<(Func<byte[], Task>, Func<byte[], Task>, Func<Task>)> HubPair(Uri root, FaultProxy[] proxies, Action<int> received)
@@ -186,6 +187,7 @@ internal static class ChannelCompare
         return (Sender(0), Sender(1), async () =>
         {
             foreach (var h in hubs) await h.DisposeAsync();
-        });
+        }
+        );
     }
 }

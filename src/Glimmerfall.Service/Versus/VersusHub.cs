@@ -129,53 +129,53 @@ internal sealed class VersusHub : IDisposable
                     if (Inputs(session, ref r)) return;
                     break;
                 case VersusKind.Digest:
-                {
-                    uint frame = r.U32();
-                    ulong digest = r.U64();
-                    if (!r.Ok || !r.AtEnd || !Playing(session, out var room, out int side)) break;
-                    Other(room, side)?.Send(new VersusWriter(VersusKind.OpponentDigest).U8(side).U32(frame).U64(digest).ToArray());
-                    return;
-                }
-                case VersusKind.Result:
-                {
-                    uint frame = r.U32();
-                    int result = r.U8();
-                    r.I32();
-                    r.I32();
-                    if (!r.Ok || !r.AtEnd || result > (int)MatchResult.Draw || frame > int.MaxValue) break;
-                    if (Playing(session, out var room, out int side)) Report(room, side, (int)frame, (MatchResult)result);
-                    return;
-                }
-                case VersusKind.OutOfStep:
-                {
-                    uint frame = r.U32();
-                    if (!r.Ok || !r.AtEnd) break;
-                    if (Playing(session, out var room, out int side))
                     {
-                        log.LogWarning("Versus: match {Match} is out of step at frame {Frame}, as side {Side} saw it", room.Id, frame, side);
-                        Finish(room, MatchEnd.OutOfStep, MatchResult.None, (int)Math.Min(frame, int.MaxValue));
+                        uint frame = r.U32();
+                        ulong digest = r.U64();
+                        if (!r.Ok || !r.AtEnd || !Playing(session, out var room, out int side)) break;
+                        Other(room, side)?.Send(new VersusWriter(VersusKind.OpponentDigest).U8(side).U32(frame).U64(digest).ToArray());
+                        return;
                     }
+                case VersusKind.Result:
+                    {
+                        uint frame = r.U32();
+                        int result = r.U8();
+                        r.I32();
+                        r.I32();
+                        if (!r.Ok || !r.AtEnd || result > (int)MatchResult.Draw || frame > int.MaxValue) break;
+                        if (Playing(session, out var room, out int side)) Report(room, side, (int)frame, (MatchResult)result);
+                        return;
+                    }
+                case VersusKind.OutOfStep:
+                    {
+                        uint frame = r.U32();
+                        if (!r.Ok || !r.AtEnd) break;
+                        if (Playing(session, out var room, out int side))
+                        {
+                            log.LogWarning("Versus: match {Match} is out of step at frame {Frame}, as side {Side} saw it", room.Id, frame, side);
+                            Finish(room, MatchEnd.OutOfStep, MatchResult.None, (int)Math.Min(frame, int.MaxValue));
+                        }
 
-                    return;
-                }
+                        return;
+                    }
                 case VersusKind.Quit when r.AtEnd:
                     if (Playing(session, out var left, out int quitter))
                         Finish(left, MatchEnd.Quit, quitter == 0 ? MatchResult.Side1 : MatchResult.Side0, Math.Max(left.Seats[0].Inputs.Count, left.Seats[1].Inputs.Count));
                     return;
                 case VersusKind.Resume:
-                {
-                    long match = r.I64();
-                    uint have = r.U32();
-                    if (!r.Ok || !r.AtEnd) break;
-                    if (!rooms.ContainsKey(match) && bus != null && session is VersusSession wanderer)
                     {
-                        _ = ResumeElsewhere(wanderer, match, have);
+                        long match = r.I64();
+                        uint have = r.U32();
+                        if (!r.Ok || !r.AtEnd) break;
+                        if (!rooms.ContainsKey(match) && bus != null && session is VersusSession wanderer)
+                        {
+                            _ = ResumeElsewhere(wanderer, match, have);
+                            return;
+                        }
+
+                        Resume(session, match, (int)Math.Min(have, int.MaxValue));
                         return;
                     }
-
-                    Resume(session, match, (int)Math.Min(have, int.MaxValue));
-                    return;
-                }
             }
         }
 
@@ -387,72 +387,72 @@ internal sealed class VersusHub : IDisposable
             switch ((byte)r.Kind)
             {
                 case VersusScaleOut.ToSessionKind:
-                {
-                    long id = r.I64();
-                    if (!r.Ok || !sessions.TryGetValue(id, out var session)) return;
-                    var payload = r.Rest.ToArray();
-                    // The match's last word: the player is free to wait again.
-                    if (payload.Length > 0 && payload[0] == (byte)VersusKind.Ended) session.RemoteHome = null;
-                    session.Send(payload);
-                    return;
-                }
+                    {
+                        long id = r.I64();
+                        if (!r.Ok || !sessions.TryGetValue(id, out var session)) return;
+                        var payload = r.Rest.ToArray();
+                        // The match's last word: the player is free to wait again.
+                        if (payload.Length > 0 && payload[0] == (byte)VersusKind.Ended) session.RemoteHome = null;
+                        session.Send(payload);
+                        return;
+                    }
                 case VersusScaleOut.DropKind:
-                {
-                    long id = r.I64();
-                    string reason = r.Text();
-                    if (r.Ok && sessions.TryGetValue(id, out var session)) session.Drop(reason);
-                    return;
-                }
+                    {
+                        long id = r.I64();
+                        string reason = r.Text();
+                        if (r.Ok && sessions.TryGetValue(id, out var session)) session.Drop(reason);
+                        return;
+                    }
                 case VersusScaleOut.PairedKind:
-                {
-                    long id = r.I64(), room = r.I64();
-                    string home = r.Text();
-                    int side = r.U8();
-                    if (!r.Ok || side > 1 || !sessions.TryGetValue(id, out var session)) return;
-                    queue.RemoveAll(w => w.Session == session);
-                    session.RemoteHome = home;
-                    session.RemoteRoom = room;
-                    session.Side = side;
-                    // A player taken up again after a cut has no pairing to hear of, only their side.
-                    if (r.Rest.Length > 0) session.Send(r.Rest.ToArray());
-                    return;
-                }
+                    {
+                        long id = r.I64(), room = r.I64();
+                        string home = r.Text();
+                        int side = r.U8();
+                        if (!r.Ok || side > 1 || !sessions.TryGetValue(id, out var session)) return;
+                        queue.RemoveAll(w => w.Session == session);
+                        session.RemoteHome = home;
+                        session.RemoteRoom = room;
+                        session.Side = side;
+                        // A player taken up again after a cut has no pairing to hear of, only their side.
+                        if (r.Rest.Length > 0) session.Send(r.Rest.ToArray());
+                        return;
+                    }
                 case VersusScaleOut.FromSeatKind:
-                {
-                    long id = r.I64();
-                    int side = r.U8();
-                    string relay = r.Text();
-                    long session = r.I64();
-                    if (!r.Ok || side > 1 || !rooms.TryGetValue(id, out var room)) return;
-                    if (room.Seats[side].Session is RemoteLink link && link.Is(relay, session)) Received(link, r.Rest.ToArray());
-                    return;
-                }
+                    {
+                        long id = r.I64();
+                        int side = r.U8();
+                        string relay = r.Text();
+                        long session = r.I64();
+                        if (!r.Ok || side > 1 || !rooms.TryGetValue(id, out var room)) return;
+                        if (room.Seats[side].Session is RemoteLink link && link.Is(relay, session)) Received(link, r.Rest.ToArray());
+                        return;
+                    }
                 case VersusScaleOut.SeatLeftKind:
-                {
-                    long id = r.I64();
-                    int side = r.U8();
-                    string relay = r.Text();
-                    long session = r.I64();
-                    if (!r.Ok || side > 1 || !rooms.TryGetValue(id, out var room)) return;
-                    if (room.Seats[side].Session is RemoteLink link && link.Is(relay, session)) Left(link);
-                    return;
-                }
+                    {
+                        long id = r.I64();
+                        int side = r.U8();
+                        string relay = r.Text();
+                        long session = r.I64();
+                        if (!r.Ok || side > 1 || !rooms.TryGetValue(id, out var room)) return;
+                        if (room.Seats[side].Session is RemoteLink link && link.Is(relay, session)) Left(link);
+                        return;
+                    }
                 case VersusScaleOut.ResumeKind:
-                {
-                    long id = r.I64();
-                    string relay = r.Text();
-                    long session = r.I64();
-                    var player = new StoredPlayer(r.I64(), r.Text());
-                    uint have = r.U32();
-                    if (!r.Ok) return;
-                    var link = new RemoteLink(bus!, relay, session, player);
-                    // The instance the player came back through passes their messages on with their side.
-                    if (rooms.TryGetValue(id, out var room) && Array.FindIndex(room.Seats, x => x.Player.Id == player.Id) is var side and >= 0)
-                        bus!.Publish(relay, new VersusWriter((VersusKind)VersusScaleOut.PairedKind).I64(session).I64(id).Text(bus.Instance)
-                            .U8(side).ToArray());
-                    Resume(link, id, (int)Math.Min(have, int.MaxValue));
-                    return;
-                }
+                    {
+                        long id = r.I64();
+                        string relay = r.Text();
+                        long session = r.I64();
+                        var player = new StoredPlayer(r.I64(), r.Text());
+                        uint have = r.U32();
+                        if (!r.Ok) return;
+                        var link = new RemoteLink(bus!, relay, session, player);
+                        // The instance the player came back through passes their messages on with their side.
+                        if (rooms.TryGetValue(id, out var room) && Array.FindIndex(room.Seats, x => x.Player.Id == player.Id) is var side and >= 0)
+                            bus!.Publish(relay, new VersusWriter((VersusKind)VersusScaleOut.PairedKind).I64(session).I64(id).Text(bus.Instance)
+                                .U8(side).ToArray());
+                        Resume(link, id, (int)Math.Min(have, int.MaxValue));
+                        return;
+                    }
             }
         }
     }

@@ -298,13 +298,13 @@ public sealed class OnlineMatch : IDisposable
                 Message = null;
                 break;
             case VersusKind.Refused:
-            {
-                string reason = r.Text();
-                host.Log.Warn($"Online versus: the service refused: {reason}");
-                if (Info == null) Fail(reason);
-                else if (Reconnecting) EndHere(MatchEnd.Abandoned, MatchResult.None);
-                break;
-            }
+                {
+                    string reason = r.Text();
+                    host.Log.Warn($"Online versus: the service refused: {reason}");
+                    if (Info == null) Fail(reason);
+                    else if (Reconnecting) EndHere(MatchEnd.Abandoned, MatchResult.None);
+                    break;
+                }
             case VersusKind.Paired:
                 Paired(ref r);
                 break;
@@ -312,15 +312,15 @@ public sealed class OnlineMatch : IDisposable
                 OpponentInputs(ref r);
                 break;
             case VersusKind.OpponentDigest:
-            {
-                int side = r.U8();
-                int frame = (int)r.U32();
-                ulong digest = r.U64();
-                if (!r.Ok || Info == null || side != 1 - Info.Side || Opponent == null) break;
-                if (Opponent.Frame == frame) Check(frame, digest);
-                else if (Opponent.Frame < frame) pendingDigests[frame] = digest;
-                break;
-            }
+                {
+                    int side = r.U8();
+                    int frame = (int)r.U32();
+                    ulong digest = r.U64();
+                    if (!r.Ok || Info == null || side != 1 - Info.Side || Opponent == null) break;
+                    if (Opponent.Frame == frame) Check(frame, digest);
+                    else if (Opponent.Frame < frame) pendingDigests[frame] = digest;
+                    break;
+                }
             case VersusKind.Away:
                 AwayLeft = r.U32() / 1000f;
                 break;
@@ -328,35 +328,35 @@ public sealed class OnlineMatch : IDisposable
                 AwayLeft = 0f;
                 break;
             case VersusKind.Resumed:
-            {
-                r.I64();
-                int kept = (int)r.U32();
-                if (!r.Ok || Own == null) break;
-                Reconnecting = false;
-                Message = null;
-                sentOwn = Math.Clamp(kept, 0, Own.Frame);
-                FlushInputs();
-                if (Verdict is { } v) SendResult(v);
-                if (quitting) channel?.Send(new VersusWriter(VersusKind.Quit).ToArray());
-                break;
-            }
+                {
+                    r.I64();
+                    int kept = (int)r.U32();
+                    if (!r.Ok || Own == null) break;
+                    Reconnecting = false;
+                    Message = null;
+                    sentOwn = Math.Clamp(kept, 0, Own.Frame);
+                    FlushInputs();
+                    if (Verdict is { } v) SendResult(v);
+                    if (quitting) channel?.Send(new VersusWriter(VersusKind.Quit).ToArray());
+                    break;
+                }
             case VersusKind.Ping:
                 channel?.Send(new VersusWriter(VersusKind.Pong).U64(r.U64()).ToArray());
                 break;
             case VersusKind.Ended:
-            {
-                var how = (MatchEnd)r.U8();
-                var result = (MatchResult)r.U8();
-                int played = (int)r.U32();
-                int b0 = r.I32(), a0 = r.I32(), b1 = r.I32(), a1 = r.I32();
-                if (!r.Ok) break;
-                if (how == MatchEnd.Decided && Verdict != null && Verdict.Result != result)
-                    host.Log.Warn($"Online versus: the service kept {result}, this machine's rules gave {Verdict.Result}");
-                End = new MatchEndInfo(how, result, played, new[] { b0, b1 }, new[] { a0, a1 });
-                Phase = MatchPhase.Ended;
-                host.Log.Info($"Online versus: match {Info?.Id} ended: {how}, {result}, at frame {played}");
-                break;
-            }
+                {
+                    var how = (MatchEnd)r.U8();
+                    var result = (MatchResult)r.U8();
+                    int played = (int)r.U32();
+                    int b0 = r.I32(), a0 = r.I32(), b1 = r.I32(), a1 = r.I32();
+                    if (!r.Ok) break;
+                    if (how == MatchEnd.Decided && Verdict != null && Verdict.Result != result)
+                        host.Log.Warn($"Online versus: the service kept {result}, this machine's rules gave {Verdict.Result}");
+                    End = new MatchEndInfo(how, result, played, new[] { b0, b1 }, new[] { a0, a1 });
+                    Phase = MatchPhase.Ended;
+                    host.Log.Info($"Online versus: match {Info?.Id} ended: {how}, {result}, at frame {played}");
+                    break;
+                }
         }
     }
 
