@@ -24,9 +24,6 @@ public sealed class ServiceProcess : IDisposable
 
     public Uri Address { get; private set; } = null!;
 
-    /// <summary>The service's process number, for the benchmarks' measure of its CPU time.</summary>
-    public int ProcessId => process.Id;
-
     public string DataFolder { get; }
 
     /// <summary>What the service wrote so far, both streams.</summary>
@@ -95,7 +92,7 @@ public sealed class ServiceProcess : IDisposable
         listening.TrySetResult(new Uri(address.EndsWith('/') ? address : address + "/"));
     }
 
-    /// <summary>The process id, for a test that kills it as a crash would.</summary>
+    /// <summary>The process id: for a test that kills it as a crash would, and the benchmarks' measure of its CPU time.</summary>
     public int ProcessId => process.Id;
 
     public bool HasExited => process.HasExited;

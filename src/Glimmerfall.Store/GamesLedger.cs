@@ -100,6 +100,7 @@ public sealed class GamesLedger
     /// <summary>A page of a board (at most <see cref="MaxTop"/> entries from a position), with the asking player's line when known.</summary>
     public async Task<BoardPage> Read(string board, BoardPeriod period, long offset, int count, StoredPlayer? player, CancellationToken cancel = default)
     {
+        period = SpanOf(board, period);
         if (!IsBoard(board)) return BoardPage.Failed(GamesStatus.UnknownLeaderboard, board, period);
         offset = Math.Max(0, offset);
         count = Math.Clamp(count, 0, MaxTop);
@@ -118,6 +119,7 @@ public sealed class GamesLedger
     /// <summary>The player's line with the <paramref name="span"/> players above and below; no entries when the player has no score.</summary>
     public async Task<BoardPage> Around(string board, BoardPeriod period, StoredPlayer player, int span, CancellationToken cancel = default)
     {
+        period = SpanOf(board, period);
         if (!IsBoard(board)) return BoardPage.Failed(GamesStatus.UnknownLeaderboard, board, period);
         span = Math.Clamp(span, 0, MaxTop / 2);
         if (Indexed(board, period) && await index!.Around(board, period, player.Id, span, cancel) is { } near)
@@ -131,6 +133,7 @@ public sealed class GamesLedger
     /// <summary>A player's own line, or null when the player has no score there.</summary>
     public async Task<LeaderboardEntry?> Entry(string board, BoardPeriod period, long playerId, CancellationToken cancel = default)
     {
+        period = SpanOf(board, period);
         if (Indexed(board, period) && await index!.Entry(board, period, playerId, cancel) is { } answer) return answer.Player;
         return await store.PlayerEntry(board, period, playerId, cancel);
     }
@@ -141,6 +144,9 @@ public sealed class GamesLedger
 
     public Task<long> Report(IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken cancel = default) =>
         store.AddReport(fields, clock(), cancel);
+
+    // A rating has no week: the ladder shows the same in every span.
+    static BoardPeriod SpanOf(string board, BoardPeriod period) => board == LeaderboardIds.Versus ? BoardPeriod.AllTime : period;
 
     // The versus ladder is kept by the matches, and a rating falls as well as rises: the store answers for it.
     bool Indexed(string board, BoardPeriod period) => index != null && board != LeaderboardIds.Versus && index.Covers(period, clock());

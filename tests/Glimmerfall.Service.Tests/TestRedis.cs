@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Glimmerfall.Testing;
 using StackExchange.Redis;
 
@@ -13,7 +11,7 @@ namespace Glimmerfall.Service.Tests;
 /// </summary>
 sealed class TestRedis : IDisposable
 {
-    public const string Variable = "GLIMMERFALL_TEST_REDIS";
+    public const string Variable = RedisServer.Variable;
 
     readonly string? dataFolder;
     Process? process;
@@ -47,43 +45,12 @@ sealed class TestRedis : IDisposable
     public static TestRedis Own()
     {
         var folder = Directory.CreateTempSubdirectory("glimmerfall-redis-").FullName;
-        var redis = new TestRedis($"127.0.0.1:{FreePort()}", "test:", folder);
+        var redis = new TestRedis($"127.0.0.1:{RedisServer.FreePort()}", "test:", folder);
         redis.Start();
         return redis;
     }
 
-    public void Start()
-    {
-        int port = int.Parse(Address.Split(':')[1]);
-        var start = new ProcessStartInfo("redis-server")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = dataFolder!,
-        };
-        foreach (var a in new[] { "--bind", "127.0.0.1", "--port", port.ToString(), "--save", "", "--appendonly", "no", "--dir", dataFolder! })
-            start.ArgumentList.Add(a);
-        process = Process.Start(start) ?? throw new InvalidOperationException("redis-server did not start.");
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (DateTime.UtcNow < until)
-        {
-            try
-            {
-                using var probe = new TcpClient();
-                probe.Connect(IPAddress.Loopback, port);
-                return;
-            }
-            catch (SocketException)
-            {
-                Thread.Sleep(50);
-            }
-        }
-
-        throw new InvalidOperationException("redis-server did not start listening.");
-    }
+    public void Start() => process = RedisServer.Launch(int.Parse(Address.Split(':')[1]), dataFolder!);
 
     /// <summary>Stops this test's own redis-server, as a crash would: its data is gone.</summary>
     public void Stop()
@@ -116,14 +83,5 @@ sealed class TestRedis : IDisposable
         connection?.Dispose();
         Stop();
         if (dataFolder != null) Directory.Delete(dataFolder, recursive: true);
-    }
-
-    static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }

@@ -41,11 +41,11 @@ public class VersusStoreTests
         Assert.True(draw.After0 > draw.Before0 && draw.After1 < draw.Before1);
         Assert.Equal(draw.After1, await store.Rating(ada));
 
-        var top = await store.Top(LeaderboardIds.Versus, 10);
+        var top = await store.Top(LeaderboardIds.Versus, BoardPeriod.AllTime, 0, 10);
         Assert.Equal(new[] { ("Ada", (long)draw.After1), ("Bo", (long)draw.After0) }, top.Select(e => (e.Name, e.Score)));
         // The ladder's score falls as a rating falls, unlike a best score.
         await store.RecordMatch(Match(4, bo, ada, result: 0));
-        Assert.True((await store.PlayerEntry(LeaderboardIds.Versus, ada))!.Score < draw.After1);
+        Assert.True((await store.PlayerEntry(LeaderboardIds.Versus, BoardPeriod.AllTime, ada))!.Score < draw.After1);
     }
 
     [Theory]

@@ -35,17 +35,26 @@ public sealed class RedisServer : IDisposable
     {
         if (Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } shared) return new RedisServer(shared, null, null);
         var folder = Directory.CreateTempSubdirectory("glimmerfall-redis-").FullName;
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        var start = new ProcessStartInfo("redis-server") { UseShellExecute = false, RedirectStandardOutput = true, WorkingDirectory = folder };
+        int port = FreePort();
+        return new RedisServer($"127.0.0.1:{port}", Launch(port, folder), folder);
+    }
+
+    /// <summary>Starts a redis-server on loopback with no persistence, and waits until it listens.</summary>
+    public static Process Launch(int port, string folder)
+    {
+        var start = new ProcessStartInfo("redis-server")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = folder,
+        };
         foreach (var a in new[] { "--bind", "127.0.0.1", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "--save", "", "--appendonly", "no", "--dir", folder })
             start.ArgumentList.Add(a);
         var process = Process.Start(start) ?? throw new InvalidOperationException("redis-server did not start.");
         process.BeginOutputReadLine();
-        var server = new RedisServer($"127.0.0.1:{port}", process, folder);
+        process.BeginErrorReadLine();
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < 20)
         {
@@ -53,7 +62,7 @@ public sealed class RedisServer : IDisposable
             {
                 using var probe = new TcpClient();
                 probe.Connect(IPAddress.Loopback, port);
-                return server;
+                return process;
             }
             catch (SocketException)
             {
@@ -61,8 +70,18 @@ public sealed class RedisServer : IDisposable
             }
         }
 
-        server.Dispose();
+        process.Kill();
+        process.Dispose();
         throw new InvalidOperationException("redis-server did not start listening.");
+    }
+
+    public static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     static bool OnPath(string program) =>

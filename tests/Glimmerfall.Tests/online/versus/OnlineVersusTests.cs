@@ -21,7 +21,7 @@ public sealed class OnlineVersusTests : IDisposable
         "Glimmerfall:Versus:StallSeconds=8", "Glimmerfall:Versus:ReportWaitSeconds=5",
     };
 
-    readonly ServiceProcess service = ServiceProcess.Start(null, null, QuickSettings);
+    readonly ServiceProcess service = ServiceProcess.Start(null, null, null, QuickSettings);
     readonly List<IDisposable> owned = new();
 
     public void Dispose()

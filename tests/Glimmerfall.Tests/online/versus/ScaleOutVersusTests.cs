@@ -23,8 +23,8 @@ public sealed class ScaleOutVersusTests
         {
             $"ConnectionStrings:Redis={redis.Address}", $"Glimmerfall:RedisPrefix={redis.Prefix}", "Glimmerfall:Versus:StartDelayMilliseconds=600",
         };
-        using var one = ServiceProcess.Start(db.Connection, null, settings);
-        using var two = ServiceProcess.Start(db.Connection, null, settings);
+        using var one = ServiceProcess.Start(db.Connection, null, null, settings);
+        using var two = ServiceProcess.Start(db.Connection, null, null, settings);
         using var strong = HeadlessPlayer.SignIn(one.Address, "OnOne", BotDifficult.god).GetAwaiter().GetResult();
         using var weak = HeadlessPlayer.SignIn(two.Address, "OnTwo", BotDifficult.easy).GetAwaiter().GetResult();
         // The weak player reaches the second instance through a proxy, which will send them to the first one later.
