@@ -34,7 +34,7 @@ if (cases.Contains("channel"))
             $"channel={name} bytes/s per match={bytes:F0} relay p50={p50:F2} ms p99={p99:F2} ms ({repeats} runs by turns, medians)"));
 }
 
-using var service = ServiceProcess.Start(null, null, "Glimmerfall:Versus:StartDelayMilliseconds=500", "Glimmerfall:RequestsPerWindow=100000");
+using var service = ServiceProcess.Start(null, null, null, "Glimmerfall:Versus:StartDelayMilliseconds=500", "Glimmerfall:RequestsPerWindow=100000");
 
 if (cases.Contains("wire"))
 {

@@ -13,7 +13,7 @@ namespace Glimmerfall.Service.Tests;
 /// </summary>
 public sealed class VersusChannelTests : IDisposable
 {
-    readonly ServiceProcess service = ServiceProcess.Start(null, null,
+    readonly ServiceProcess service = ServiceProcess.Start(null, null, null,
         "Glimmerfall:Versus:GraceSeconds=2", "Glimmerfall:Versus:PongTimeoutSeconds=2", "Glimmerfall:Versus:StartDelayMilliseconds=200");
 
     readonly HttpClient http = new();
@@ -127,7 +127,7 @@ public sealed class VersusChannelTests : IDisposable
     [Fact]
     public async Task A_result_claimed_while_holding_back_ones_own_frames_never_stands()
     {
-        using var strict = ServiceProcess.Start(null, null, "Glimmerfall:Versus:StartDelayMilliseconds=200",
+        using var strict = ServiceProcess.Start(null, null, null, "Glimmerfall:Versus:StartDelayMilliseconds=200",
             "Glimmerfall:Versus:ReportWaitSeconds=1", "Glimmerfall:Versus:StallSeconds=3");
         var (claims, plays) = await Pair(strict);
         using (claims)

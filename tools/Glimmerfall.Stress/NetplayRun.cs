@@ -38,7 +38,7 @@ internal sealed class NetplayRun
 
     public int Run(int matches)
     {
-        using var service = address == null ? ServiceProcess.Start(null, null, "Glimmerfall:Versus:StartDelayMilliseconds=1000") : null;
+        using var service = address == null ? ServiceProcess.Start(null, null, null, "Glimmerfall:Versus:StartDelayMilliseconds=1000") : null;
         var root = address ?? service!.Address;
         int finished = 0, outOfStep = 0, reconnects = 0, faults = 0;
         long frames = 0;
