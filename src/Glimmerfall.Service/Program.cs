@@ -118,6 +118,7 @@ public static class Program
             // the rank index's fails fast while Redis is away, the queue's waits for it to come back.
             using var versusRedis = settings.Redis.Length > 0 ? await VersusRedis.Connect(settings.Redis, versusLog) : null;
             using var versus = new VersusHub(store, VersusSettings.From(builder.Configuration), versusLog, versusRedis, settings.RedisPrefix);
+            metrics.Watch(() => versus.MatchesRunning, () => versus.WaitingCount);
             app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(15) });
             GamesEndpoints.Map(app, ledger, settings);
             LeaderboardEndpoints.Map(app, ledger, settings, metrics);

@@ -17,6 +17,10 @@ public sealed class ServiceMetrics
 
     readonly Gauge redisUp = Metrics.CreateGauge("glimmerfall_redis_up", "1 while Redis answers, 0 while it is away; absent without Redis.");
 
+    readonly Gauge matches = Metrics.CreateGauge("glimmerfall_versus_matches_running", "Online versus matches under way on this instance.");
+
+    readonly Gauge waiting = Metrics.CreateGauge("glimmerfall_versus_queue_length", "Players of this instance waiting for an online versus opponent.");
+
     public void ScoreKept(string board) => scores.WithLabels(board).Inc();
 
     public void FellBack() => fallbacks.Inc();
@@ -24,4 +28,12 @@ public sealed class ServiceMetrics
     public void Rebuilt() => rebuilds.Inc();
 
     public void RedisUp(bool up) => redisUp.Set(up ? 1 : 0);
+
+    /// <summary>Reads the matches running and the players waiting each time the figures are asked for.</summary>
+    public void Watch(Func<int> matchesRunning, Func<int> queueLength) =>
+        Metrics.DefaultRegistry.AddBeforeCollectCallback(() =>
+        {
+            matches.Set(matchesRunning());
+            waiting.Set(queueLength());
+        });
 }

@@ -57,6 +57,27 @@ public sealed class VersusChannelTests : IDisposable
     }
 
     [Fact]
+    public async Task The_service_figures_count_the_players_waiting_and_the_matches_under_way()
+    {
+        using var waiting = await Raw.Open(this, "Waiting");
+        await waiting.Send(new VersusWriter(VersusKind.Queue).U8(2).U32(BitConverter.SingleToUInt32Bits(1f)).U32(1).ToArray());
+        await waiting.Until(VersusKind.Queued);
+        Assert.Contains("glimmerfall_versus_queue_length 1", await Figures());
+        waiting.Dispose();
+
+        var (a, b) = await Pair();
+        using (a)
+        using (b)
+        {
+            var figures = await Figures();
+            Assert.Contains("glimmerfall_versus_matches_running 1", figures);
+            Assert.Contains("glimmerfall_versus_queue_length 0", figures);
+        }
+    }
+
+    Task<string> Figures() => http.GetStringAsync(new Uri(service.Address, "metrics"));
+
+    [Fact]
     public async Task A_client_that_sends_text_is_dropped()
     {
         using var client = await Raw.Open(this, "Texter");
