@@ -20,6 +20,9 @@ internal sealed class FrameRenderer : IDisposable
     readonly ILog log;
     readonly List<Glimmerfall.Engine.Graphics.Texture> uploaded = new();
     readonly Vector2[] corners = new Vector2[4];
+
+    // The frame's shake, in window pixels; sprites only.
+    Vector2 shift;
     Vector2[] sizes = new Vector2[8];
 
     readonly GraphicsQuality? quality;
@@ -87,6 +90,7 @@ internal sealed class FrameRenderer : IDisposable
         var camera = list.Camera;
         if (camera != null)
         {
+            shift = list.Shift * camera.PixelsPerUnit;
             var sprites = list.Sprites;
             for (int i = 0; i < sprites.Count; i++) DrawSprite(sprites[i], camera, screenHeight);
         }
@@ -131,6 +135,18 @@ internal sealed class FrameRenderer : IDisposable
     {
         var sprite = draw.Sprite;
         if (!(sprite.PixelsPerUnit > 0f) || draw.Tint.a <= 0f) return;
+        Place(sprite, draw, camera, screenHeight);
+        DrawPicture(sprite, draw.Tint);
+        if (sprite.Overlay is not { PixelsPerUnit: > 0f } overlay) return;
+        // White as bright as the tint's brightest channel: a grey or dimmed gem keeps its highlights dimmed.
+        float bright = Math.Clamp(MathF.Max(draw.Tint.r, MathF.Max(draw.Tint.g, draw.Tint.b)), 0f, 1f);
+        Place(overlay, draw, camera, screenHeight);
+        DrawPicture(overlay, new Color(bright, bright, bright, draw.Tint.a));
+    }
+
+    /// <summary>Puts the corners of a picture drawn at the sprite's transform into <see cref="corners"/>.</summary>
+    void Place(Sprite sprite, in SpriteDraw draw, Camera camera, int screenHeight)
+    {
         var size = sprite.WorldSize;
         float x0 = -sprite.Pivot.X * size.X, x1 = x0 + size.X;
         float y0 = -sprite.Pivot.Y * size.Y, y1 = y0 + size.Y;
@@ -142,13 +158,12 @@ internal sealed class FrameRenderer : IDisposable
         corners[1] = ToWindow(camera, draw.World, x0, y0, screenHeight);
         corners[2] = ToWindow(camera, draw.World, x1, y0, screenHeight);
         corners[3] = ToWindow(camera, draw.World, x1, y1, screenHeight);
-        DrawPicture(sprite, draw.Tint);
     }
 
-    static Vector2 ToWindow(Camera camera, in Matrix4x4 world, float x, float y, int screenHeight)
+    Vector2 ToWindow(Camera camera, in Matrix4x4 world, float x, float y, int screenHeight)
     {
         var p = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(x, y, 0f), world));
-        return new Vector2(p.X, screenHeight - p.Y);
+        return new Vector2(p.X + shift.X, screenHeight - p.Y - shift.Y);
     }
 
     void DrawUi(in UiDraw item, int screenHeight)

@@ -139,6 +139,14 @@ public sealed class World
     /// <summary>Called after LateUpdate, where the host draws the frame.</summary>
     public event Action<World>? Drawing;
 
+    /// <summary>
+    /// Raised as a draw list begins to collect this world's frame, that is only in frames that are drawn (a
+    /// benchmark that draws nothing never raises it): what exists only to be seen, effects, steps here.
+    /// </summary>
+    public event Action<World>? Collecting;
+
+    internal void RaiseCollecting() => Collecting?.Invoke(this);
+
     public Node CreateNode(string name, Node? parent = null) => new(this, name, parent);
 
     /// <summary>Every live component of type T, in the order they woke.</summary>

@@ -14,6 +14,12 @@ public sealed class Camera : Component
 
     public Color BackgroundColor { get; set; } = new(0.05f, 0.05f, 0.12f, 1f);
 
+    /// <summary>
+    /// How far the world's sprites are drawn from where they are, in world units: a shake of the picture only.
+    /// Nothing else sees it, not the conversions between screen and world, so a touch means what it meant.
+    /// </summary>
+    public System.Numerics.Vector2 DrawShift { get; set; }
+
     Screen Screen => World.Screen;
 
     /// <summary>Half the visible width, in world units.</summary>

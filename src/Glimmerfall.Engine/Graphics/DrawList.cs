@@ -20,8 +20,8 @@ public sealed class DrawList
 {
     static int stamps;
 
-    // Room from the start for boards of gems and a busy interface, so that play does not grow them.
-    readonly List<SpriteDraw> sprites = new(256);
+    // Room from the start for boards of gems, their effects and a busy interface, so that play does not grow them.
+    readonly List<SpriteDraw> sprites = new(1024);
     readonly List<UiDraw> ui = new(128);
     readonly UiTextStore texts = new();
     readonly List<PaneDraw> panes = new(2);
@@ -30,6 +30,8 @@ public sealed class DrawList
     // over), kept while the scene keeps its shape; and the same in scene order, sorted again when an order changes.
     readonly List<SpriteRenderer> order = new(256);
     readonly List<SpriteRenderer> walked = new(256);
+    // Of those, the ones that draw instances, whose pictures take room of their own.
+    readonly List<SpriteRenderer> instanced = new();
     long[] keys = new long[256];
     World? orderWorld;
     int orderVersion;
@@ -46,6 +48,9 @@ public sealed class DrawList
 
     public Camera? Camera { get; private set; }
 
+    /// <summary>The camera's <see cref="Graphics.Camera.DrawShift"/> as the frame was collected, in world units.</summary>
+    public Vector2 Shift { get; private set; }
+
     /// <summary>
     /// Another world's frame, drawn first in this one's place while a <see cref="WorldView"/> shows it; this
     /// list then holds only the interface of the view's own canvases, to draw on top. Null otherwise.
@@ -57,6 +62,8 @@ public sealed class DrawList
 
     public void Collect(World world)
     {
+        // What only shows (effects) steps now, so that a frame nobody draws costs it nothing.
+        world.RaiseCollecting();
         ui.Clear();
         texts.Begin();
         panes.Clear();
@@ -66,6 +73,7 @@ public sealed class DrawList
             Underlay = view.Picture;
             UnderlaySize = (guest.Screen.Width, guest.Screen.Height);
             Camera = null;
+            Shift = Vector2.Zero;
             Background = view.Picture.Background;
             UiDrawing.Collect(world, ui, texts, view.Node, view.Over);
             return;
@@ -73,18 +81,27 @@ public sealed class DrawList
 
         Underlay = null;
         Camera = world.MainCamera;
+        Shift = Camera?.DrawShift ?? Vector2.Zero;
         Background = Camera?.BackgroundColor ?? Color.Black;
         if (world != orderWorld || world.ShapeVersion != orderVersion) FindSprites(world);
         else if (world.SortVersion != sortVersion) Sort(world);
         // Each frame works out each node's world transform at most once, parents before children; the draws
         // are written straight into the list's own array.
         int stamp = Interlocked.Increment(ref stamps);
-        CollectionsMarshal.SetCount(sprites, order.Count);
+        int room = order.Count;
+        for (int i = 0; i < instanced.Count; i++) room += instanced[i].Instances?.Count ?? 0;
+        CollectionsMarshal.SetCount(sprites, room);
         var into = CollectionsMarshal.AsSpan(sprites);
         int drawn = 0;
         for (int i = 0; i < order.Count; i++)
         {
             var r = order[i];
+            if (r.Instances is { } many)
+            {
+                if (many.Count > 0 && r.IsActiveAndEnabled) drawn = Instances(r, many, into, drawn, stamp);
+                continue;
+            }
+
             if (r.Sprite is not { } sprite || !r.IsActiveAndEnabled) continue;
             into[drawn++] = new SpriteDraw(sprite, SpriteWorld(r.Node, stamp), r.Color, r.SortingOrder, r.FlipX, r.FlipY);
         }
@@ -98,10 +115,28 @@ public sealed class DrawList
         UiDrawing.Collect(world, ui, texts);
     }
 
+    static int Instances(SpriteRenderer r, SpriteInstances many, Span<SpriteDraw> into, int drawn, int stamp)
+    {
+        ref readonly var node = ref WorldOf(r.Node, stamp);
+        bool placed = node.IsIdentity;
+        var tint = r.Color;
+        bool white = tint == Color.White;
+        for (int k = 0; k < many.Count; k++)
+        {
+            ref readonly var item = ref many[k];
+            var world = placed ? item.Transform : item.Transform * node;
+            var colour = white ? item.Tint : new Color(item.Tint.r * tint.r, item.Tint.g * tint.g, item.Tint.b * tint.b, item.Tint.a * tint.a);
+            into[drawn++] = new SpriteDraw(item.Sprite, world, colour, r.SortingOrder, false, false);
+        }
+
+        return drawn;
+    }
+
     /// <summary>The sprite renderers in scene order (parents first, siblings in order), then sorted.</summary>
     void FindSprites(World world)
     {
         walked.Clear();
+        instanced.Clear();
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
         orderWorld = world;
@@ -129,7 +164,10 @@ public sealed class DrawList
         var components = node.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is SpriteRenderer r && !r.Removed)
+            {
                 walked.Add(r);
+                if (r.Instances != null) instanced.Add(r);
+            }
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i]);
     }

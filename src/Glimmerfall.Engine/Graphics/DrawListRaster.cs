@@ -19,12 +19,13 @@ public static class DrawListRaster
         Fill(rgb, width, height, new Rect(0, 0, width, height), list.Background with { a = 1f });
         if (list.Camera is { } camera)
         {
+            var shift = new Vector3(list.Shift * camera.PixelsPerUnit, 0f);
             foreach (var sprite in list.Sprites)
             {
                 var size = sprite.Sprite.WorldSize;
                 float x0 = -sprite.Sprite.Pivot.X * size.X, y0 = -sprite.Sprite.Pivot.Y * size.Y;
-                var a = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(x0, y0, 0f), sprite.World));
-                var b = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(x0 + size.X, y0 + size.Y, 0f), sprite.World));
+                var a = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(x0, y0, 0f), sprite.World)) + shift;
+                var b = camera.WorldToScreenPoint(Vector3.Transform(new Vector3(x0 + size.X, y0 + size.Y, 0f), sprite.World)) + shift;
                 var rect = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
                 Fill(rgb, width, height, rect, sprite.Tint);
             }

@@ -27,6 +27,14 @@ public sealed class Sprite
 
     public string Name => Texture.Name;
 
+    /// <summary>
+    /// A picture drawn over this one wherever a sprite renderer draws it in the world: under the same transform,
+    /// with its own rectangle and pivot, in white as bright as the tint's brightest channel and with the tint's
+    /// alpha. A tint can only darken a picture; this is how a tinted picture gets highlights whiter than its
+    /// colour (a grey or dimmed tint dims them with it). Null for none.
+    /// </summary>
+    public Sprite? Overlay { get; set; }
+
     /// <summary>A sprite over the whole texture.</summary>
     public static Sprite Whole(Texture texture, Vector2 pivot, float pixelsPerUnit) =>
         new(texture, new Rect(0, 0, texture.Width, texture.Height), pivot, pixelsPerUnit);
