@@ -8,6 +8,12 @@ if (args.Length == 2 && args[0] == "preview")
     return 0;
 }
 
+if (args.Length == 2 && args[0] == "preview-gems")
+{
+    Preview.WriteGems(args[1]);
+    return 0;
+}
+
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: Glimmerfall.AssetGen ASSETS_DIR | preview FILE.png");

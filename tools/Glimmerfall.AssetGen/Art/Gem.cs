@@ -3,76 +3,84 @@ using Glimmerfall.AssetGen.Imaging;
 namespace Glimmerfall.AssetGen.Art;
 
 /// <summary>
-/// One gem kind: a silhouette (a distance field in a 300 x 300 picture) lit as a bevelled solid.
-/// The picture is grey so that the sprite tint gives it its colour; the middle stays near white so the
-/// tinted centre is the tint itself.
+/// One gem kind in three pictures. The body is grey, so that the sprite tint gives it its colour: a cut stone
+/// (a flat table ringed by a crown of facets, each crown facet split in two, the pavilion's facets showing
+/// through the table) or, for the circle, a polished dome, lit from the upper left, with a dark rim and a soft
+/// shadow below. The shine is white, drawn untinted over the body: the specular highlight, a sheen on the table
+/// and a rim light, which a tint could never make brighter than the colour itself. The glint is a strip of
+/// frames of a bright band sweeping across the stone, the game's glimmer.
 /// </summary>
 internal sealed class Gem
 {
     /// <summary>Edge length of a gem picture in pixels (one board cell at 300 pixels per unit).</summary>
     public const int Size = 300;
 
+    /// <summary>The shine covers only the gem's upper left, where light falls: this square of the gem picture.</summary>
+    public const int ShineOrigin = 20;
+
+    public const int ShineSize = 200;
+
+    /// <summary>The glimmer's frames, side by side, each the whole gem at this many pixels.</summary>
+    public const int GlintFrames = 8;
+
+    public const int GlintSize = 128;
+
     private const double Centre = Size / 2.0;
 
     // Light from the upper left, towards the viewer (y grows downwards).
-    private static readonly (double X, double Y, double Z) Light = Normalize(-0.9, -1.1, 1.5);
+    private static readonly (double X, double Y, double Z) Light = Normalize(-0.75, -1.0, 1.45);
     private static readonly (double X, double Y, double Z) Half = Normalize(Light.X, Light.Y, Light.Z + 1);
 
     private readonly Func<double, double, double> distance;
-    private readonly double bevel;
-    private readonly bool rounded;
-    private readonly Glint glint;
+    private readonly double[]? outline;
+    private readonly double crown;
+    private readonly (double X, double Y) hotspot;
 
-    private Gem(string fileName, Func<double, double, double> distance, double bevel, bool rounded, Glint glint)
+    private Gem(string fileName, Func<double, double, double> distance, double[]? outline, double crown, (double X, double Y) hotspot)
     {
         FileName = fileName;
         this.distance = distance;
-        this.bevel = bevel;
-        this.rounded = rounded;
-        this.glint = glint;
+        this.outline = outline;
+        this.crown = crown;
+        this.hotspot = hotspot;
     }
 
-    /// <summary>The bright oval on the table: centre, long and short radii, and the angle of its long axis.</summary>
-    private readonly record struct Glint(double X, double Y, double Long, double Short, double Angle);
-
     public string FileName { get; }
+
+    /// <summary>The gem picture's name without its extension, which its shine and glint pictures carry after their own.</summary>
+    public string Name => Path.GetFileNameWithoutExtension(FileName);
 
     /// <summary>The five kinds in kind order; image k is kind k.</summary>
     public static IReadOnlyList<Gem> Kinds { get; } = BuildKinds();
 
     private static Gem[] BuildKinds()
     {
-        double[] diamond = [Centre, Centre - 138, Centre + 116, Centre, Centre, Centre + 138, Centre - 116, Centre];
-        double diamondInradius = 116.0 * 138.0 / Math.Sqrt(116.0 * 116.0 + 138.0 * 138.0);
-        double[] diamondInner = Sdf.Scale(diamond, Centre, Centre, (diamondInradius - 8) / diamondInradius);
+        double[] diamond = [Centre, Centre - 136, Centre + 112, Centre, Centre, Centre + 136, Centre - 112, Centre];
 
         // Equilateral, point up, placed a little low so that it looks centred in the cell.
-        const double side = 290;
+        const double side = 276;
         double height = side * Math.Sqrt(3) / 2;
-        const double apexY = 18;
-        double incentreY = apexY + height * 2 / 3;
+        const double apexY = 26;
         double[] triangle = [Centre, apexY, Centre + side / 2, apexY + height, Centre - side / 2, apexY + height];
-        double triangleInradius = height / 3;
-        double[] triangleInner = Sdf.Scale(triangle, Centre, incentreY, (triangleInradius - 16) / triangleInradius);
 
         // Flat top, points left and right, so it reads apart from both the square and the diamond.
-        const double hexRadius = 136;
-        double hexInradius = hexRadius * Math.Sqrt(3) / 2;
-        double[] hexagon = Sdf.RegularPolygon(Centre, Centre, hexRadius, 6, 0);
-        double[] hexagonInner = Sdf.Scale(hexagon, Centre, Centre, (hexInradius - 10) / hexInradius);
+        double[] hexagon = Sdf.RegularPolygon(Centre, Centre, 132, 6, 0);
+
+        // An emerald cut: a square with its corners cut off.
+        const double h = 116, cut = 34;
+        double[] square =
+        [
+            Centre - h + cut, Centre - h, Centre + h - cut, Centre - h, Centre + h, Centre - h + cut, Centre + h, Centre + h - cut,
+            Centre + h - cut, Centre + h, Centre - h + cut, Centre + h, Centre - h, Centre + h - cut, Centre - h, Centre - h + cut,
+        ];
 
         return
         [
-            new Gem("00_circle.png", (x, y) => Sdf.Circle(x, y, Centre, Centre, 130), 52, rounded: true,
-                new Glint(104, 96, 34, 16, -0.7)),
-            new Gem("01_diamond.png", (x, y) => Sdf.Polygon(x, y, diamondInner) - 8, 34, rounded: false,
-                new Glint(124, 112, 28, 11, -0.87)),
-            new Gem("02_square.png", (x, y) => Sdf.RoundedBox(x, y, Centre, Centre, 116, 116, 40), 32, rounded: false,
-                new Glint(102, 94, 30, 13, -0.785)),
-            new Gem("03_triangle.png", (x, y) => Sdf.Polygon(x, y, triangleInner) - 16, 28, rounded: false,
-                new Glint(134, 128, 24, 10, -1.05)),
-            new Gem("04_hexagon.png", (x, y) => Sdf.Polygon(x, y, hexagonInner) - 10, 32, rounded: false,
-                new Glint(106, 96, 30, 13, -1.05)),
+            new Gem("00_circle.png", (x, y) => Sdf.Circle(x, y, Centre, Centre, 128), null, 0, (102, 92)),
+            new Gem("01_diamond.png", (x, y) => Sdf.Polygon(x, y, diamond), diamond, 40, (112, 104)),
+            new Gem("02_square.png", (x, y) => Sdf.Polygon(x, y, square), square, 36, (84, 82)),
+            new Gem("03_triangle.png", (x, y) => Sdf.Polygon(x, y, triangle), triangle, 36, (122, 132)),
+            new Gem("04_hexagon.png", (x, y) => Sdf.Polygon(x, y, hexagon), hexagon, 36, (88, 92)),
         ];
     }
 
@@ -82,6 +90,30 @@ internal sealed class Gem
         var canvas = new Canvas(Size, Size);
         const int samples = 4;
         canvas.Paint((x, y) => Sample(x, y, 1.0 / samples, shadow: true), samples);
+        return canvas;
+    }
+
+    /// <summary>The shine: <see cref="ShineSize"/> square from (<see cref="ShineOrigin"/>, <see cref="ShineOrigin"/>) of the gem, white.</summary>
+    public Canvas RenderShine()
+    {
+        var canvas = new Canvas(ShineSize, ShineSize);
+        const int samples = 4;
+        canvas.Paint((x, y) => Relief.White(Shine(x + ShineOrigin, y + ShineOrigin, 1.0 / samples)), samples);
+        return canvas;
+    }
+
+    /// <summary>The glimmer: <see cref="GlintFrames"/> frames of <see cref="GlintSize"/> pixels side by side, white.</summary>
+    public Canvas RenderGlint()
+    {
+        var canvas = new Canvas(GlintSize * GlintFrames, GlintSize);
+        double scale = (double)Size / GlintSize;
+        const int samples = 3;
+        canvas.Paint((x, y) =>
+        {
+            int frame = Math.Min(GlintFrames - 1, (int)(x / GlintSize));
+            double gx = (x - frame * GlintSize) * scale, gy = y * scale;
+            return Relief.White(Glint(gx, gy, scale / samples, (frame + 0.5) / GlintFrames));
+        }, samples);
         return canvas;
     }
 
@@ -95,9 +127,9 @@ internal sealed class Gem
         Rgba under = Rgba.Transparent;
         if (shadow)
         {
-            // A faint contact shadow down and to the right, well inside the transparent margin.
-            double fs = distance(x - 2.5, y - 4.5);
-            double a = 0.30 * (1 - Sdf.SmoothStep(-3, 9, fs));
+            // A soft shadow cast down and to the right, as if the stone stood a little above the board.
+            double fs = distance(x - 4, y - 9);
+            double a = 0.5 * (1 - Sdf.SmoothStep(-10, 12, fs));
             under = new Rgba(0, 0, 0, a);
         }
 
@@ -107,72 +139,191 @@ internal sealed class Gem
         }
 
         double coverage = Sdf.Coverage(f, footprint);
-        double level = Shade(x, y, Math.Max(-f, 0));
+        double level = outline == null ? Dome(x, y, -f) : Facets(x, y, -f);
         return Rgba.Grey(level, coverage).Over(under);
     }
 
-    private double Shade(double x, double y, double inner)
+    /// <summary>The round stone: a polished dome, its light passing through to glow at the far side.</summary>
+    private double Dome(double x, double y, double inner)
     {
-        const double e = 0.5;
-        double gx = distance(x + e, y) - distance(x - e, y);
-        double gy = distance(x, y + e) - distance(x, y - e);
-        double gl = Math.Sqrt(gx * gx + gy * gy);
-        if (gl > 1e-9)
+        const double radius = 128;
+        double dx = (x - Centre) / radius, dy = (y - Centre) / radius;
+        double r2 = Math.Min(dx * dx + dy * dy, 0.999);
+        // A dome flattened on top: the normal leans out with the distance from the centre.
+        double lean = 0.85;
+        (double X, double Y, double Z) n = Normalize(dx * lean, dy * lean, Math.Sqrt(1 - r2 * 0.9));
+        double diffuse = Math.Max(0, Dot(n, Light));
+        double specular = Math.Pow(Math.Max(0, Dot(n, Half)), 40);
+        double level = 0.34 + 0.62 * diffuse + 0.2 * specular;
+
+        // The light that went in at the upper left comes out as a glow inside the lower right rim.
+        double far = Math.Max(0, -(dx * Light.X + dy * Light.Y) / Math.Sqrt(Light.X * Light.X + Light.Y * Light.Y));
+        double ring = Math.Exp(-Math.Pow((Math.Sqrt(r2) - 0.72) / 0.16, 2));
+        level += 0.30 * far * ring;
+        return Rim(SoftClip(level), inner);
+    }
+
+    /// <summary>A cut stone: the table, the crown facets and the lines where they meet.</summary>
+    private double Facets(double x, double y, double inner)
+    {
+        var (edge, along, second) = NearestEdges(x, y);
+        int n = outline!.Length / 2;
+        double ax = outline[edge * 2], ay = outline[edge * 2 + 1];
+        double bx = outline[(edge + 1) % n * 2], by = outline[(edge + 1) % n * 2 + 1];
+        double ex = bx - ax, ey = by - ay;
+        double length = Math.Sqrt(ex * ex + ey * ey);
+        // The outward normal of the nearest edge (the outline runs clockwise on screen, y down).
+        double ox = ey / length, oy = -ex / length;
+        if (ox * (ax - Centre) + oy * (ay - Centre) < 0)
         {
-            gx /= gl;
-            gy /= gl;
+            ox = -ox;
+            oy = -oy;
         }
 
-        double t = inner / bevel;
-        double slope;
-        if (rounded)
+        double level;
+        if (inner < crown)
         {
-            // A soft quarter-round shoulder, steep at the rim and flat by the top.
-            double u = Math.Max(1 - t, 0);
-            slope = 1.7 * Math.Pow(u, 1.3);
+            // A crown facet slopes down to the rim; each is split where the edge's middle is, its halves
+            // leaning a little apart, as on a brilliant.
+            double slope = 0.95;
+            double lean = along < 0.5 ? -0.28 : 0.28;
+            double tx = ex / length, ty = ey / length;
+            (double X, double Y, double Z) nn = Normalize(ox * slope + tx * lean * slope, oy * slope + ty * lean * slope, 1);
+            double diffuse = Math.Max(0, Dot(nn, Light));
+            double specular = Math.Pow(Math.Max(0, Dot(nn, Half)), 24);
+            level = 0.28 + 0.72 * diffuse / Light.Z * 0.78 + 0.25 * specular;
+
+            // Thin dark lines where facets meet: the split, the mitre to the next edge, the step to the table.
+            double split = Math.Abs(along - 0.5) * length;
+            double line = Math.Min(split, Math.Min(second, crown - inner));
+            level *= 1 - 0.18 * (1 - Sdf.SmoothStep(0.3, 1.8, line));
         }
         else
         {
-            // Flat facets that ease into the table, with a slightly rolled outer edge.
-            slope = 0.9 * (1 - Sdf.SmoothStep(0.72, 1.0, t)) + 0.8 * (1 - Sdf.SmoothStep(0, 0.16, t));
+            // The table is flat, its brightness broken by the pavilion facets seen through it: each sector
+            // (centre to the edge) mirrors the facet below it, lit from the other side.
+            double diffuse = Dot((0, 0, 1), Light);
+            double mirror = -(ox * Light.X + oy * Light.Y) * 0.15;
+            double diagonal = ((x - Centre) + (y - Centre)) / (2 * Size);
+            level = 0.62 + 0.30 * diffuse + mirror - 0.35 * diagonal;
+            // The sector lines run from the centre to the corners: near a mitre, darken a little.
+            level *= 1 - 0.10 * (1 - Sdf.SmoothStep(0.3, 1.6, second));
         }
 
-        // The table is a very low dome, which lights it brighter upper left and a little dimmer lower right.
-        double nx = slope * gx + (x - Centre) * 0.0021;
-        double ny = slope * gy + (y - Centre) * 0.0021;
-        (double X, double Y, double Z) n = Normalize(nx, ny, 1);
+        return Rim(SoftClip(level), inner);
+    }
 
-        double diffuse = Math.Max(0, n.X * Light.X + n.Y * Light.Y + n.Z * Light.Z);
-        double specular = Math.Pow(Math.Max(0, n.X * Half.X + n.Y * Half.Y + n.Z * Half.Z), 70);
-        double level = SoftClip(0.41 + 0.56 * diffuse / Light.Z + 0.35 * specular);
-
-        if (!rounded)
+    /// <summary>The index of the outline's nearest edge, where along it the point lies (0..1), and how much nearer it is than the next nearest.</summary>
+    private (int Edge, double Along, double Second) NearestEdges(double x, double y)
+    {
+        int n = outline!.Length / 2;
+        double best = double.MaxValue, next = double.MaxValue, along = 0;
+        int edge = 0;
+        for (int i = 0; i < n; i++)
         {
-            // A fine crease where the facets meet the table, as on a cut stone.
-            double crease = Math.Abs(t - 0.86) * bevel;
-            level *= 1 - 0.07 * (1 - Sdf.SmoothStep(0.4, 1.6, crease));
+            double ax = outline[i * 2], ay = outline[i * 2 + 1];
+            double bx = outline[(i + 1) % n * 2], by = outline[(i + 1) % n * 2 + 1];
+            double ex = bx - ax, ey = by - ay;
+            double h = Math.Clamp(((x - ax) * ex + (y - ay) * ey) / (ex * ex + ey * ey), 0, 1);
+            double dx = x - ax - ex * h, dy = y - ay - ey * h;
+            double d = Math.Sqrt(dx * dx + dy * dy);
+            if (d < best)
+            {
+                next = best;
+                best = d;
+                edge = i;
+                along = h;
+            }
+            else if (d < next)
+            {
+                next = d;
+            }
         }
 
-        // The glint: a soft-edged bright oval on the upper left of the table.
-        double hx = x - glint.X, hy = y - glint.Y;
-        double cos = Math.Cos(glint.Angle), sin = Math.Sin(glint.Angle);
-        double ux = (hx * cos + hy * sin) / glint.Long;
-        double uy = (-hx * sin + hy * cos) / glint.Short;
-        double oval = Math.Sqrt(ux * ux + uy * uy);
-        level += 0.16 * (1 - Sdf.SmoothStep(0.45, 1.0, oval));
+        // Between the two nearest edges, halfway is the mitre line; its distance is half the difference.
+        return (edge, along, (next - best) * 0.5);
+    }
 
-        // A slightly darker rim so neighbouring gems of one colour stay apart.
-        const double rimWidth = 3.5;
-        level *= 0.60 + 0.40 * Sdf.SmoothStep(0, rimWidth, inner);
+    /// <summary>A darker rim so neighbouring gems of one colour stay apart, with a fine bright edge inside it.</summary>
+    private static double Rim(double level, double inner)
+    {
+        level *= 0.55 + 0.45 * Sdf.SmoothStep(0, 4.0, inner);
         return Math.Clamp(level, 0, 1);
     }
 
-    // Rolls the brightest light off below white, leaving the glint room to show above the table.
+    /// <summary>
+    /// The shine's alpha at a point of the gem: a sharp highlight with short rays, a soft sheen across the
+    /// upper left of the stone, and a rim light along the edges that face the light.
+    /// </summary>
+    public double Shine(double x, double y, double footprint)
+    {
+        double f = distance(x, y);
+        if (f > footprint)
+        {
+            return 0;
+        }
+
+        double coverage = Sdf.Coverage(f, footprint);
+        double inner = -f;
+        double hx = x - hotspot.X, hy = y - hotspot.Y;
+        double spot = Math.Exp(-(hx * hx + hy * hy) / (2 * 9.0 * 9.0));
+        double rays = Relief.Twinkle(x, y, hotspot.X, hotspot.Y, 40) * 0.8;
+
+        // The sheen: a soft oval, long along the light's cross direction.
+        double angle = -0.75;
+        double cos = Math.Cos(angle), sin = Math.Sin(angle);
+        double sx = x - (hotspot.X + 22), sy = y - (hotspot.Y + 22);
+        double u = (sx * cos + sy * sin) / (outline == null ? 56 : 62);
+        double v = (-sx * sin + sy * cos) / (outline == null ? 30 : 22);
+        double sheen = (outline == null ? 0.45 : 0.3) * (1 - Sdf.SmoothStep(0.35, 1.0, Math.Sqrt(u * u + v * v)));
+
+        // Rim light where the edge faces the light, within a few pixels of it.
+        double rim = 0;
+        double gx = distance(x + 0.5, y) - distance(x - 0.5, y);
+        double gy = distance(x, y + 0.5) - distance(x, y - 0.5);
+        double gl = Math.Sqrt(gx * gx + gy * gy);
+        if (gl > 1e-9)
+        {
+            double facing = (gx * Light.X + gy * Light.Y) / (gl * Math.Sqrt(Light.X * Light.X + Light.Y * Light.Y));
+            rim = 0.55 * Math.Max(0, facing - 0.2) * Math.Exp(-Math.Pow((inner - 5.0) / 1.8, 2));
+        }
+
+        double alpha = 1 - (1 - Math.Min(1, spot + rays)) * (1 - sheen) * (1 - rim);
+        return alpha * coverage;
+    }
+
+    /// <summary>
+    /// The glimmer's alpha at a point at time <paramref name="t"/> (0..1): a bright band, across the light's
+    /// direction, that crosses the stone from its upper left to its lower right.
+    /// </summary>
+    public double Glint(double x, double y, double footprint, double t)
+    {
+        double f = distance(x, y);
+        if (f > footprint)
+        {
+            return 0;
+        }
+
+        double coverage = Sdf.Coverage(f, footprint);
+        const double reach = 190;
+        double along = ((x - Centre) + (y - Centre)) / Math.Sqrt(2);
+        double at = -reach + 2 * reach * t;
+        double band = Math.Exp(-Math.Pow((along - at) / 18, 2));
+        // A thinner, fainter band follows the first.
+        double echo = 0.45 * Math.Exp(-Math.Pow((along - at + 42) / 7, 2));
+        // Brighter where it crosses the rim, as light catching an edge.
+        double edge = 1 + 0.6 * Math.Exp(-Math.Pow((-f - 4) / 3, 2));
+        return Math.Min(1, (0.62 * band + echo) * edge) * coverage;
+    }
+
+    // Rolls the brightest light off below white, leaving the shine room to show above the body.
     private static double SoftClip(double level)
     {
-        const double knee = 0.88;
+        const double knee = 0.86;
         return level <= knee ? level : knee + (1 - knee) * (1 - Math.Exp(-(level - knee) / (1 - knee)));
     }
+
+    private static double Dot((double X, double Y, double Z) a, (double X, double Y, double Z) b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
 
     private static (double X, double Y, double Z) Normalize(double x, double y, double z)
     {
