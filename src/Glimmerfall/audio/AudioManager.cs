@@ -87,6 +87,27 @@ public sealed class AudioManager : Component
         if (player != null && !player.IsPlaying) player.Play();
     }
 
+    /// <summary>
+    /// Starts a sound, as <see cref="Play(int)"/> does, at <paramref name="pitch"/> times its own pitch; a sound
+    /// already playing changes its pitch and goes on.
+    /// </summary>
+    public void Play(int id, float pitch)
+    {
+        var player = Player(id);
+        if (player == null) return;
+        player.Pitch = Math.Clamp(sounds[id].pitch * pitch, -3f, 3f);
+        if (!player.IsPlaying) player.Play();
+    }
+
+    /// <summary>Semitones the combo sound rises per combo level past the first (x2), and the most it rises.</summary>
+    public const int ComboSemitones = 2;
+
+    public const int ComboSemitonesMost = 12;
+
+    /// <summary>The combo sound's pitch for a combo of <paramref name="level"/>: x2 at its own pitch, each level higher.</summary>
+    public static float ComboPitch(int level) =>
+        MathF.Pow(2f, Math.Min(ComboSemitonesMost, ComboSemitones * Math.Max(0, level - 2)) / 12f);
+
     public void Stop(int id) => Player(id)?.Stop();
 
     public void Pause(int id) => Player(id)?.Pause();

@@ -5,8 +5,9 @@ namespace Glimmerfall.Audio;
 
 /// <summary>
 /// The player's settings in the preferences store, each with its range: the swipe sensitivity, the two channels'
-/// volumes and mutes. Everything that reads one reads it through here, so a stored value out of range is clamped
-/// and logged the same way everywhere; the settings controls take their sliders' ranges from here too.
+/// volumes and mutes, and whether to reduce motion. Everything that reads one reads it through here, so a stored
+/// value out of range is clamped and logged the same way everywhere; the settings controls take their sliders'
+/// ranges from here too.
 /// </summary>
 public static class StoredSettings
 {
@@ -24,6 +25,11 @@ public static class StoredSettings
     public static readonly IntSetting BgmMute = new(AudioManager.BgmMuteKey, 0, 0, 1);
 
     public static readonly IntSetting FxMute = new(AudioManager.FxMuteKey, 0, 0, 1);
+
+    /// <summary>"Reduce motion": no shake, no flashes, fewer sparks when greater than 0; stored as 1 or 0.</summary>
+    public static readonly IntSetting ReduceMotion = new(ReduceMotionKey, 0, 0, 1);
+
+    public const string ReduceMotionKey = "motion.reduce";
 
     static StoredSettings() => SingletonRegistry.Register(() => Log = null);
 

@@ -120,6 +120,8 @@ public sealed class Block : Component
     {
         explode = true;
         explosionTimeout = explosionTime;
+        // A gem of a row just made is checked before its first frame, when it has not looked up its board yet.
+        (grid ?? Node.Parent?.GetComponent<Grid>())?.RaiseMarked(this);
     }
 
     /// <summary>Greys the gem; it still moves, matches and can be marked, but cannot be played.</summary>

@@ -52,6 +52,12 @@ public sealed class Grid : Component
     public (int row, int column) lastDisabledIndex = (-1, -1);
     public bool paused;
 
+    /// <summary>A gem of the board has been marked to explode, or marked again; for what draws the board, never the rules.</summary>
+    public event Action<Block>? Marked;
+
+    /// <summary>A marked gem is leaving its cell, its node still in place; for what draws the board, never the rules.</summary>
+    public event Action<Block>? Deleted;
+
     public int Width => width;
     public int Height => height;
     public int Columns => width;
@@ -341,12 +347,15 @@ public sealed class Grid : Component
         if (i < 1 || i >= Rows || j < 0 || j >= width) return false;
         var g = matrix[i][j];
         if (g == null) return false;
+        Deleted?.Invoke(g);
         g.Node.Destroy();
         matrix[i][j] = null;
         deletedBlocks++;
         UpdateColumn(i, j);
         return true;
     }
+
+    internal void RaiseMarked(Block gem) => Marked?.Invoke(gem);
 
     /// <summary>The board's gems, new and deleted; a full board's worth is made ahead, so play never makes another gem or row.</summary>
     internal NodePool GemPool

@@ -25,6 +25,15 @@ public sealed class Combo : Component
 
     public TextLabel? combo;
 
+    /// <summary>How much larger each level past the first combo (x2) shows the counter, up to <see cref="MostGrowth"/>.</summary>
+    public const float GrowthPerLevel = 0.16f;
+
+    public const float MostGrowth = 1.9f;
+
+    // The counter's own colour, warming towards this as the combo grows.
+    static readonly Color Hot = new(1f, 0.55f, 0.28f, 1f);
+    Color? own;
+
     /// <summary>
     /// A best combo as the records beside a score show it: "Combo x3", or "No combo yet" while there has been none
     /// (a combo starts at level 2; a game without one keeps 0).
@@ -43,6 +52,11 @@ public sealed class Combo : Component
             shown[0] = 'x';
             value.TryFormat(shown[1..], out int written, provider: CultureInfo.InvariantCulture);
             combo.SetText(shown[..(written + 1)]);
+            // A bigger combo, a bigger and warmer counter.
+            float grow = MathF.Min(MostGrowth, 1f + GrowthPerLevel * Math.Max(0, value - 2));
+            combo.Node.LocalScale = new Vector3(grow, grow, 1f);
+            own ??= combo.Color;
+            combo.Color = Color.Lerp(own.Value, Hot, Math.Clamp((value - 2) / 4f, 0f, 1f));
             // Made during a frame's updates, the counter gets its first LateUpdate only next frame.
             PlaceLabel();
         }

@@ -205,7 +205,7 @@ public class Game : BaseGame
             int combo = currScore / 3;
             if (combo > currCombo)
             {
-                AudioManager.Instance?.Play(COMBO_SONG);
+                AudioManager.Instance?.Play(COMBO_SONG, AudioManager.ComboPitch(combo));
                 ComboManager.Instance?.Show(grid.LatestExplosionPosition, LabelRotation, combo);
                 currCombo = combo;
                 maxCombo = Math.Max(maxCombo, combo);
@@ -369,7 +369,7 @@ public class Game : BaseGame
     protected virtual bool PlayedByPerson => true;
 
     /// <summary>How this board's pop-ups are turned: to face its player, or this end of the screen when no person plays it.</summary>
-    protected Quaternion LabelRotation => PlayedByPerson ? Node.Rotation : Quaternion.Identity;
+    public Quaternion LabelRotation => PlayedByPerson ? Node.Rotation : Quaternion.Identity;
 
     void SaveStatistics()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerfall.Audio;
 using Glimmerfall.Board;
+using Glimmerfall.Effects;
 using Glimmerfall.Engine.Assets;
 using Glimmerfall.Engine.Core;
 using Glimmerfall.Engine.Graphics;
@@ -25,6 +26,9 @@ public sealed class GameScene
 
     /// <summary>Drawing order of the canvases: combo counters over the board, the menus over everything.</summary>
     public const int ComboCanvasOrder = 5;
+
+    /// <summary>The points a clear earned rise just under the combo counters.</summary>
+    public const int PointsCanvasOrder = 4;
     public const int MenuCanvasOrder = 10;
 
     /// <summary>The house adverts draw over the menus; a message box over them.</summary>
@@ -45,6 +49,7 @@ public sealed class GameScene
         new AssetRequest(Resources.InterfaceFont, AssetKind.Font),
         new AssetRequest(ResourceLoader.FramesFolder, AssetKind.PictureFolder),
         new AssetRequest("ui", AssetKind.PictureFolder),
+        new AssetRequest(EffectPictures.Folder, AssetKind.PictureFolder),
     }.Concat(SoundTable.Files.Select(f => new AssetRequest(f, AssetKind.Sound))).ToArray();
 
     /// <summary>The scene as the background loader loads it by name.</summary>
@@ -82,6 +87,9 @@ public sealed class GameScene
 
     public OnlineScreens Online { get; private set; } = null!;
 
+    /// <summary>What is only there to be seen: the boards' looks, sparks, points, the shake, the menus' backdrop.</summary>
+    public PlayEffects Effects { get; private set; } = null!;
+
     /// <param name="ads">The house advert service's set-up; null takes its catalogue's.</param>
     /// <param name="services">What the program lends the game; null: a sign-in for this run and no local leaderboards.</param>
     public static GameScene Build(World world, HouseAdOptions? ads = null, GameServices? services = null)
@@ -114,6 +122,19 @@ public sealed class GameScene
         });
 
         world.CreateNode("EventSystem").AddComponent<EventSystem>();
+
+        var pictures = EffectPictures.Load(world.Resources, palette);
+        var effectsNode = world.CreateNode("Effects");
+        scene.Effects = effectsNode.AddComponent<PlayEffects>(e => e.pictures = pictures);
+        scene.Effects.sparks = effectsNode.AddComponent<Sparks>(s => s.pictures = pictures);
+        scene.Effects.popups = world.CreateNode("Points").AddComponent<PointPopups>();
+        scene.Effects.popups.Build(PointsCanvasOrder);
+        var camera = scene.Camera;
+        scene.Effects.backdrop = world.CreateNode("Menu Backdrop", cameraNode).AddComponent<MenuBackdrop>(b =>
+        {
+            b.pictures = pictures;
+            b.camera = camera;
+        });
 
         // The games' parent stands at the world origin, unrotated and unscaled: touch points in world
         // coordinates are board coordinates.
@@ -163,6 +184,17 @@ public sealed class GameScene
             HeldGemHighlight.Attach(world, game, heldRing);
             var grid = game.grid;
             game.Node.AddComponent<EnteringRowShade>(r => r.grid = grid);
+            var effects = scene.Effects;
+            bool puzzle = game == scene.Puzzle.Game;
+            bool versus = game == scene.Versus.Lower || game == scene.Versus.Upper;
+            game.Node.AddComponent<BoardLook>(l =>
+            {
+                l.game = game;
+                l.effects = effects;
+                l.well = !puzzle;
+                l.danger = !puzzle;
+                l.top = versus ? VersusScreens.Centre.Y - VersusScreens.BandWorldHalf : BoardHeight - 2.2f;
+            });
         }
 
         scene.Manager = world.CreateNode("GameManager").AddComponent<GameManager>(m =>
@@ -176,6 +208,10 @@ public sealed class GameScene
             m.controllers = scene.Screens.Controllers.ToArray();
         });
         scene.Manager.Node.AddComponent<FocusPause>();
+        scene.Screens.Result.Watch(scene.Manager);
+        // The back key closes the rules drawer before it would leave the main menu.
+        var help = scene.Screens.Help;
+        scene.Manager.BackKeyHandlers.Add(help.Close);
         CursorSetup.Build(world, scene);
         scene.Focus = FocusSetup.Build(world, ui, scene.Manager);
         // An online match takes the arrows and Enter for its board's cursor too.
@@ -190,12 +226,14 @@ public sealed class GameScene
         scene.Focus.sidewaysTaken = () => boards.TakesArrows;
         scene.Online.Contact.focus = scene.Focus;
         scene.Fitter.canvas = scene.Screens.Canvas;
+        var hud = new PlayHud(ui, scene.Screens.PlayBar, scene.Screens.Score, scene.Screens.Time, scene.Screens.PauseButton);
         world.CreateNode("Play Frame").AddComponent<PlayFrame>(f =>
         {
             f.fitter = scene.Fitter;
             f.puzzle = scene.Puzzle.Game;
             f.versus = scene.Versus.Game;
             f.barInset = MenuScreens.PlayBarHeight;
+            f.hud = hud;
             f.puzzleInset = PuzzleSetup.GoalInset;
         });
 

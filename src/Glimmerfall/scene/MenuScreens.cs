@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerfall.Board;
+using Glimmerfall.Effects;
 using Glimmerfall.Engine.Animation;
 using Glimmerfall.Engine.Core;
 using Glimmerfall.Engine.Text;
@@ -80,6 +81,9 @@ public sealed class MenuScreens
 
     public OnlineScreens Online { get; private set; } = null!;
 
+    /// <summary>The effects, for the screens' moments (a record, a versus result) and the settings' "Reduce motion".</summary>
+    public PlayEffects Effects { get; private init; } = null!;
+
     /// <summary>The main menu's screen node.</summary>
     public Node HomeScreen => homeScreen!;
 
@@ -119,6 +123,12 @@ public sealed class MenuScreens
 
     public TextLabel GameOverBest { get; private set; } = null!;
 
+    /// <summary>"New best!", over the score when the game that ended set a record.</summary>
+    public TextLabel GameOverNewBest { get; private set; } = null!;
+
+    /// <summary>The game-over screen's count-up and its record moment.</summary>
+    public ResultShow Result { get; private set; } = null!;
+
     public Button PlayAgainButton { get; private set; } = null!;
 
     public Button GameOverMenuButton { get; private set; } = null!;
@@ -131,7 +141,7 @@ public sealed class MenuScreens
 
     public static MenuScreens Build(World world, UiFactory ui, GameScene scene)
     {
-        var m = new MenuScreens();
+        var m = new MenuScreens { Effects = scene.Effects };
         var root = world.CreateNode("Interface");
         m.Canvas = root.AddComponent<Canvas>(c => c.SortOrder = GameScene.MenuCanvasOrder);
         m.interfaceRoot = root;
@@ -149,8 +159,13 @@ public sealed class MenuScreens
         m.BuildPause(ui, pause);
         m.Register(pause, "Pause", 1);
         var over = m.Screen(ui, root, "GameOver");
-        m.BuildGameOver(ui, over);
-        m.Register(over, "GameOver", 1).onBeginEvent.AddListener(() => m.ShowResult(scene));
+        m.BuildGameOver(ui, over, m.Effects);
+        var result = m.Result;
+        m.Register(over, "GameOver", 1).onBeginEvent.AddListener(() =>
+        {
+            m.ShowResult(scene);
+            result.Begin();
+        });
         m.Message = BuildMessage(world, ui);
         m.Toast = BuildToast(world, ui);
         m.Endless = EndlessScreens.Build(world, ui, m);
@@ -162,7 +177,7 @@ public sealed class MenuScreens
         m.OnlineVersus = OnlineVersusScreens.Build(world, ui, m, m.Versus);
         m.Online = OnlineScreens.BuildScreens(ui, m);
         m.Records = RecordsScreen.Build(ui, m);
-        m.Settings = SettingsScreen.Build(world, ui, m);
+        m.Settings = SettingsScreen.Build(world, ui, m, m.Effects);
         m.Online.BuildHomeButtons(ui, m);
         m.PauseSettingsButton.OnClick.AddListener(m.Settings.OpenFromPause);
         m.Keys = KeysScreen.Build(world, ui, m, m.Settings.Screen.Node);
@@ -282,8 +297,8 @@ public sealed class MenuScreens
         "Escape or Backspace goes back, and Escape on the pause goes on. F11 toggles full screen. Keys and pads: " +
         "Settings. Your replays: Records.";
 
-    /// <summary>The main menu's rules drawer, closed until its tab is pressed.</summary>
-    public SliderPanel Help { get; private set; } = null!;
+    /// <summary>The main menu's rules drawer, closed until its tab is pressed; the back key or a click outside closes it.</summary>
+    public HelpDrawer Help { get; private set; } = null!;
 
     /// <summary>The tab at the bottom of the main menu that opens and closes <see cref="Help"/>.</summary>
     public Button HelpButton { get; private set; } = null!;
@@ -294,6 +309,10 @@ public sealed class MenuScreens
         var size = new Vector2(1000f, 760f);
         var closed = ui.Rect(home, "Help Closed", bottom, bottom, new Vector2(0f, -size.Y), size, bottom);
         var open = ui.Rect(home, "Help Open", bottom, bottom, new Vector2(0f, 40f), size, bottom);
+        // Under the drawer, over the rest of the menu: a shade while it is open; a click anywhere but on the
+        // drawer closes it.
+        var outside = ui.Fill(home, "Help Outside");
+        ui.Panel(outside, new Color(0.02f, 0.01f, 0.06f, 0.35f), blocks: false);
         var drawer = ui.Rect(home, "Help", bottom, bottom, new Vector2(0f, -size.Y), size, bottom);
         drawer.AddComponent<Image>(i =>
         {
@@ -304,15 +323,17 @@ public sealed class MenuScreens
             color: new Color(1f, 0.86f, 0.55f, 1f));
         ui.Label(drawer, "Rules", HelpText, 38f, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 560f),
             TextAlignment.UpperLeft);
-        Help = drawer.AddComponent<SliderPanel>(p =>
+        Help = drawer.AddComponent<HelpDrawer>(p =>
         {
             p.closePos = closed;
             p.openPos = open;
             p.speed = 1.5f;
         });
+        Help.CloseOnClickOutside(outside);
         var help = Help;
         HelpButton = ui.Button(home, "How To Play", "How to play", bottom, new Vector2(0f, 70f), new Vector2(420f, 96f),
             new Color(0.85f, 0.85f, 0.95f, 1f), help.Undo, 42f);
+        help.tab = HelpButton;
         // Made after the drawer, the tab draws over it, so the same press closes it again.
     }
 
@@ -424,15 +445,34 @@ public sealed class MenuScreens
             new Color(0.85f, 0.85f, 0.95f, 1f), BackToMenu);
     }
 
-    void BuildGameOver(UiFactory ui, Node over)
+    void BuildGameOver(UiFactory ui, Node over, PlayEffects effects)
     {
         ui.Panel(over, UiFactory.Shade);
         var centre = new Vector2(0.5f, 0.5f);
         ui.Label(over, "Title", "Game Over", 130f, centre, new Vector2(0f, 520f), new Vector2(1000f, 200f),
             color: new Color(1f, 0.75f, 0.85f, 1f));
-        ui.Label(over, "Score Caption", "Score", 52f, centre, new Vector2(0f, 340f), new Vector2(800f, 80f), color: UiFactory.Dim);
+        // Behind the score: the rays and stars of a record.
+        var celebration = new Celebration(over, centre, new Vector2(0f, 250f), 720f, effects.pictures!);
+        var caption = ui.Label(over, "Score Caption", "Score", 52f, centre, new Vector2(0f, 340f), new Vector2(800f, 80f),
+            color: UiFactory.Dim);
+        GameOverNewBest = ui.Label(over, "New Best", "New best!", 84f, centre, new Vector2(0f, 355f), new Vector2(900f, 110f),
+            color: new Color(1f, 0.86f, 0.4f, 1f));
+        GameOverNewBest.Node.SetActive(false);
         GameOverScore = ui.Label(over, "Score", Game.ScoreFormat, 120f, centre, new Vector2(0f, 230f), new Vector2(900f, 150f));
         GameOverScore.Node.AddComponent<TextEvent>();
+        var counter = ui.Label(over, "Score Count", Game.ScoreFormat, 120f, centre, new Vector2(0f, 230f), new Vector2(900f, 150f));
+        counter.Node.SetActive(false);
+        var score = GameOverScore;
+        var newBest = GameOverNewBest;
+        Result = over.AddComponent<ResultShow>(r =>
+        {
+            r.effects = effects;
+            r.score = score;
+            r.counter = counter;
+            r.caption = caption;
+            r.newBest = newBest;
+            r.celebration = celebration;
+        });
         GameOverBest = ui.Label(over, "Best", "", 48f, centre, new Vector2(0f, 110f), new Vector2(900f, 80f), color: UiFactory.Dim);
         PlayAgainButton = ui.Button(over, "Play Again", "Play again", centre, new Vector2(0f, -80f), new Vector2(640f, 150f),
             ResourceLoader.Palette[1], PlayAgain);

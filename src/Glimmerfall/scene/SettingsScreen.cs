@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Glimmerfall.Audio;
 using Glimmerfall.Board;
+using Glimmerfall.Effects;
 using Glimmerfall.Engine.Core;
 using Glimmerfall.Engine.Graphics;
 using Glimmerfall.Engine.Text;
@@ -13,10 +14,10 @@ namespace Glimmerfall.Scene;
 
 /// <summary>
 /// The settings screen "Settings" on layer 1, reached from the main menu and from the pause overlay: volume and
-/// mute of the music, the effects and both, and the swipe sensitivity. Every control writes its setting at once;
-/// showing the stored values writes nothing. Opened from the pause overlay, its way back (its Back button and the
-/// back key alike) is the pause overlay, with the game as it was, and the banner that goes with it is put away
-/// while it is up.
+/// mute of the music, the effects and both, the swipe sensitivity, and "Reduce motion". Every control writes its
+/// setting at once; showing the stored values writes nothing. Opened from the pause overlay, its way back (its
+/// Back button and the back key alike) is the pause overlay, with the game as it was, and the banner that goes
+/// with it is put away while it is up.
 /// </summary>
 public sealed class SettingsScreen
 {
@@ -52,13 +53,16 @@ public sealed class SettingsScreen
 
     public Button BackButton { get; private set; } = null!;
 
-    public static SettingsScreen Build(World world, UiFactory ui, MenuScreens menus)
+    /// <summary>The "Reduce motion" switch: no shake, no flashes, fewer sparks.</summary>
+    public Toggle ReduceMotion { get; private set; } = null!;
+
+    public static SettingsScreen Build(World world, UiFactory ui, MenuScreens menus, PlayEffects effects)
     {
         var s = new SettingsScreen();
         var pivot = new Vector2(0.5f, 0.5f);
         var on = world.Resources.LoadSprite(Path.Combine("ui", "sound_on.png"), pivot, 100f);
         var off = world.Resources.LoadSprite(Path.Combine("ui", "sound_off.png"), pivot, 100f);
-        s.Screen = menus.AddScreen(ui, ScreenName, 1, node => s.BuildScreen(world, ui, node, on, off));
+        s.Screen = menus.AddScreen(ui, ScreenName, 1, node => s.BuildScreen(world, ui, node, on, off, effects));
         s.HomeButton = menus.AddHomeSmallButton("Settings", new Color(0.78f, 0.7f, 1f, 1f), s.OpenFromHome);
         return s;
     }
@@ -92,30 +96,30 @@ public sealed class SettingsScreen
         AdManager.Instance?.Banner.Show();
     }
 
-    void BuildScreen(World world, UiFactory ui, Node screen, Sprite on, Sprite off)
+    void BuildScreen(World world, UiFactory ui, Node screen, Sprite on, Sprite off, PlayEffects effects)
     {
         ui.Panel(screen, new Color(0.03f, 0.02f, 0.09f, 0.9f));
         var top = new Vector2(0.5f, 1f);
         var centre = new Vector2(0.5f, 0.5f);
-        ui.Label(screen, "Title", "Settings", 130f, top, new Vector2(0f, -250f), new Vector2(1000f, 190f),
+        ui.Label(screen, "Title", "Settings", 130f, top, new Vector2(0f, -220f), new Vector2(1000f, 190f),
             color: new Color(1f, 0.92f, 0.98f, 1f));
-        ui.Label(screen, "Sound", "Sound", 60f, centre, new Vector2(-300f, 500f), new Vector2(400f, 90f),
+        ui.Label(screen, "Sound", "Sound", 60f, centre, new Vector2(-300f, 570f), new Vector2(400f, 90f),
             TextAlignment.MiddleLeft, new Color(1f, 0.86f, 0.55f, 1f));
 
-        (MusicVolume, MusicMute) = AudioRow(world, ui, screen, "Music", 370f, Function.BGM, on, off);
-        (EffectsVolume, EffectsMute) = AudioRow(world, ui, screen, "Effects", 220f, Function.SFX, on, off);
-        (AllVolume, AllMute) = AudioRow(world, ui, screen, "All sound", 70f, Function.ALL, on, off);
+        (MusicVolume, MusicMute) = AudioRow(world, ui, screen, "Music", 450f, Function.BGM, on, off);
+        (EffectsVolume, EffectsMute) = AudioRow(world, ui, screen, "Effects", 310f, Function.SFX, on, off);
+        (AllVolume, AllMute) = AudioRow(world, ui, screen, "All sound", 170f, Function.ALL, on, off);
 
-        ui.Label(screen, "Swipe", "Swipe", 60f, centre, new Vector2(-300f, -110f), new Vector2(400f, 90f),
+        ui.Label(screen, "Swipe", "Swipe", 60f, centre, new Vector2(-300f, 40f), new Vector2(400f, 90f),
             TextAlignment.MiddleLeft, new Color(1f, 0.86f, 0.55f, 1f));
-        ui.Label(screen, "Sensitivity Caption", "Drag needed", 44f, centre, new Vector2(-330f, -240f),
+        ui.Label(screen, "Sensitivity Caption", "Drag needed", 44f, centre, new Vector2(-330f, -70f),
             new Vector2(300f, 80f), TextAlignment.MiddleLeft, UiFactory.Dim);
         var range = StoredSettings.Sensitivity;
-        Sensitivity = MakeSlider(world, ui, screen, "Sensitivity", new Vector2(90f, -240f), range.Min, range.Max);
+        Sensitivity = MakeSlider(world, ui, screen, "Sensitivity", new Vector2(90f, -70f), range.Min, range.Max);
         Sensitivity.Node.AddComponent<SensibilitySlider>();
         // The scene binds the slider to the board's setting, which stores it.
         Sensitivity.OnValueChanged.AddListener(Grid.SetSensibility);
-        SensitivityValue = ui.Label(screen, "Sensitivity Value", "", 44f, centre, new Vector2(430f, -240f),
+        SensitivityValue = ui.Label(screen, "Sensitivity Value", "", 44f, centre, new Vector2(430f, -70f),
             new Vector2(140f, 80f), color: UiFactory.Ink);
         var slider = Sensitivity;
         var value = SensitivityValue;
@@ -125,7 +129,9 @@ public sealed class SettingsScreen
             c.label = value;
         });
         ui.Label(screen, "Sensitivity Hint", "Further right, a gem must be dragged further before it swaps.", 36f,
-            centre, new Vector2(0f, -340f), new Vector2(940f, 100f), color: UiFactory.Dim);
+            centre, new Vector2(0f, -160f), new Vector2(940f, 100f), color: UiFactory.Dim);
+
+        BuildMotion(ui, screen, effects);
 
         // Low enough to leave room for the keys' line under the Keys button.
         BackButton = ui.Button(screen, "Back", "Back", centre, new Vector2(0f, -760f), new Vector2(520f, 130f), Plate,
@@ -158,6 +164,30 @@ public sealed class SettingsScreen
             s.Back();
             return true;
         }
+    }
+
+    /// <summary>The "Reduce motion" row: its caption, its switch, and what it does.</summary>
+    void BuildMotion(UiFactory ui, Node screen, PlayEffects effects)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        ui.Label(screen, "Motion Caption", "Reduce motion", 44f, centre, new Vector2(-250f, -270f), new Vector2(460f, 80f),
+            TextAlignment.MiddleLeft, UiFactory.Dim);
+        var node = ui.Rect(screen, "Reduce Motion", centre, centre, new Vector2(330f, -270f), new Vector2(240f, 100f));
+        var plate = node.AddComponent<Image>(i =>
+        {
+            i.Sprite = ui.ButtonSprite;
+            i.Color = MotionToggle.OffColour;
+        });
+        ReduceMotion = node.AddComponent<Toggle>();
+        var state = ui.Label(node, "State", "Off", 48f, centre, Vector2.Zero, new Vector2(220f, 90f), color: Ink);
+        node.AddComponent<MotionToggle>(m =>
+        {
+            m.effects = effects;
+            m.state = state;
+            m.plate = plate;
+        });
+        ui.Label(screen, "Motion Hint", "No shaking, no flashes, fewer sparks.", 36f, centre, new Vector2(0f, -345f),
+            new Vector2(940f, 60f), color: UiFactory.Dim);
     }
 
     (Slider Volume, Toggle Mute) AudioRow(World world, UiFactory ui, Node screen, string caption, float y, Function function,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glimmerfall.Board;
+using Glimmerfall.Effects;
 using Glimmerfall.Engine.Core;
 using Glimmerfall.Engine.Graphics;
 using Glimmerfall.Engine.Text;
@@ -62,6 +63,9 @@ public sealed class VersusScreens
     /// <summary>Half of the band between the boards, in canvas units.</summary>
     const float BandHalf = 80f;
 
+    /// <summary>Half of the band between the boards in world units: each board's well ends this far from the centre line.</summary>
+    public const float BandWorldHalf = 0.6f;
+
     /// <summary>Canvas units from the centre line to a side's countdown, over the middle of its board.</summary>
     const float CountdownAt = 560f;
 
@@ -73,10 +77,21 @@ public sealed class VersusScreens
     public static readonly Color LowerColor = new(0.36f, 0.78f, 1f, 1f);
     public static readonly Color UpperColor = new(1f, 0.52f, 0.46f, 1f);
 
+    /// <summary>The main menu's Versus button: warm, apart from Endless's blue beside it.</summary>
+    public static readonly Color HomeColor = new(1f, 0.62f, 0.36f, 1f);
+
     /// <summary>Half a turn about z, exactly: x and y both change sign.</summary>
     static readonly Quaternion HalfTurn = new(0f, 0f, 1f, 0f);
 
     VersusScreens() { }
+
+    Celebration? lowerCelebration;
+    Celebration? upperCelebration;
+    TextLabel? lowerScoreLine;
+    TextLabel? upperScoreLine;
+
+    /// <summary>The result's moment: the badges, the scores counting up, the winner's rays.</summary>
+    public VersusResultShow ResultShow { get; private set; } = null!;
 
     public VSGame Game { get; private set; } = null!;
 
@@ -162,7 +177,8 @@ public sealed class VersusScreens
 
         menus.AddScreen(ui, SetupScreen, 0, node => s.BuildSetup(world, ui, node, pipOn, pipOff));
         var play = menus.AddScreen(ui, PlayScreen, 0, node => s.BuildPlay(world, ui, node));
-        menus.AddScreen(ui, ResultScreen, 1, node => s.BuildResult(ui, node));
+        menus.AddScreen(ui, ResultScreen, 1, node => s.BuildResult(ui, node, menus.Effects))
+            .onBeginEvent.AddListener(() => s.ResultShow.Begin());
         s.BuildCountdowns(world, ui, play.Node.Parent!);
         var faced = s.upperLabels;
         world.CreateNode("Upper Labels").AddComponent<UpperLabelsFacing>(f =>
@@ -170,7 +186,7 @@ public sealed class VersusScreens
             f.screens = s;
             f.labels = faced.ToArray();
         });
-        s.HomeButton = menus.AddHomeButton("Versus", LowerColor, static () => AnimationManager.Instance?.EndAndPlay(SetupScreen));
+        s.HomeButton = menus.AddHomeButton("Versus", HomeColor, static () => AnimationManager.Instance?.EndAndPlay(SetupScreen));
         return s;
     }
 
@@ -237,6 +253,8 @@ public sealed class VersusScreens
             v.multiplayerPause = PauseButton;
             v.readyGo = LowerCountdown;
         });
+        ResultShow.AddSide(Lower, LowerResult, lowerCelebration!, lowerScoreLine!);
+        ResultShow.AddSide(Upper, UpperResult, upperCelebration!, upperScoreLine!);
     }
 
     static Grid MakeBoard(World world, Node game, NodeTemplate gemTemplate) =>
@@ -412,18 +430,31 @@ public sealed class VersusScreens
         return node.AddComponent<ReadyGo>(r => r.MultiplayerPause = pause);
     }
 
-    void BuildResult(UiFactory ui, Node screen)
+    void BuildResult(UiFactory ui, Node screen, PlayEffects effects)
     {
         ui.Panel(screen, UiFactory.Shade);
         var lower = Half(ui, screen, "Lower Side", turned: false);
         var upper = Half(ui, screen, "Upper Side", turned: true);
+        // The winner's rays stand behind its badge: made first, drawn under it.
+        var top = new Vector2(0.5f, 1f);
+        lowerCelebration = new Celebration(lower, top, new Vector2(0f, -160f), 760f, effects.pictures!);
+        upperCelebration = new Celebration(upper, top, new Vector2(0f, -160f), 760f, effects.pictures!);
+        ResultShow = screen.AddComponent<VersusResultShow>(r =>
+        {
+            r.effects = effects;
+            r.winner = Winner;
+        });
         LowerResult = Result(ui, lower, out var lowerTally);
         UpperResult = Result(ui, upper, out var upperTally);
         LowerTally = lowerTally;
         UpperTally = upperTally;
-        upperLabels.AddRange(new[] { UpperResult.Node, UpperTally.Node });
+        // Each side's score counts up on the result, under its tally.
+        lowerScoreLine = ui.Label(lower, "Final Score", "", 52f, top, new Vector2(0f, -392f), new Vector2(700f, 70f),
+            color: new Color(0.9f, 0.88f, 1f, 1f));
+        upperScoreLine = ui.Label(upper, "Final Score", "", 52f, top, new Vector2(0f, -392f), new Vector2(700f, 70f),
+            color: new Color(0.9f, 0.88f, 1f, 1f));
+        upperLabels.AddRange(new[] { UpperResult.Node, UpperTally.Node, upperScoreLine.Node });
 
-        var top = new Vector2(0.5f, 1f);
         RematchButton = ui.Button(lower, "Rematch", "Rematch", top, new Vector2(0f, -500f), new Vector2(640f, 140f),
             ResourceLoader.Palette[1], Rematch, 60f);
         ChangeButton = ui.Button(lower, "Change", "Change match", top, new Vector2(-200f, -680f), new Vector2(380f, 130f),

@@ -17,8 +17,8 @@ internal static class EffectArt
         canvas.Paint((x, y) =>
         {
             double d2 = (x - 32) * (x - 32) + (y - 32) * (y - 32);
-            double core = Math.Exp(-d2 / (2 * 5.0 * 5.0));
-            double halo = 0.55 * Math.Exp(-d2 / (2 * 13.0 * 13.0));
+            double core = Math.Exp(-d2 / (2 * 7.5 * 7.5));
+            double halo = 0.6 * Math.Exp(-d2 / (2 * 15.0 * 15.0));
             return Relief.White(Math.Min(1, core + halo) * (1 - Sdf.SmoothStep(26, 31, Math.Sqrt(d2))));
         });
         return canvas;
