@@ -156,6 +156,7 @@ public sealed class BoardLook : Component
 
     void OnMarked(Block gem)
     {
+        if (effects is not { Drawing: true }) return;
         for (int i = 0; i < flashCount; i++)
         {
             if (flashes[i].Gem != gem) continue;
@@ -168,6 +169,7 @@ public sealed class BoardLook : Component
 
     void OnDeleted(Block gem)
     {
+        if (effects is not { Drawing: true }) return;
         var at = gem.Node.Position;
         clearedSum += at;
         clearedCount++;
@@ -282,7 +284,7 @@ public sealed class BoardLook : Component
             ref var g = ref glints[i];
             g.Age += dt;
             int frameIndex = (int)(g.Age / GlintSeconds * EffectPictures.GlintFrames);
-            if (reduced || frameIndex >= EffectPictures.GlintFrames || g.Gem.Node.IsDestroyed || !g.Gem.IsInteractable() || g.Gem.ID != g.Kind)
+            if (reduced || !game!.Enabled || frameIndex >= EffectPictures.GlintFrames || g.Gem.Node.IsDestroyed || !g.Gem.IsInteractable() || g.Gem.ID != g.Kind)
             {
                 glints[i--] = glints[--glintCount];
                 continue;
@@ -291,7 +293,8 @@ public sealed class BoardLook : Component
             over.Add(pictures.Glints[g.Kind][frameIndex], boardAt + g.Gem.Node.LocalPosition, Vector2.One, 0f, Color.White);
         }
 
-        if (reduced) return;
+        // Only over a game in play: not a board that is over, paused or waiting.
+        if (reduced || !game!.Enabled) return;
         nextGlint -= dt;
         if (nextGlint > 0f) return;
         nextGlint = random.Range(GlintPauseMin, GlintPauseMax);

@@ -32,6 +32,7 @@ public sealed class PlayEffects : Component
     readonly List<Action<float>> steps = new();
     Action<World>? onCollecting;
     float last = float.NaN;
+    int drawnFrame = int.MinValue;
     float shakeLeft;
     float shakeReach;
 
@@ -40,6 +41,12 @@ public sealed class PlayEffects : Component
 
     /// <summary>How far the picture is shaken now, in world units.</summary>
     public Vector2 ShakeNow { get; private set; }
+
+    /// <summary>
+    /// Whether frames are being drawn: the last or this one was. A burst or a blink begun while none are (a
+    /// benchmark's play) would never be seen, so the boards make none.
+    /// </summary>
+    public bool Drawing => Time.FrameCount - drawnFrame <= 1;
 
     protected override void Awake()
     {
@@ -85,6 +92,7 @@ public sealed class PlayEffects : Component
 
     void Step(World world)
     {
+        drawnFrame = Time.FrameCount;
         float now = Time.Time;
         float dt = float.IsNaN(last) ? 0f : Math.Clamp(now - last, 0f, MaxStep);
         last = now;

@@ -66,7 +66,8 @@ public sealed class ResultShow : Component
     public void Begin()
     {
         if (score == null || GameManager.Instance?.GameScript is not Game game) return;
-        int final = game.totalScore;
+        // What the screen's own score says: the last game's, as kept.
+        int final = ProfileManager.Instance.LastScore;
         // A record only if it was kept: a game the bot played keeps none.
         record = bestKnown && final > bestBefore && ProfileManager.Instance.GetScore((Difficult)game.difficult) >= final;
         celebrated = false;

@@ -7,7 +7,8 @@ namespace Glimmerfall.AssetGen.Art;
 /// (a flat table ringed by a crown of facets, each crown facet split in two, the pavilion's facets showing
 /// through the table) or, for the circle, a polished dome, lit from the upper left, with a dark rim and a soft
 /// shadow below. The shine is white, drawn untinted over the body: the specular highlight, a sheen on the table
-/// and a rim light, which a tint could never make brighter than the colour itself. The glint is a strip of
+/// and a rim light, which a tint could never make brighter than the colour itself; it leaves the middle of the
+/// stone its own colour. The glint is a strip of
 /// frames of a bright band sweeping across the stone, the game's glimmer.
 /// </summary>
 internal sealed class Gem
@@ -289,7 +290,9 @@ internal sealed class Gem
         }
 
         double alpha = 1 - (1 - Math.Min(1, spot + rays)) * (1 - sheen) * (1 - rim);
-        return alpha * coverage;
+        // The middle of the stone keeps its own colour, where a glance (or a test) reads the gem's kind.
+        double middle = Math.Sqrt((x - Centre) * (x - Centre) + (y - Centre) * (y - Centre));
+        return alpha * coverage * Sdf.SmoothStep(14, 30, middle);
     }
 
     /// <summary>
