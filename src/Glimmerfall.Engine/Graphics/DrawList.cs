@@ -89,7 +89,9 @@ public sealed class DrawList
         // are written straight into the list's own array.
         int stamp = Interlocked.Increment(ref stamps);
         int room = order.Count;
-        for (int i = 0; i < instanced.Count; i++) room += instanced[i].Instances?.Count ?? 0;
+        for (int i = 0; i < instanced.Count; i++)
+            if (instanced[i] is { Instances.Count: > 0 } r && r.IsActiveAndEnabled)
+                room += r.Instances!.Count;
         CollectionsMarshal.SetCount(sprites, room);
         var into = CollectionsMarshal.AsSpan(sprites);
         int drawn = 0;

@@ -12,7 +12,11 @@ public sealed class SpriteInstances
 {
     readonly Instance[] items;
 
-    public SpriteInstances(int capacity) => items = new Instance[Math.Max(0, capacity)];
+    public SpriteInstances(int capacity)
+    {
+        items = new Instance[Math.Max(0, capacity)];
+        for (int i = 0; i < items.Length; i++) items[i].Transform = Matrix4x4.Identity;
+    }
 
     public int Count { get; private set; }
 
@@ -36,13 +40,29 @@ public sealed class SpriteInstances
     public bool Add(Sprite sprite, Vector3 position, Vector2 scale, float angle, Color tint)
     {
         if (Count >= items.Length) return false;
-        var world = Matrix4x4.CreateScale(scale.X, scale.Y, 1f);
-        if (angle != 0f) world *= Matrix4x4.CreateRotationZ(angle);
-        world.Translation = position;
-        items[Count++] = new Instance(sprite, world, tint);
+        // Scale, then turn about z, then move, written straight into the kept entry: this runs for every spark
+        // of every frame. An entry's third row and fourth column never change from the identity's.
+        float cos = 1f, sin = 0f;
+        if (angle != 0f) (sin, cos) = MathF.SinCos(angle);
+        ref var item = ref items[Count++];
+        item.Sprite = sprite;
+        item.Tint = tint;
+        ref var m = ref item.Transform;
+        m.M11 = scale.X * cos;
+        m.M12 = scale.X * sin;
+        m.M21 = -scale.Y * sin;
+        m.M22 = scale.Y * cos;
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
         return true;
     }
 
     /// <summary>One picture: its sprite, its transform in the renderer's node space and its tint.</summary>
-    public readonly record struct Instance(Sprite Sprite, Matrix4x4 Transform, Color Tint);
+    public struct Instance
+    {
+        public Sprite Sprite;
+        public Matrix4x4 Transform;
+        public Color Tint;
+    }
 }

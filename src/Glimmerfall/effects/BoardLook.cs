@@ -30,14 +30,17 @@ public sealed class BoardLook : Component
     public const float GlintPauseMax = 1.5f;
 
     /// <summary>Sparks a cleared gem bursts into; fewer with reduced motion.</summary>
-    public const int SparksPerGem = 9;
+    public const int SparksPerGem = 6;
 
-    public const int ReducedSparksPerGem = 3;
+    public const int ReducedSparksPerGem = 2;
 
     /// <summary>The beat of the near-death sound, and the slower pulse before it sounds, in seconds.</summary>
     public const float NearDeathBeat = 0.4f;
 
     public const float WarningBeat = 0.8f;
+
+    /// <summary>Seconds a marked gem blinks white, twice.</summary>
+    public const float BlinkSeconds = 0.28f;
 
     const int MaxGlints = 2;
     const int MaxFlashes = 64;
@@ -77,6 +80,7 @@ public sealed class BoardLook : Component
     SpriteRenderer? glass;
     SpriteRenderer? walled;
     SpriteRenderer? effectsRenderer;
+    bool wasShown;
     int glintCount;
     int flashCount;
     float nextGlint = GlintPauseMin;
@@ -89,6 +93,7 @@ public sealed class BoardLook : Component
     Vector3 popSum;
     int popCount;
     float glow;
+    bool anyMarked;
     bool sounding;
     float beatFrom;
 
@@ -183,11 +188,17 @@ public sealed class BoardLook : Component
     /// <summary>One drawn frame, <paramref name="dt"/> game seconds after the last; <paramref name="now"/> is the game clock.</summary>
     internal void Step(float dt, float now)
     {
-        if (grid == null || effects?.pictures is not { } pictures) return;
+        // A game not on (its node hidden) draws nothing of its own: nothing to do.
+        if (grid == null || effects?.pictures is not { } pictures || !Node.ActiveInHierarchy) return;
         bool shown = OnScreen;
-        if (glass != null) glass.Enabled = shown;
-        if (walled != null) walled.Enabled = shown;
-        if (effectsRenderer != null) effectsRenderer.Enabled = shown;
+        if (shown != wasShown)
+        {
+            wasShown = shown;
+            if (glass != null) glass.Enabled = shown;
+            if (walled != null) walled.Enabled = shown;
+            if (effectsRenderer != null) effectsRenderer.Enabled = shown;
+        }
+
         over.Clear();
         if (!shown) return;
         bool reduced = effects.ReducedMotion;
@@ -253,7 +264,8 @@ public sealed class BoardLook : Component
     }
 
     /// <summary>
-    /// A marked gem blinks white twice, then glows faintly until it breaks. With reduced motion it does not blink.
+    /// A marked gem blinks white twice as it is marked, then flashes on towards red as the rules tint it until it
+    /// breaks. With reduced motion it does not blink.
     /// </summary>
     void StepFlashes(float dt, bool reduced)
     {
@@ -269,9 +281,9 @@ public sealed class BoardLook : Component
             }
 
             f.Age += dt;
-            float blink = f.Age < 0.28f ? MathF.Pow(MathF.Sin(f.Age / 0.14f * MathF.PI), 2f) : 0f;
-            float alpha = reduced ? 0.18f : 0.16f + 0.6f * blink;
-            over.Add(sprite, boardAt + gem.Node.LocalPosition, Vector2.One, 0f, new Color(1f, 1f, 1f, alpha));
+            if (reduced || f.Age >= BlinkSeconds) continue;
+            float blink = MathF.Sin(f.Age / BlinkSeconds * 2f * MathF.PI);
+            over.Add(sprite, boardAt + gem.Node.LocalPosition, Vector2.One, 0f, new Color(1f, 1f, 1f, 0.75f * blink * blink));
         }
     }
 
@@ -329,7 +341,8 @@ public sealed class BoardLook : Component
         var board = grid!;
         int topRow = board.Height - 2;
         bool near = false;
-        Array.Clear(marked);
+        if (anyMarked) Array.Clear(marked);
+        anyMarked = false;
         // The highest row holds a gem: when it is far from the top, no column is near it. A game that is over
         // (or paused) warns of nothing.
         if (game!.Enabled && board.Rows - 1 >= topRow - DangerRows)
@@ -346,8 +359,14 @@ public sealed class BoardLook : Component
 
                 if (highest == 0 || topRow - highest > DangerRows) continue;
                 marked[j] = true;
-                near = true;
+                near = anyMarked = true;
             }
+        }
+
+        if (!near && glow <= 0f)
+        {
+            sounding = false;
+            return;
         }
 
         bool playing = AudioManager.Instance?.IsPlaying(AudioManager.NEAR_DEATH_SONG) ?? false;

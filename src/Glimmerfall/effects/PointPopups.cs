@@ -29,6 +29,8 @@ public sealed class PointPopups : Component
     readonly Popup[] popups = new Popup[Capacity];
     Canvas? canvas;
     int tickets;
+    // Pop-ups that were showing at the last step, or shown since: none, and a step has nothing to do.
+    int showing;
 
     /// <summary>Builds the pop-ups' canvas, drawn at <paramref name="sortOrder"/>, and their labels, hidden.</summary>
     public void Build(int sortOrder)
@@ -81,6 +83,7 @@ public sealed class PointPopups : Component
         Write(ref p);
         p.Label.Node.LocalRotation = rotation;
         p.Label.Node.SetActive(true);
+        showing++;
         return p.Ticket;
     }
 
@@ -129,7 +132,8 @@ public sealed class PointPopups : Component
     public void Step(float dt)
     {
         var camera = World.MainCamera;
-        if (canvas == null || camera == null) return;
+        if (canvas == null || camera == null || showing == 0) return;
+        showing = 0;
         for (int i = 0; i < Capacity; i++)
         {
             ref var p = ref popups[i];
@@ -141,6 +145,8 @@ public sealed class PointPopups : Component
                 node.SetActive(false);
                 continue;
             }
+
+            showing++;
 
             float t = p.Age / Life;
             // Out fast, then easing: most of the rise in the first half of its life.

@@ -64,7 +64,7 @@ public sealed class Sparks : Component
                 Position = new Vector2(at.X, at.Y) + new Vector2(random.Range(-0.25f, 0.25f), random.Range(-0.25f, 0.25f)),
                 Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
                 Gravity = new Vector2(down.X, down.Y) * 7f,
-                Life = random.Range(0.55f, 1.05f),
+                Life = random.Range(0.45f, 0.85f),
                 Size = star ? random.Range(1.3f, 2.0f) : random.Range(1.0f, 1.6f),
                 Angle = random.Range(0f, MathF.Tau),
                 Spin = random.Range(-4f, 4f),
@@ -78,7 +78,8 @@ public sealed class Sparks : Component
     public void Step(float dt)
     {
         instances.Clear();
-        if (pictures == null) return;
+        if (pictures == null || Alive == 0) return;
+        Sprite spark = pictures.Spark, star = pictures.Star;
         float keep = MathF.Max(0f, 1f - 3.2f * dt);
         for (int i = 0; i < Alive; i++)
         {
@@ -96,7 +97,7 @@ public sealed class Sparks : Component
             float t = p.Age / p.Life;
             float size = p.Flare ? p.Size * (0.6f + 0.8f * t) : p.Size * (1f - 0.55f * t);
             float fade = p.Flare ? 1f - t : 1f - t * t;
-            instances.Add(p.Star ? pictures.Star : pictures.Spark, new Vector3(p.Position, 0f), new Vector2(size, size),
+            instances.Add(p.Star ? star : spark, new Vector3(p.Position, 0f), new Vector2(size, size),
                 p.Star ? p.Angle : 0f, p.Tint with { a = p.Tint.a * fade });
         }
     }

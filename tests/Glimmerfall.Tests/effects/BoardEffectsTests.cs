@@ -84,17 +84,20 @@ public class BoardEffectsTests
         Still(d, OneClear);
         var look = Look(d);
         d.Drag(2, 1, 0f, -1f);
-        // Marked, the three gems blink white over themselves.
+        // Marked, the three gems blink white over themselves, and stop blinking.
         Assert.True(d.Until(() => look.Flashes == 3, 1f));
+        d.Step(3);
         var marked = Drawn(d, BoardLook.FrameOrder).Where(s => s.Sprite == ResourceLoader.GetInstance().frames[1]).ToList();
         Assert.Equal(3, marked.Count);
-        Assert.All(marked, s => Assert.Equal(1f, s.Tint.r));
+        Assert.All(marked, s => Assert.Equal(Color.White with { a = s.Tint.a }, s.Tint));
+        d.Seconds(BoardLook.BlinkSeconds);
+        Assert.DoesNotContain(Drawn(d, BoardLook.FrameOrder), s => s.Sprite == ResourceLoader.GetInstance().frames[1]);
 
         Assert.True(d.Until(() => d.Scene.MainGame.totalScore == 3, 2f));
         d.Step();
         Assert.Equal(0, look.Flashes);
         var sparks = Drawn(d, Sparks.Order).ToList();
-        Assert.InRange(sparks.Count, 3 * BoardLook.SparksPerGem, 3 * (BoardLook.SparksPerGem + 1));
+        Assert.Equal(3 * (BoardLook.SparksPerGem + 1), sparks.Count);
         // Each spark is the gems' sky blue, some of them paler, as if lit: on the way from that colour to white.
         Color blue = ResourceLoader.Palette[1];
         Assert.All(sparks, s =>
@@ -221,17 +224,13 @@ public class BoardEffectsTests
         for (int row = 4; row >= 1; row--) d.Drag(row, 2, 1f, 0f);
         var look = Look(d);
         Assert.True(d.Until(() => look.Flashes > 0, 1f));
-        var alphas = new HashSet<float>();
         var frames = ResourceLoader.GetInstance().frames;
         Assert.True(d.Until(() =>
         {
-            foreach (var s in Drawn(d, BoardLook.FrameOrder))
-                if (frames.Contains(s.Sprite))
-                    alphas.Add(s.Tint.a);
+            Assert.DoesNotContain(Drawn(d, BoardLook.FrameOrder), s => frames.Contains(s.Sprite));
             Assert.Equal(Vector2.Zero, d.Scene.Camera.DrawShift);
             return d.Scene.MainGame.totalScore >= 12;
         }, 3f));
-        Assert.Single(alphas);
         d.Step();
         Assert.InRange(d.Scene.Effects.sparks!.Alive, 1, 12 * (BoardLook.ReducedSparksPerGem + 1));
     }
