@@ -23,6 +23,11 @@ internal sealed class FrameRenderer : IDisposable
 
     // The frame's shake, in window pixels; sprites only.
     Vector2 shift;
+
+    // Overlays waiting for the end of their order's run, and that order.
+    Overlay[] overlays = new Overlay[256];
+    int overlayCount;
+    int overlayOrder;
     Vector2[] sizes = new Vector2[8];
 
     readonly GraphicsQuality? quality;
@@ -92,7 +97,14 @@ internal sealed class FrameRenderer : IDisposable
         {
             shift = list.Shift * camera.PixelsPerUnit;
             var sprites = list.Sprites;
-            for (int i = 0; i < sprites.Count; i++) DrawSprite(sprites[i], camera, screenHeight);
+            for (int i = 0; i < sprites.Count; i++)
+            {
+                // The overlays of a run of one order come after the run, from their own pictures all at once.
+                if (overlayCount > 0 && sprites[i].Order != overlayOrder) DrawOverlays();
+                DrawSprite(sprites[i], camera, screenHeight);
+            }
+
+            DrawOverlays();
         }
 
         var panes = list.Panes;
@@ -141,8 +153,33 @@ internal sealed class FrameRenderer : IDisposable
         // White as bright as the tint's brightest channel: a grey or dimmed gem keeps its highlights dimmed.
         float bright = Math.Clamp(MathF.Max(draw.Tint.r, MathF.Max(draw.Tint.g, draw.Tint.b)), 0f, 1f);
         Place(overlay, draw, camera, screenHeight);
-        DrawPicture(overlay, new Color(bright, bright, bright, draw.Tint.a));
+        if (overlayCount == overlays.Length) Array.Resize(ref overlays, overlays.Length * 2);
+        overlays[overlayCount++] = new Overlay(overlay, corners[0], corners[1], corners[2], corners[3], new Color(bright, bright, bright, draw.Tint.a));
+        overlayOrder = draw.Order;
     }
+
+    /// <summary>
+    /// Draws the overlays held back so far. Drawn one by one after their sprites, each would cost a change of
+    /// picture twice over (a board of gems, twice as many draws); held back to the end of their order's run, a
+    /// board's shines come from one picture in one go. An overlay lies inside its sprite, so the order of the
+    /// sprites it is drawn after does not show.
+    /// </summary>
+    void DrawOverlays()
+    {
+        for (int i = 0; i < overlayCount; i++)
+        {
+            ref readonly var o = ref overlays[i];
+            corners[0] = o.TopLeft;
+            corners[1] = o.BottomLeft;
+            corners[2] = o.BottomRight;
+            corners[3] = o.TopRight;
+            DrawPicture(o.Sprite, o.Tint);
+        }
+
+        overlayCount = 0;
+    }
+
+    readonly record struct Overlay(Sprite Sprite, Vector2 TopLeft, Vector2 BottomLeft, Vector2 BottomRight, Vector2 TopRight, Color Tint);
 
     /// <summary>Puts the corners of a picture drawn at the sprite's transform into <see cref="corners"/>.</summary>
     void Place(Sprite sprite, in SpriteDraw draw, Camera camera, int screenHeight)

@@ -44,6 +44,7 @@ public sealed class LoadingScreenTests : IDisposable
 
     [Theory]
     [InlineData("Frames/02_square.png", "Picture is damaged")]
+    [InlineData("effects/effects.png", "Picture is damaged")]
     [InlineData("fonts/DejaVuSans-Bold.ttf", "Font file is truncated")]
     public void A_damaged_file_stops_on_the_loading_screen_with_its_name(string file, string reason)
     {

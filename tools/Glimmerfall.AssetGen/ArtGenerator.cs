@@ -11,11 +11,10 @@ internal static class ArtGenerator
         foreach (Gem gem in Gem.Kinds)
         {
             writer.Write(Path.Combine("Frames", gem.FileName), gem.Render().ToPng());
-            writer.Write(Path.Combine("effects", "shine_" + gem.Name + ".png"), gem.RenderShine().ToPng());
-            writer.Write(Path.Combine("effects", "glint_" + gem.Name + ".png"), gem.RenderGlint().ToPng());
         }
 
-        WriteEffects(writer);
+        writer.Write(Path.Combine("effects", "effects.png"), EffectAtlas.Render().ToPng());
+        writer.Write(Path.Combine("effects", "rays.png"), EffectArt.Rays().ToPng());
 
         writer.Write(Path.Combine("ui", "floor_0.png"), PuzzleTiles.Floor0().ToPng());
         writer.Write(Path.Combine("ui", "floor_1.png"), PuzzleTiles.Floor1().ToPng());
@@ -50,17 +49,5 @@ internal static class ArtGenerator
         writer.Write(Path.Combine("icons", "glimmerfall.ico"), IconFiles.Ico(AppIcon.Sizes.Select(s => (s, At(s))).ToArray()));
         writer.Write(Path.Combine("icons", "glimmerfall.icns"), IconFiles.Icns(IconFiles.IcnsTypes.Select(t => (t.Type, At(t.Size))).ToArray()));
         writer.Write(Path.Combine("ui", "icon.png"), At(256));
-    }
-
-    private static void WriteEffects(AssetWriter writer)
-    {
-        writer.Write(Path.Combine("effects", "spark.png"), EffectArt.Spark().ToPng());
-        writer.Write(Path.Combine("effects", "star.png"), EffectArt.Star().ToPng());
-        writer.Write(Path.Combine("effects", "well_back.png"), EffectArt.WellBack().ToPng());
-        writer.Write(Path.Combine("effects", "well_wall.png"), EffectArt.WellWall().ToPng());
-        writer.Write(Path.Combine("effects", "well_rim.png"), EffectArt.WellRim().ToPng());
-        writer.Write(Path.Combine("effects", "glow.png"), EffectArt.Glow().ToPng());
-        writer.Write(Path.Combine("effects", "warning.png"), EffectArt.Warning().ToPng());
-        writer.Write(Path.Combine("effects", "rays.png"), EffectArt.Rays().ToPng());
     }
 }

@@ -39,15 +39,16 @@ public sealed class BoardLook : Component
 
     public const float WarningBeat = 0.8f;
 
+    /// <summary>Rows the red glow reaches down from the top of the well.</summary>
+    public const float GlowRows = 0.9f;
+
     /// <summary>Seconds a marked gem blinks white, twice.</summary>
     public const float BlinkSeconds = 0.28f;
 
     const int MaxGlints = 2;
     const int MaxFlashes = 64;
 
-    /// <summary>Drawing orders: the glass under the gems; the frame, the glow, the marks and the flashes over them.</summary>
-    public const int BackOrder = -10;
-
+    /// <summary>Drawing order of the well's frame, the glow, the marks, the glimmers and the blinks: over the gems.</summary>
     public const int FrameOrder = 3;
 
     static readonly Color DangerRed = new(1f, 0.16f, 0.12f, 1f);
@@ -69,7 +70,6 @@ public sealed class BoardLook : Component
     /// <summary>Whether the board's stack rises and can top out, so that the top warns of it.</summary>
     public bool danger = true;
 
-    readonly SpriteInstances back = new(1);
     readonly SpriteInstances frame = new(4);
     readonly Glint[] glints = new Glint[MaxGlints];
     readonly Flash[] flashes = new Flash[MaxFlashes];
@@ -77,9 +77,9 @@ public sealed class BoardLook : Component
     bool[] marked = [];
     readonly RandomSource random = new(0x6717);
     Grid? grid;
-    SpriteRenderer? glass;
     SpriteRenderer? walled;
     SpriteRenderer? effectsRenderer;
+    Sprite? glowSprite;
     bool wasShown;
     int glintCount;
     int flashCount;
@@ -115,15 +115,14 @@ public sealed class BoardLook : Component
         var pictures = effects?.pictures;
         if (grid == null || effects == null || pictures == null) return;
         marked = new bool[grid.Width];
+        glowSprite = Well.Part(pictures.Glow, grid.Width, GlowRows);
         over = new SpriteInstances(MaxGlints + MaxFlashes + grid.Width + 1);
         grid.Marked += OnMarked;
         grid.Deleted += OnDeleted;
-        glass = Renderer("Well Glass", BackOrder, back);
         walled = Renderer("Well Frame", FrameOrder, frame);
         effectsRenderer = Renderer("Board Effects", FrameOrder, over);
         if (well)
         {
-            Well.Back(back, pictures, grid.Width, lip, top);
             Well.Frame(frame, pictures, grid.Width, lip, top, walls);
         }
 
@@ -194,7 +193,6 @@ public sealed class BoardLook : Component
         if (shown != wasShown)
         {
             wasShown = shown;
-            if (glass != null) glass.Enabled = shown;
             if (walled != null) walled.Enabled = shown;
             if (effectsRenderer != null) effectsRenderer.Enabled = shown;
         }
@@ -380,12 +378,13 @@ public sealed class BoardLook : Component
         float phase = ((now - beatFrom) % beat + beat) % beat / beat;
         float pulse = reduced ? 0.5f : 0.5f + 0.5f * MathF.Cos(phase * MathF.Tau);
         float strength = sounding ? 0.5f + 0.45f * pulse : 0.3f + 0.3f * pulse;
-        Well.Cover(over, pictures.Glow, -0.5f, board.Width - 0.5f, top - 3.2f, top - Well.RimHeight, DangerRed with { a = glow * strength });
+        over.Add(glowSprite!, new Vector3((board.Width - 1) * 0.5f, top - Well.RimHeight - GlowRows * 0.5f, 0f), Vector2.One, 0f,
+            DangerRed with { a = glow * strength });
         float mark = 0.55f + 0.45f * pulse;
         for (int j = 0; j < marked.Length; j++)
         {
             if (!marked[j]) continue;
-            over.Add(pictures.Warning, new Vector3(j, top - Well.RimHeight - 0.3f, 0f), new Vector2(0.85f, 0.85f), 0f,
+            over.Add(pictures.Warning, new Vector3(j, top - Well.RimHeight - 0.26f, 0f), Vector2.One, 0f,
                 MarkColour with { a = glow * mark });
         }
     }

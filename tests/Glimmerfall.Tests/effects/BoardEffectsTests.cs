@@ -66,6 +66,11 @@ public class BoardEffectsTests
         d.Step();
     }
 
+    /// <summary>A part of a picture: the same texture, inside the picture's rectangle.</summary>
+    static bool PartOf(Sprite part, Sprite whole) =>
+        part.Texture == whole.Texture && part.Rect.x >= whole.Rect.x && part.Rect.xMax <= whole.Rect.xMax &&
+        part.Rect.y >= whole.Rect.y && part.Rect.yMax <= whole.Rect.yMax;
+
     static BoardLook Look(SceneDriver d) => d.Scene.MainGame.Node.GetComponent<BoardLook>()!;
 
     static IEnumerable<SpriteDraw> Drawn(SceneDriver d, int order) => d.Host.DrawList.Sprites.Where(s => s.Order == order);
@@ -242,7 +247,7 @@ public class BoardEffectsTests
         Assert.True(d.Until(() => d.Shown("Home")));
         d.Seconds(0.5f);
         var pictures = d.Scene.Effects.pictures!;
-        Assert.DoesNotContain(d.Host.DrawList.Sprites, s => s.Sprite == pictures.WellBack);
+        Assert.DoesNotContain(d.Host.DrawList.Sprites, s => PartOf(s.Sprite, pictures.WellRim));
         // Behind the menu, glimmers fall.
         Assert.True(d.Scene.Effects.backdrop!.Shown > 0.99f);
         Assert.Contains(d.Host.DrawList.Sprites, s => s.Order == MenuBackdrop.Order);
@@ -251,9 +256,8 @@ public class BoardEffectsTests
         d.Click(d.Scene.Screens.Endless.ModeButtons[0]);
         Assert.True(d.Until(() => d.Scene.MainGame.Enabled, 2f));
         Assert.True(d.Until(() => d.Scene.Screens.PauseButton.Interactable, 4f));
-        Assert.Single(d.Host.DrawList.Sprites, s => s.Sprite == pictures.WellBack && s.Order < 0);
-        Assert.Equal(2, d.Host.DrawList.Sprites.Count(s => s.Sprite == pictures.WellWall));
-        Assert.Equal(2, d.Host.DrawList.Sprites.Count(s => s.Sprite == pictures.WellRim));
+        Assert.Equal(2, d.Host.DrawList.Sprites.Count(s => PartOf(s.Sprite, pictures.WellWall)));
+        Assert.Equal(2, d.Host.DrawList.Sprites.Count(s => PartOf(s.Sprite, pictures.WellRim)));
         Assert.DoesNotContain(d.Host.DrawList.Sprites, s => s.Order == MenuBackdrop.Order);
 
         d.Click(d.Scene.Screens.PauseButton);
@@ -261,7 +265,7 @@ public class BoardEffectsTests
         d.Click(d.Scene.Screens.PauseMenuButton);
         Assert.True(d.Until(() => d.Shown("Home"), 3f));
         d.Seconds(1f);
-        Assert.DoesNotContain(d.Host.DrawList.Sprites, s => s.Sprite == pictures.WellBack);
+        Assert.DoesNotContain(d.Host.DrawList.Sprites, s => PartOf(s.Sprite, pictures.WellRim));
     }
 
     /// <summary>

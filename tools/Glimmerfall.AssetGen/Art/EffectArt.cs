@@ -4,7 +4,7 @@ namespace Glimmerfall.AssetGen.Art;
 
 /// <summary>
 /// The pictures of the play's effects, white or grey so that a tint colours them: the sparks a clear bursts
-/// into, the well the board stands in (its glass, walls and rims), the red glow and the mark that warn of
+/// into, the well the board stands in (its walls and rims), the red glow and the mark that warn of
 /// the top and the rays behind a new best.
 /// </summary>
 internal static class EffectArt
@@ -34,82 +34,66 @@ internal static class EffectArt
     }
 
     /// <summary>
-    /// 256 x 512: the well's glass, eight lanes (one per column) of faintly different greys, lighter towards the
-    /// bottom, with soft dark sides; stretched over the board and tinted dark.
-    /// </summary>
-    public static Canvas WellBack()
-    {
-        const int width = 256, height = 512;
-        var canvas = new Canvas(width, height);
-        canvas.Paint((x, y) =>
-        {
-            double lane = x / (width / 8.0);
-            int k = (int)lane;
-            double inLane = lane - k;
-            double groove = 1 - 0.35 * Math.Exp(-Math.Pow(Math.Min(inLane, 1 - inLane) / 0.025, 2));
-            double level = (k % 2 == 0 ? 0.84 : 0.92) * groove;
-            level *= 0.72 + 0.28 * y / height;
-            double side = Math.Min(x, width - x) / 18.0;
-            level *= 0.7 + 0.3 * Math.Min(1, side);
-            return Rgba.Grey(level, 1);
-        }, 1);
-        return canvas;
-    }
-
-    /// <summary>
-    /// 48 x 256: a wall of the well, lit from the left: a bright bevel at its inner (right) edge, a dark outer
-    /// edge; the right wall is the same picture mirrored.
+    /// 1440 x 16, drawn at 100 pixels per unit, a pixel of it to a pixel of the well: a wall of the well lying on
+    /// its side (the game stands it up), lit from the left: a bright bevel along its inner edge (the top here) and
+    /// a dark outer edge; the right wall is the same picture mirrored. A shorter wall is a part of it. Pictures
+    /// of the well are drawn at their own shape, never stretched.
     /// </summary>
     public static Canvas WellWall()
     {
-        const int width = 48, height = 256;
+        const int width = 1440, height = 16;
         var canvas = new Canvas(width, height);
-        canvas.Paint((x, _) =>
+        canvas.Paint((_, y) =>
         {
-            double u = x / width;
+            double u = 1 - y / height;
             double level = 0.55 + 0.25 * Math.Sin(u * Math.PI);
-            level += 0.45 * Math.Exp(-Math.Pow((u - 0.86) / 0.05, 2));
-            level *= 0.6 + 0.4 * Sdf.SmoothStep(0, 0.12, u);
-            double alpha = Sdf.SmoothStep(0, 0.06, u) * Sdf.SmoothStep(1.0, 0.94, u);
+            level += 0.45 * Math.Exp(-Math.Pow((u - 0.8) / 0.1, 2));
+            level *= 0.6 + 0.4 * Sdf.SmoothStep(0, 0.2, u);
+            double alpha = Sdf.SmoothStep(0, 0.1, u) * Sdf.SmoothStep(1.0, 0.9, u);
             return Rgba.Grey(Math.Clamp(level, 0, 1), alpha);
         }, 2);
         return canvas;
     }
 
     /// <summary>
-    /// 256 x 64: a rim of the well, a rounded bar with a bright upper edge and a darker underside; it is the
-    /// lip that the entering row rises from under, and, turned over, the top of the well.
+    /// 860 x 16, drawn at 100 pixels per unit: a rim of the well, a rounded bar with a bright upper edge and a
+    /// darker underside; it is the lip that the entering row rises from under, and the top of the well. A shorter
+    /// rim is the middle of it.
     /// </summary>
     public static Canvas WellRim()
     {
-        const int width = 256, height = 64;
+        const int width = 860, height = 16;
         var canvas = new Canvas(width, height);
         canvas.Paint((x, y) =>
         {
-            double d = Sdf.RoundedBox(x, y, width / 2.0, height / 2.0, width / 2.0 - 2, height / 2.0 - 8, 22);
+            double d = Sdf.RoundedBox(x, y, width / 2.0, height / 2.0, width / 2.0 - 1, height / 2.0 - 1, 7);
             if (d > 1)
             {
                 return Rgba.Transparent;
             }
 
-            double v = (y - 8) / (height - 16);
+            double v = y / height;
             double level = 0.5 + 0.35 * (1 - v);
-            level += 0.5 * Math.Exp(-Math.Pow((v - 0.12) / 0.07, 2));
-            level *= 0.55 + 0.45 * Sdf.SmoothStep(0, 5, -d);
+            level += 0.5 * Math.Exp(-Math.Pow((v - 0.18) / 0.12, 2));
+            level *= 0.6 + 0.4 * Sdf.SmoothStep(0, 2.5, -d);
             return Rgba.Grey(Math.Clamp(level, 0, 1), Sdf.Coverage(d, 1.0));
         }, 4);
         return canvas;
     }
 
-    /// <summary>32 x 128: the glow at the top of a well near the top, strongest at its upper edge, gone at its lower.</summary>
+    /// <summary>
+    /// 800 x 90, drawn at 100 pixels per unit: the glow at the top of a well near the top, strongest at its upper
+    /// edge and gone at its lower, faded at its ends. A narrower well takes the middle of it.
+    /// </summary>
     public static Canvas Glow()
     {
-        const int width = 32, height = 128;
+        const int width = 800, height = 90;
         var canvas = new Canvas(width, height);
-        canvas.Paint((_, y) =>
+        canvas.Paint((x, y) =>
         {
             double t = y / height;
-            return Relief.White(Math.Pow(1 - t, 2.2));
+            double ends = Sdf.SmoothStep(0, 12, Math.Min(x, width - x));
+            return Relief.White(Math.Pow(1 - t, 2.2) * ends);
         }, 1);
         return canvas;
     }

@@ -16,15 +16,18 @@ internal sealed class Gem
     /// <summary>Edge length of a gem picture in pixels (one board cell at 300 pixels per unit).</summary>
     public const int Size = 300;
 
-    /// <summary>The shine covers only the gem's upper left, where light falls: this square of the gem picture.</summary>
-    public const int ShineOrigin = 20;
+    /// <summary>
+    /// The shine covers only the gem's upper left, where light falls: this square of the gem picture. It is drawn
+    /// over every gem of the board each frame, so it is kept small.
+    /// </summary>
+    public const int ShineOrigin = 52;
 
-    public const int ShineSize = 200;
+    public const int ShineSize = 96;
 
     /// <summary>The glimmer's frames, side by side, each the whole gem at this many pixels.</summary>
     public const int GlintFrames = 8;
 
-    public const int GlintSize = 128;
+    public const int GlintSize = 96;
 
     private const double Centre = Size / 2.0;
 
@@ -77,11 +80,11 @@ internal sealed class Gem
 
         return
         [
-            new Gem("00_circle.png", (x, y) => Sdf.Circle(x, y, Centre, Centre, 128), null, 0, (102, 92)),
-            new Gem("01_diamond.png", (x, y) => Sdf.Polygon(x, y, diamond), diamond, 40, (112, 104)),
-            new Gem("02_square.png", (x, y) => Sdf.Polygon(x, y, square), square, 36, (84, 82)),
-            new Gem("03_triangle.png", (x, y) => Sdf.Polygon(x, y, triangle), triangle, 36, (122, 132)),
-            new Gem("04_hexagon.png", (x, y) => Sdf.Polygon(x, y, hexagon), hexagon, 36, (88, 92)),
+            new Gem("00_circle.png", (x, y) => Sdf.Circle(x, y, Centre, Centre, 128), null, 0, (100, 94)),
+            new Gem("01_diamond.png", (x, y) => Sdf.Polygon(x, y, diamond), diamond, 40, (110, 104)),
+            new Gem("02_square.png", (x, y) => Sdf.Polygon(x, y, square), square, 36, (90, 88)),
+            new Gem("03_triangle.png", (x, y) => Sdf.Polygon(x, y, triangle), triangle, 36, (120, 124)),
+            new Gem("04_hexagon.png", (x, y) => Sdf.Polygon(x, y, hexagon), hexagon, 36, (92, 94)),
         ];
     }
 
@@ -100,6 +103,22 @@ internal sealed class Gem
         var canvas = new Canvas(ShineSize, ShineSize);
         const int samples = 4;
         canvas.Paint((x, y) => Relief.White(Shine(x + ShineOrigin, y + ShineOrigin, 1.0 / samples)), samples);
+        return canvas;
+    }
+
+    /// <summary>
+    /// Every kind's shine in one picture, side by side in kind order: drawn over every gem of a board, they then
+    /// come from one texture, and a renderer draws them all at once.
+    /// </summary>
+    public static Canvas RenderShines()
+    {
+        var canvas = new Canvas(ShineSize * Kinds.Count, ShineSize);
+        const int samples = 4;
+        canvas.Paint((x, y) =>
+        {
+            int kind = Math.Min(Kinds.Count - 1, (int)(x / ShineSize));
+            return Relief.White(Kinds[kind].Shine(x - kind * ShineSize + ShineOrigin, y + ShineOrigin, 1.0 / samples));
+        }, samples);
         return canvas;
     }
 
@@ -268,14 +287,14 @@ internal sealed class Gem
         double inner = -f;
         double hx = x - hotspot.X, hy = y - hotspot.Y;
         double spot = Math.Exp(-(hx * hx + hy * hy) / (2 * 9.0 * 9.0));
-        double rays = Relief.Twinkle(x, y, hotspot.X, hotspot.Y, 40) * 0.8;
+        double rays = Relief.Twinkle(x, y, hotspot.X, hotspot.Y, 34) * 0.85;
 
         // The sheen: a soft oval, long along the light's cross direction.
         double angle = -0.75;
         double cos = Math.Cos(angle), sin = Math.Sin(angle);
-        double sx = x - (hotspot.X + 22), sy = y - (hotspot.Y + 22);
-        double u = (sx * cos + sy * sin) / (outline == null ? 56 : 62);
-        double v = (-sx * sin + sy * cos) / (outline == null ? 30 : 22);
+        double sx = x - (hotspot.X + 8), sy = y - (hotspot.Y + 8);
+        double u = (sx * cos + sy * sin) / (outline == null ? 40 : 40);
+        double v = (-sx * sin + sy * cos) / (outline == null ? 24 : 18);
         double sheen = (outline == null ? 0.45 : 0.3) * (1 - Sdf.SmoothStep(0.35, 1.0, Math.Sqrt(u * u + v * v)));
 
         // Rim light where the edge faces the light, within a few pixels of it.
@@ -292,7 +311,9 @@ internal sealed class Gem
         double alpha = 1 - (1 - Math.Min(1, spot + rays)) * (1 - sheen) * (1 - rim);
         // The middle of the stone keeps its own colour, where a glance (or a test) reads the gem's kind.
         double middle = Math.Sqrt((x - Centre) * (x - Centre) + (y - Centre) * (y - Centre));
-        return alpha * coverage * Sdf.SmoothStep(14, 30, middle);
+        // Faded out before the edges of the square it is drawn in.
+        double inside = Math.Min(Math.Min(x - ShineOrigin, y - ShineOrigin), Math.Min(ShineOrigin + ShineSize - x, ShineOrigin + ShineSize - y));
+        return alpha * coverage * Sdf.SmoothStep(14, 30, middle) * Sdf.SmoothStep(0, 8, inside);
     }
 
     /// <summary>
