@@ -158,9 +158,12 @@ public sealed class BoardLook : Component
     /// </summary>
     public bool OnScreen => game != null && grid != null && Node.ActiveInHierarchy && (game.Enabled || grid.Rows > 0);
 
+    /// <summary>Whether a gem shows: a blank cell of a puzzle, or a gem a puzzle keeps out of sight, has nothing to shine.</summary>
+    static bool Shows(Block gem) => gem.Renderer is { IsActiveAndEnabled: true, Sprite: not null } r && r.Color.a > 0f;
+
     void OnMarked(Block gem)
     {
-        if (effects is not { Drawing: true }) return;
+        if (effects is not { Drawing: true } || !Shows(gem)) return;
         for (int i = 0; i < flashCount; i++)
         {
             if (flashes[i].Gem != gem) continue;
@@ -173,7 +176,7 @@ public sealed class BoardLook : Component
 
     void OnDeleted(Block gem)
     {
-        if (effects is not { Drawing: true }) return;
+        if (effects is not { Drawing: true } || !Shows(gem)) return;
         var at = gem.Node.Position;
         clearedSum += at;
         clearedCount++;
@@ -231,7 +234,7 @@ public sealed class BoardLook : Component
         if (effects!.popups is not { } popups) return;
         if (bonus)
         {
-            popups.Show(grid!.LatestExplosionPosition, Node.Rotation, points, bonus: true);
+            popups.Show(grid!.LatestExplosionPosition, g.LabelRotation, points, bonus: true);
             popTicket = 0;
         }
         else
@@ -247,7 +250,7 @@ public sealed class BoardLook : Component
             popSum += clearedSum;
             popCount += clearedCount;
             var at = popCount > 0 ? popSum / popCount : grid!.LatestExplosionPosition;
-            if (!young || !popups.Grow(popTicket, at, points)) popTicket = popups.Show(at, Node.Rotation, points, bonus: false);
+            if (!young || !popups.Grow(popTicket, at, points)) popTicket = popups.Show(at, g.LabelRotation, points, bonus: false);
         }
 
         clearedSum = default;
@@ -272,7 +275,7 @@ public sealed class BoardLook : Component
         {
             ref var f = ref flashes[i];
             var gem = f.Gem;
-            if (gem.Node.IsDestroyed || !gem.IsGoingToExplode() || gem.Renderer?.Sprite is not { } sprite)
+            if (gem.Node.IsDestroyed || !gem.IsGoingToExplode() || !Shows(gem) || gem.Renderer?.Sprite is not { } sprite)
             {
                 flashes[i--] = flashes[--flashCount];
                 continue;
@@ -294,7 +297,8 @@ public sealed class BoardLook : Component
             ref var g = ref glints[i];
             g.Age += dt;
             int frameIndex = (int)(g.Age / GlintSeconds * EffectPictures.GlintFrames);
-            if (reduced || !game!.Enabled || frameIndex >= EffectPictures.GlintFrames || g.Gem.Node.IsDestroyed || !g.Gem.IsInteractable() || g.Gem.ID != g.Kind)
+            if (reduced || !game!.Enabled || frameIndex >= EffectPictures.GlintFrames || g.Gem.Node.IsDestroyed || !g.Gem.IsInteractable() ||
+                g.Gem.ID != g.Kind || !Shows(g.Gem))
             {
                 glints[i--] = glints[--glintCount];
                 continue;
@@ -315,7 +319,9 @@ public sealed class BoardLook : Component
             int rows = grid.Rows;
             if (rows < 2) return;
             int i = random.Range(1, rows), j = random.Range(0, grid.Width);
-            if (grid[i, j] is not { } gem || !gem.IsInteractable() || (uint)gem.ID >= (uint)pictures.Glints.Length || Glimmering(gem)) continue;
+            if (grid[i, j] is not { } gem || !gem.IsInteractable() || (uint)gem.ID >= (uint)pictures.Glints.Length || !Shows(gem) ||
+                Glimmering(gem))
+                continue;
             glints[glintCount++] = new Glint { Gem = gem, Kind = gem.ID };
             return;
         }
