@@ -40,7 +40,7 @@ public sealed class BoardLook : Component
     public const float WarningBeat = 0.8f;
 
     /// <summary>Rows the red glow reaches down from the top of the well.</summary>
-    public const float GlowRows = 0.9f;
+    public const float GlowRows = 1.3f;
 
     /// <summary>Seconds a marked gem blinks white, twice.</summary>
     public const float BlinkSeconds = 0.28f;
@@ -383,7 +383,7 @@ public sealed class BoardLook : Component
         float beat = sounding ? NearDeathBeat : WarningBeat;
         float phase = ((now - beatFrom) % beat + beat) % beat / beat;
         float pulse = reduced ? 0.5f : 0.5f + 0.5f * MathF.Cos(phase * MathF.Tau);
-        float strength = sounding ? 0.5f + 0.45f * pulse : 0.3f + 0.3f * pulse;
+        float strength = sounding ? 0.65f + 0.35f * pulse : 0.45f + 0.35f * pulse;
         over.Add(glowSprite!, new Vector3((board.Width - 1) * 0.5f, top - Well.RimHeight - GlowRows * 0.5f, 0f), Vector2.One, 0f,
             DangerRed with { a = glow * strength });
         float mark = 0.55f + 0.45f * pulse;

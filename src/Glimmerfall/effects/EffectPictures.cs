@@ -21,7 +21,7 @@ public sealed class EffectPictures
 
     const int GlintSize = 96;
 
-    const int AtlasWidth = 1440, AtlasHeight = 656;
+    const int AtlasWidth = 1440, AtlasHeight = 688;
 
     /// <summary>The shine covers 96 x 96 of a 300-pixel gem picture, from (52, 52): the gem's centre is 98 pixels in from its left and top.</summary>
     const int ShineSize = 96;
@@ -83,7 +83,7 @@ public sealed class EffectPictures
             Warning = At(960, 0, 96, 96, centre, 210f),
             WellRim = At(0, 496, 860, 16, centre, 100f),
             WellWall = At(0, 528, 1440, 16, centre, 100f),
-            Glow = At(0, 552, 800, 90, centre, 100f),
+            Glow = At(0, 552, 800, 130, centre, 100f),
             Rays = resources.LoadSprite(Path.Combine(Folder, "rays.png"), centre, 100f),
         };
     }

@@ -82,18 +82,18 @@ internal static class EffectArt
     }
 
     /// <summary>
-    /// 800 x 90, drawn at 100 pixels per unit: the glow at the top of a well near the top, strongest at its upper
+    /// 800 x 130, drawn at 100 pixels per unit: the glow at the top of a well near the top, strongest at its upper
     /// edge and gone at its lower, faded at its ends. A narrower well takes the middle of it.
     /// </summary>
     public static Canvas Glow()
     {
-        const int width = 800, height = 90;
+        const int width = 800, height = 130;
         var canvas = new Canvas(width, height);
         canvas.Paint((x, y) =>
         {
             double t = y / height;
             double ends = Sdf.SmoothStep(0, 12, Math.Min(x, width - x));
-            return Relief.White(Math.Pow(1 - t, 2.2) * ends);
+            return Relief.White(Math.Pow(1 - t, 1.5) * ends);
         }, 1);
         return canvas;
     }

@@ -12,7 +12,7 @@ namespace Glimmerfall.AssetGen.Art;
 internal static class EffectAtlas
 {
     public const int Width = 1440;
-    public const int Height = 656;
+    public const int Height = 688;
 
     /// <summary>Glimmers: kind k's frames in row k, each <see cref="Gem.GlintSize"/> square, from the top left.</summary>
     public const int GlintsX = 0, GlintsY = 0;
