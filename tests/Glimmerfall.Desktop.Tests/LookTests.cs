@@ -57,6 +57,18 @@ public sealed class LookTests : IDisposable
         return sum / Math.Max(1, n);
     }
 
+    /// <summary>Drags the gem at row <paramref name="i"/>, column <paramref name="j"/> onto its right-hand neighbour with the real pointer.</summary>
+    static void DragRight(RealPointer pointer, Grid board, int i, int j)
+    {
+        var from = pointer.ScreenOf(board[i, j]!.Node.Position);
+        var to = pointer.ScreenOf(board[i, j + 1]!.Node.Position);
+        pointer.MoveTo(from);
+        pointer.Press();
+        pointer.MoveTo(Vector2.Lerp(from, to, 0.5f));
+        pointer.MoveTo(to);
+        pointer.Release();
+    }
+
     [Fact]
     public void Moments()
     {
@@ -88,7 +100,7 @@ public sealed class LookTests : IDisposable
                 if (frame.GetPixel((int)x, (int)y) is { b: > 150, g: > 200 }) shining++;
         Assert.True(shining >= 4, $"{shining} shining pixels on the green gem");
 
-        Assert.True(scene.Board.Swap(3, 1, 3, 2));
+        DragRight(pointer, scene.Board, 3, 1);
         Assert.True(RealTime.RunUntil(host, () => game.totalScore > 0));
         RealTime.RunFor(host, 0.3);
         RealTime.Shot(host, "look-chain.png", output);
@@ -150,7 +162,7 @@ public sealed class LookTests : IDisposable
         RealTime.RunFor(host, 2.6);
         BoardFixture.Fill(scene.Board, NearTop()[3..]);
         RealTime.RunFor(host, 0.1);
-        Assert.True(scene.Board.Swap(1, 3, 1, 4));
+        DragRight(pointer, scene.Board, 1, 3);
         RealTime.RunFor(host, 0.5);
         RealTime.Shot(host, "look-wide.png", output);
 
