@@ -120,10 +120,20 @@ public sealed class ArenaTwoCopiesTests : IDisposable
             var shown = Colour(hostButton);
             var pressed = new Color(shown.R / 255f * hostButton.PressedColor.r, shown.G / 255f * hostButton.PressedColor.g,
                 shown.B / 255f * hostButton.PressedColor.b, 1f);
-            var (cx, cy) = At(hostButton, 0.5f);
-            x11.MovePointer(cx, cy);
-            x11.Button(true);
-            Assert.True(Until(() => Shows(hostButton, pressed, 12)), $"the other copy did not see the press: {shown} then {Colour(hostButton)}");
+            // A press lands wherever the window stood when it was made: on a busy display the window can still be
+            // placed after it first shows, and a press beside it is no press of its button. So the pointer goes
+            // to the button where it is now, up to three times.
+            bool seen = false;
+            for (int attempt = 0; attempt < 3 && !seen; attempt++)
+            {
+                var (cx, cy) = At(hostButton, 0.5f);
+                x11.MovePointer(cx, cy);
+                x11.Button(true);
+                seen = Until(() => Shows(hostButton, pressed, 12), within: TimeSpan.FromSeconds(20));
+                if (!seen) x11.Button(false);
+            }
+
+            Assert.True(seen, $"the other copy did not see the press: {shown} then {Colour(hostButton)} at {At(hostButton, 0.5f)}");
             x11.Button(false);
             bool hosting() => OtherLog().Any(l => l.Contains($"Hosting line messages on 127.0.0.1:{port}."));
             Assert.True(Until(hosting), "the other copy does not host: " + string.Join(" | ", OtherLog()));
@@ -159,6 +169,8 @@ public sealed class ArenaTwoCopiesTests : IDisposable
         }
         finally
         {
+            // A step that failed with the button held must not leave it held for the tests after this one.
+            x11.Button(false);
             x11.FocusFollowsPointer();
         }
     }
@@ -171,10 +183,10 @@ public sealed class ArenaTwoCopiesTests : IDisposable
     }
 
     /// <summary>Waits for a condition on a generous deadline, running this copy's frames meanwhile if it is given.</summary>
-    static bool Until(Func<bool> condition, HeadlessHost? host = null)
+    static bool Until(Func<bool> condition, HeadlessHost? host = null, TimeSpan? within = null)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Patience)
+        while (clock.Elapsed < (within ?? Patience))
         {
             if (condition()) return true;
             host?.Step();
