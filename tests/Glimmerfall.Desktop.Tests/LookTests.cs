@@ -4,6 +4,7 @@ using Glimmerfall.Effects;
 using Glimmerfall.Engine.Core;
 using Glimmerfall.Engine.Ui;
 using Glimmerfall.Scene;
+using Glimmerfall.Testing;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -32,14 +33,6 @@ public sealed class LookTests : IDisposable
         "02031423",
         "40312042",
     };
-
-    static string[] NearTop()
-    {
-        var rows = new List<string> { "0.1.....", "23012..1" };
-        for (int i = 0; i < 11; i++) rows.Add(i % 2 == 0 ? "01230123" : "23012301");
-        rows.Add("40312042");
-        return rows.ToArray();
-    }
 
     /// <summary>The mean colour of a rectangle of the frame (screen pixels, origin bottom left).</summary>
     static Vector3 Mean(FrameCapture frame, float x0, float y0, float x1, float y1)
@@ -112,7 +105,7 @@ public sealed class LookTests : IDisposable
         // Near the top the well's top glows red; lower down it does not.
         var top = camera.WorldToScreenPoint(new Vector3(3.5f, 13f, 0f));
         var calm = Mean(host.CaptureFrame(), top.X - 100f, top.Y - 20f, top.X + 100f, top.Y + 20f);
-        BoardFixture.Fill(scene.Board, NearTop());
+        BoardFixture.Fill(scene.Board, BoardRows.NearTop());
         RealTime.RunFor(host, 1.2);
         RealTime.Shot(host, "look-near-top.png", output);
         var near = Mean(host.CaptureFrame(), top.X - 100f, top.Y - 20f, top.X + 100f, top.Y + 20f);
@@ -160,7 +153,7 @@ public sealed class LookTests : IDisposable
         game.gameSpeed = 0f;
         game.speedMultiplier = 0f;
         RealTime.RunFor(host, 2.6);
-        BoardFixture.Fill(scene.Board, NearTop()[3..]);
+        BoardFixture.Fill(scene.Board, BoardRows.NearTop()[3..]);
         RealTime.RunFor(host, 0.1);
         DragRight(pointer, scene.Board, 1, 3);
         RealTime.RunFor(host, 0.5);

@@ -8,6 +8,7 @@ using Glimmerfall.Engine.Storage;
 using Glimmerfall.Modes;
 using Glimmerfall.Scene;
 using Glimmerfall.Tests.Scenarios;
+using Glimmerfall.Testing;
 using Xunit;
 
 namespace Glimmerfall.Tests.Effects;
@@ -39,14 +40,6 @@ public class BoardEffectsTests
         "00102132",
         "40312042",
     };
-
-    static string[] NearTop()
-    {
-        var rows = new List<string> { "0.1.....", "23012..1" };
-        for (int i = 0; i < 11; i++) rows.Add(i % 2 == 0 ? "01230123" : "23012301");
-        rows.Add("40312042");
-        return rows.ToArray();
-    }
 
     static SceneDriver Playing(PreferenceStore? preferences = null)
     {
@@ -172,7 +165,7 @@ public class BoardEffectsTests
     public void Within_two_rows_of_the_top_the_well_glows_and_marks_the_columns_that_close()
     {
         using var d = Playing();
-        Still(d, NearTop());
+        Still(d, BoardRows.NearTop());
         var look = Look(d);
         d.Seconds(0.5f);
         Assert.True(look.Glow > 0.99f);
@@ -181,7 +174,7 @@ public class BoardEffectsTests
         Assert.Equal(6, Drawn(d, BoardLook.FrameOrder).Count(s => s.Sprite == d.Scene.Effects.pictures!.Warning));
 
         // Lower, the warning goes.
-        Still(d, NearTop()[3..]);
+        Still(d, BoardRows.NearTop()[3..]);
         d.Seconds(1f);
         Assert.Equal(0f, look.Glow);
         Assert.DoesNotContain(true, look.Marked);
@@ -193,7 +186,7 @@ public class BoardEffectsTests
         foreach (bool reduced in new[] { false, true })
         {
             using var d = Playing(reduced ? Reduced() : null);
-            Still(d, NearTop()[3..]);
+            Still(d, BoardRows.NearTop()[3..]);
             var look = Look(d);
             var glints = d.Scene.Effects.pictures!.Glints.SelectMany(g => g).ToHashSet();
             int frames = 0, glinting = 0;
