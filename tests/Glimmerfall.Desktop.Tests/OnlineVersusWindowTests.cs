@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Glimmerfall.Effects;
 using Glimmerfall.Engine.Hosting;
 using Glimmerfall.Engine.Core;
 using Glimmerfall.Online.Games;
@@ -80,6 +81,9 @@ public sealed class OnlineVersusWindowTests : IDisposable
             RealTime.Shot(host, "online-versus-meeting.png", output);
             Assert.True(Run(() => online.Controller.Match is { Phase: MatchPhase.Playing, Own.Frame: > 300 }, 30), "no play");
             RealTime.Shot(host, "online-versus-playing.png", output);
+            // Each board stands in its well, as a board of this machine does.
+            foreach (var pane in new[] { online.Controller.lowerPane!, online.Controller.upperPane! })
+                Assert.Contains(pane.Picture.Sprites, s => s.Order == BoardLook.FrameOrder);
             Assert.True(Run(() => online.Controller.Match is { Phase: MatchPhase.Ended }, 120), "no result");
             Run(() => false, 0.8);
             RealTime.Shot(host, "online-versus-result.png", output);

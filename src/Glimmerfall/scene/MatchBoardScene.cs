@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glimmerfall.Audio;
 using Glimmerfall.Board;
+using Glimmerfall.Effects;
 using Glimmerfall.Engine.Core;
 using Glimmerfall.Engine.Graphics;
 using Glimmerfall.Modes;
@@ -11,7 +12,7 @@ namespace Glimmerfall.Scene;
 /// <summary>
 /// The scene of one board of an online match, in a world of its own: a camera on the board, the board and its
 /// gems, the endless game on it, the game manager that hands it its touches, a cursor for the keys, the held-gem
-/// ring, the shade of the entering row and the combo counters. No interface: the match's screen draws the bars,
+/// ring, the shade of the entering row, the combo counters and the board's look (its well and effects). No interface: the match's screen draws the bars,
 /// names and scores around the board's picture.
 /// <para>
 /// Geometry: the board is a versus board (<see cref="VersusScreens.BoardHeight"/> rows), standing at the origin as
@@ -63,6 +64,21 @@ public static class MatchBoardScene
         HeldGemHighlight.Attach(world, game, ring);
         gameNode.AddComponent<EnteringRowShade>(r => r.grid = grid);
         CursorSetup.Attach(world, game);
+
+        // The board looks as a versus board of this machine does: its well, glimmers, sparks, points and the
+        // warning at the top. They step only when the board's picture is taken, and play no part in its rules.
+        var pictures = EffectPictures.Load(world.Resources, palette);
+        var effectsNode = world.CreateNode("Effects");
+        var effects = effectsNode.AddComponent<PlayEffects>(e => e.pictures = pictures);
+        effects.sparks = effectsNode.AddComponent<Sparks>(s => s.pictures = pictures);
+        effects.popups = world.CreateNode("Points").AddComponent<PointPopups>();
+        effects.popups.Build(GameScene.PointsCanvasOrder);
+        gameNode.AddComponent<BoardLook>(l =>
+        {
+            l.game = game;
+            l.effects = effects;
+            l.top = VersusScreens.Centre.Y - VersusScreens.BandWorldHalf;
+        });
 
         // Every board has it, played by a bot or not, so that both copies of a board hold the same nodes.
         var finder = world.CreateNode("Move Finder", gameNode).AddComponent<Bot>(b =>

@@ -51,6 +51,8 @@ public sealed class MatchBoard : IDisposable
         var preferences = new MemoryPreferenceStore();
         preferences.SetFloat(Board.Grid.SensitivityKey, setup.Sensitivity);
         if (sounds) CopySoundSettings(host.Preferences, preferences);
+        // Both boards look as the player asked: with "Reduce motion", neither shakes nor flashes.
+        preferences.SetInt(Audio.StoredSettings.ReduceMotion.Key, Audio.StoredSettings.ReduceMotion.Read(host.Preferences, host.Log));
         var services = new WorldServices
         {
             Preferences = preferences,
