@@ -17,6 +17,9 @@ namespace Glimmerfall.ServiceBench;
 /// the same clients in the same run (the ceiling). Ranks and neighbourhoods are asked for by --active players
 /// (1,000) spread over the board. One line per measurement:
 /// store=S call=C conc=N players=P rps=R p50=MS p99=MS ceiling=R
+/// With --against DLL (the Glimmerfall.Service.dll of another build, say the one before a change), that build's
+/// service runs beside this one on the same data, and each measurement is taken of both in turn, the other's
+/// line ending in "build=against".
 /// Then checks that every client's best in the store is the highest score the service accepted from it.
 /// Figures only: nothing here fails on a slow machine.
 /// </summary>
@@ -42,6 +45,13 @@ public static class Program
         var levels = List(args, "--conc", new[] { "1", "16", "64" }).Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         var postgres = OptionText(args, "--postgres") ?? Environment.GetEnvironmentVariable("GLIMMERFALL_TEST_POSTGRES");
         var redis = OptionText(args, "--redis") ?? Environment.GetEnvironmentVariable("GLIMMERFALL_TEST_REDIS");
+        var against = OptionText(args, "--against");
+        if (against != null && !File.Exists(against))
+        {
+            Console.Error.WriteLine($"--against: there is no {against}.");
+            return 2;
+        }
+
         if (stores.Except(AllStores).FirstOrDefault() is { } unknownStore || calls.Except(AllCalls).Except(ExtraCalls).FirstOrDefault() is { } unknownCall)
         {
             Console.Error.WriteLine($"--stores takes {string.Join(",", AllStores)}; --calls takes {string.Join(",", AllCalls)}.");
@@ -66,7 +76,8 @@ public static class Program
                 continue;
             }
 
-            lost |= await RunStore(store, postgres, redis, players, Math.Min(active, players), calls, levels, ceiling.Address, warmUp, seconds, repeats);
+            lost |= await RunStore(store, postgres, redis, players, Math.Min(active, players), calls, levels, ceiling.Address, warmUp, seconds, repeats,
+                against);
         }
 
         Console.WriteLine($"# done, load {Load1()}");
@@ -74,12 +85,12 @@ public static class Program
     }
 
     static async Task<bool> RunStore(string store, string? postgres, string? redis, long players, long active, string[] calls, int[] levels, Uri ceiling,
-        double warmUp, double seconds, int repeats)
+        double warmUp, double seconds, int repeats, string? against)
     {
         var folder = Directory.CreateTempSubdirectory("glimmerfall-bench-").FullName;
         var schema = "bench_" + Guid.NewGuid().ToString("N");
         var prefix = "bench-" + Guid.NewGuid().ToString("N") + ":";
-        string? confined = null;
+        string? confined = null, otherFolder = null;
         try
         {
             TimeSpan seeding;
@@ -92,7 +103,16 @@ public static class Program
             }
 
             var settings = new[] { "Glimmerfall:RequestsPerWindow=1000000000", $"Glimmerfall:RedisPrefix={prefix}" };
+            // SQLite takes one writer: the other build gets a copy of the seeded file.
+            if (against != null && store == "sqlite")
+            {
+                otherFolder = Directory.CreateTempSubdirectory("glimmerfall-bench-").FullName;
+                File.Copy(Path.Combine(folder, "glimmerfall.db"), Path.Combine(otherFolder, "glimmerfall.db"));
+            }
+
             using var service = ServiceProcess.Start(confined, folder, store == "postgres+redis" ? redis : null, settings);
+            using var other = against == null ? null
+                : ServiceProcess.StartProgram(against, confined, otherFolder ?? folder, store == "postgres+redis" ? redis : null, settings);
             string indexed = "";
             if (store == "postgres+redis")
             {
@@ -104,39 +124,38 @@ public static class Program
             var accepted = new long[levels.Max()];
             var next = new long[levels.Max()];
             var rnd = new ThreadLocal<Random>(() => new Random(Environment.CurrentManagedThreadId));
+            // The other build's submissions are its own: each build's accepted bests are checked through it.
+            var otherAccepted = new long[levels.Max()];
             foreach (int conc in levels)
             {
                 using var http = Client(service.Address, conc);
+                using var otherHttp = other == null ? null : Client(other.Address, conc);
                 using var bare = Client(ceiling, conc);
                 var top = await Load.Measure(conc, _ => Get(bare, "api/leaderboards/x", null), warmUp, seconds, repeats);
                 foreach (var call in calls)
-                {
-                    Func<int, Task<bool>> one = call switch
+                    foreach (var (client, kept, build) in new[] { (http, accepted, ""), (otherHttp, otherAccepted, " build=against") })
                     {
-                        "submit" => c => Submit(http, c, accepted, next),
-                        "top" => _ => Get(http, $"api/leaderboards/{Board}?count=10", null),
-                        "version" => _ => Get(http, "api/version", null),
-                        "rank" => _ => Get(http, $"api/leaderboards/{Board}/rank", Seeder.Token(Asking(rnd.Value!, players, active))),
-                        _ => _ => Get(http, $"api/leaderboards/{Board}/around", Seeder.Token(Asking(rnd.Value!, players, active))),
-                    };
-                    var f = await Load.Measure(conc, one, warmUp, seconds, repeats);
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"store={store} call={call} conc={conc} players={players} rps={f.RequestsPerSecond:F0} p50={f.P50:F2} p99={f.P99:F2} ceiling={top.RequestsPerSecond:F0}") +
-                        (f.Failures > 0 ? $" failed={f.Failures}" : ""));
-                }
+                        if (client == null) continue;
+                        Func<int, Task<bool>> one = call switch
+                        {
+                            "submit" => c => Submit(client, c, kept, next),
+                            "top" => _ => Get(client, $"api/leaderboards/{Board}?count=10", null),
+                            "version" => _ => Get(client, "api/version", null),
+                            "rank" => _ => Get(client, $"api/leaderboards/{Board}/rank", Seeder.Token(Asking(rnd.Value!, players, active))),
+                            _ => _ => Get(client, $"api/leaderboards/{Board}/around", Seeder.Token(Asking(rnd.Value!, players, active))),
+                        };
+                        var f = await Load.Measure(conc, one, warmUp, seconds, repeats);
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"store={store} call={call} conc={conc} players={players} rps={f.RequestsPerSecond:F0} p50={f.P50:F2} p99={f.P99:F2} ceiling={top.RequestsPerSecond:F0}") +
+                            (f.Failures > 0 ? $" failed={f.Failures}" : "") + build + $" load={Load1()}");
+                    }
             }
 
-            int missing = 0;
-            using (var http = Client(service.Address, 4))
-                for (int c = 0; c < accepted.Length; c++)
-                {
-                    if (accepted[c] == 0) continue;
-                    using var request = Request(HttpMethod.Get, $"api/leaderboards/{Board}/rank", Seeder.Token(c + 1));
-                    using var response = await http.SendAsync(request);
-                    var page = await response.Content.ReadFromJsonAsync<JsonElement>();
-                    if (page.GetProperty("player").GetProperty("score").GetInt64() != accepted[c]) missing++;
-                }
-
+            // On a shared store a client's best is the highest either build accepted; SQLite's builds have a file each.
+            if (other != null && otherFolder == null)
+                for (int c = 0; c < accepted.Length; c++) accepted[c] = Math.Max(accepted[c], otherAccepted[c]);
+            int missing = await Lost(service.Address, accepted);
+            if (other != null && otherFolder != null) missing += await Lost(other.Address, otherAccepted);
             Console.WriteLine($"# store={store}: {accepted.Count(a => a > 0)} clients' accepted bests checked in the store, {missing} lost");
             if (store == "postgres+redis")
                 using (var http = Client(service.Address, 1))
@@ -154,7 +173,25 @@ public static class Program
             if (confined != null) Execute(postgres!, $"DROP SCHEMA {schema} CASCADE");
             if (store == "postgres+redis") await DropKeys(redis!, prefix);
             Directory.Delete(folder, recursive: true);
+            if (otherFolder != null) Directory.Delete(otherFolder, recursive: true);
         }
+    }
+
+    /// <summary>The clients whose best, as the service reads it, is not the highest score it accepted from them.</summary>
+    static async Task<int> Lost(Uri service, long[] accepted)
+    {
+        int missing = 0;
+        using var http = Client(service, 4);
+        for (int c = 0; c < accepted.Length; c++)
+        {
+            if (accepted[c] == 0) continue;
+            using var request = Request(HttpMethod.Get, $"api/leaderboards/{Board}/rank", Seeder.Token(c + 1));
+            using var response = await http.SendAsync(request);
+            var page = await response.Content.ReadFromJsonAsync<JsonElement>();
+            if (page.GetProperty("player").GetProperty("score").GetInt64() != accepted[c]) missing++;
+        }
+
+        return missing;
     }
 
     /// <summary>

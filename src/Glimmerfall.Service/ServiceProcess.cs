@@ -39,11 +39,17 @@ public sealed class ServiceProcess : IDisposable
     /// <param name="postgres">A PostgreSQL connection string; null keeps the SQLite file.</param>
     /// <param name="dataFolder">The data folder; null makes a fresh one.</param>
     /// <param name="redis">A Redis configuration ("host:port"); null keeps the ranks in the store.</param>
-    public static ServiceProcess Start(string? postgres = null, string? dataFolder = null, string? redis = null, params string[] settings)
+    public static ServiceProcess Start(string? postgres = null, string? dataFolder = null, string? redis = null, params string[] settings) =>
+        StartProgram(typeof(ServiceProcess).Assembly.Location, postgres, dataFolder, redis, settings);
+
+    /// <summary>
+    /// As <see cref="Start"/>, with the service program of another build (its Glimmerfall.Service.dll): for the
+    /// benchmark's comparison of two builds side by side.
+    /// </summary>
+    public static ServiceProcess StartProgram(string dll, string? postgres, string? dataFolder, string? redis, params string[] settings)
     {
         bool ownsFolder = dataFolder == null;
         dataFolder ??= Directory.CreateTempSubdirectory("glimmerfall-service-").FullName;
-        var dll = typeof(ServiceProcess).Assembly.Location;
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
