@@ -92,7 +92,7 @@ public static class Program
                 index.Rebuilt += (_, _, _) => metrics.Rebuilt();
             }
 
-            var ledger = new GamesLedger(store, settings.Leaderboards, index: index);
+            using var ledger = new GamesLedger(store, settings.Leaderboards, index: index);
             var window = TimeSpan.FromSeconds(Math.Max(0.1, settings.WindowSeconds));
             long allowance = Math.Max(1, settings.RequestsPerWindow);
             IRequestCounter counter = redis == null

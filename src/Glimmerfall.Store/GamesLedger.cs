@@ -6,9 +6,10 @@ namespace Glimmerfall.Store;
 /// The rules of the games service over a store: who may sign in under what name, which leaderboards exist,
 /// which scores count. The service's endpoints and the game's embedded store both go through it, so the two
 /// keep their leaderboards alike. With a rank index beside the store, reads go to the index while it can answer
-/// and to the store when it cannot.
+/// and to the store when it cannot, and submissions go in batches: each batch to the store in one call, then all
+/// its bests to the index together, and only then is any of them answered.
 /// </summary>
-public sealed class GamesLedger
+public sealed class GamesLedger : IDisposable
 {
     /// <summary>The most entries one leaderboard read returns.</summary>
     public const int MaxTop = 100;
@@ -25,8 +26,13 @@ public sealed class GamesLedger
     readonly Func<DateTimeOffset> clock;
     readonly System.Collections.Concurrent.ConcurrentDictionary<string, StoredPlayer> known = new(StringComparer.Ordinal);
 
+    readonly SubmissionBatches? batches;
+
     /// <summary>Players remembered by their token before the memory starts again.</summary>
     const int MaxKnownPlayers = 100_000;
+
+    /// <summary>Batches of submissions in flight at once where a rank index is kept: while one commits, others gather.</summary>
+    public const int SubmissionWriters = 8;
 
     public GamesLedger(IGameStore store, IEnumerable<string> boards, Func<DateTimeOffset>? clock = null, IRankIndex? index = null)
     {
@@ -34,6 +40,7 @@ public sealed class GamesLedger
         this.index = index;
         this.boards = new HashSet<string>(boards, StringComparer.Ordinal);
         this.clock = clock ?? (() => DateTimeOffset.UtcNow);
+        if (index != null) batches = new SubmissionBatches(KeepBatch, SubmissionWriters);
     }
 
     public IGameStore Store => store;
@@ -78,19 +85,40 @@ public sealed class GamesLedger
         if (!IsBoard(board)) return SubmitResult.Failed(GamesStatus.UnknownLeaderboard);
         if (!TakesScores(board) || score < 0 || score > MaxScore) return SubmitResult.Failed(GamesStatus.Invalid);
         var now = clock();
-        var week = BoardPeriod.WeekOf(now);
-        // Without an index the store counts the ranks in the same call; with one, the index gives them.
-        var kept = await store.SubmitScore(player.Id, board, score, now, withRanks: index == null, cancel);
-        long rank = kept.Rank, weekRank = kept.WeekRank;
-        if (index != null)
+        // Without an index the store counts the ranks in the same call; with one, the batch gives them.
+        var kept = batches != null
+            ? await batches.Submit(new ScoreSubmission(player, board, score, now, WithRanks: false))
+            : await store.SubmitScore(player.Id, board, score, now, withRanks: true, cancel);
+        return new SubmitResult(GamesStatus.Ok, kept.Best, kept.Rank, BoardPeriod.WeekOf(now), kept.WeekBest, kept.WeekRank);
+    }
+
+    /// <summary>
+    /// A batch of submissions: the store keeps them in one call; then every best goes on to the index, the calls
+    /// sent together rather than one after another, and each rank comes from there (or from the store where the
+    /// index cannot give it).
+    /// </summary>
+    async Task<IReadOnlyList<SubmitOutcome>> KeepBatch(IReadOnlyList<ScoreSubmission> batch)
+    {
+        var kept = await store.SubmitScores(batch);
+        var ranks = new Task<long?[]>[batch.Count];
+        for (int i = 0; i < batch.Count; i++)
         {
-            var ranks = await index.Keep(board, player,
-                new[] { new KeptBest(BoardPeriod.AllTime, kept.Best, kept.BestAt), new KeptBest(week, kept.WeekBest, kept.WeekBestAt) }, cancel);
-            rank = ranks[0] ?? (await store.PlayerEntry(board, BoardPeriod.AllTime, player.Id, cancel))?.Rank ?? 0;
-            weekRank = ranks[1] ?? (await store.PlayerEntry(board, week, player.Id, cancel))?.Rank ?? 0;
+            var (s, k) = (batch[i], kept[i]);
+            ranks[i] = index!.Keep(s.Board, s.Player,
+                new[] { new KeptBest(BoardPeriod.AllTime, k.Best, k.BestAt), new KeptBest(BoardPeriod.WeekOf(s.Now), k.WeekBest, k.WeekBestAt) });
         }
 
-        return new SubmitResult(GamesStatus.Ok, kept.Best, rank, week, kept.WeekBest, weekRank);
+        var outcomes = new SubmitOutcome[batch.Count];
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var s = batch[i];
+            var r = await ranks[i];
+            long rank = r[0] ?? (await store.PlayerEntry(s.Board, BoardPeriod.AllTime, s.Player.Id))?.Rank ?? 0;
+            long weekRank = r[1] ?? (await store.PlayerEntry(s.Board, BoardPeriod.WeekOf(s.Now), s.Player.Id))?.Rank ?? 0;
+            outcomes[i] = kept[i] with { Rank = rank, WeekRank = weekRank };
+        }
+
+        return outcomes;
     }
 
     /// <summary>The span asked for: all time, or the week named (the current one when none is).</summary>
@@ -144,6 +172,9 @@ public sealed class GamesLedger
 
     public Task<long> Report(IReadOnlyList<KeyValuePair<string, string>> fields, CancellationToken cancel = default) =>
         store.AddReport(fields, clock(), cancel);
+
+    /// <summary>Stops the submission batches, after those already waiting are kept.</summary>
+    public void Dispose() => batches?.Dispose();
 
     // A rating has no week: the ladder shows the same in every span.
     static BoardPeriod SpanOf(string board, BoardPeriod period) => board == LeaderboardIds.Versus ? BoardPeriod.AllTime : period;

@@ -34,6 +34,12 @@ public interface IGameStore : IDisposable
     /// </summary>
     Task<SubmitOutcome> SubmitScore(long playerId, string board, long score, DateTimeOffset now, bool withRanks, CancellationToken cancel = default);
 
+    /// <summary>
+    /// Several submissions, each kept as <see cref="SubmitScore"/> keeps one; the outcomes in their order. In one
+    /// round trip and one commit where the database allows it.
+    /// </summary>
+    Task<IReadOnlyList<SubmitOutcome>> SubmitScores(IReadOnlyList<ScoreSubmission> submissions, CancellationToken cancel = default);
+
     /// <summary>A page of a board: <paramref name="count"/> entries from position <paramref name="offset"/> (0 is the top), with their ranks.</summary>
     Task<IReadOnlyList<LeaderboardEntry>> Top(string board, BoardPeriod period, long offset, int count, CancellationToken cancel = default);
 

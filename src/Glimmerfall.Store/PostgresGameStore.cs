@@ -80,7 +80,11 @@ public sealed class PostgresGameStore : SqlGameStore
 
     public override Task<SubmitOutcome> SubmitScore(long playerId, string board, long score, DateTimeOffset now, bool withRanks,
         CancellationToken cancel = default) =>
-        batches.Submit(playerId, board, score, now, withRanks);
+        batches.Submit(new ScoreSubmission(new StoredPlayer(playerId, ""), board, score, now, withRanks));
+
+    /// <summary>The caller's batch as it stands, in one statement (a caller that gathers its own batches).</summary>
+    public override Task<IReadOnlyList<SubmitOutcome>> SubmitScores(IReadOnlyList<ScoreSubmission> submissions, CancellationToken cancel = default) =>
+        WriteBatch(submissions);
 
     /// <summary>
     /// A batch in one statement: the submissions as rows (one per player and board: the caller keeps the highest
@@ -119,12 +123,14 @@ public sealed class PostgresGameStore : SqlGameStore
         SELECT b.ord, b.best, b.best_at, b.week_best, b.week_best_at FROM bests b
         """;
 
-    async Task WriteBatch(IReadOnlyList<SubmissionBatches.Pending> batch)
+    async Task<IReadOnlyList<SubmitOutcome>> WriteBatch(IReadOnlyList<ScoreSubmission> batch)
     {
+        if (batch.Count == 0) return Array.Empty<SubmitOutcome>();
         // One row per player, board and week: the highest score of the batch, reached at its own time. Every
         // submission of the row is answered with the bests after it.
-        var rows = batch.GroupBy(p => (p.Board, p.PlayerId, Week: BoardPeriod.WeekNumber(p.Now)))
-            .Select(g => (Key: g.Key, Top: g.MaxBy(p => p.Score)!, All: g.ToArray(), Ranks: g.Any(p => p.WithRanks)))
+        var rows = Enumerable.Range(0, batch.Count)
+            .GroupBy(i => (batch[i].Board, PlayerId: batch[i].Player.Id, Week: BoardPeriod.WeekNumber(batch[i].Now)))
+            .Select(g => (Key: g.Key, Top: batch[g.MaxBy(i => batch[i].Score)], All: g.ToArray(), Ranks: g.Any(i => batch[i].WithRanks)))
             .OrderBy(r => r.Key.Board, StringComparer.Ordinal).ThenBy(r => r.Key.PlayerId)
             .ToArray();
         for (int attempt = 1; ; attempt++)
@@ -168,11 +174,11 @@ public sealed class PostgresGameStore : SqlGameStore
                     }
 
                 // Answered only once the statement, and so its commit, is over.
+                var answers = new SubmitOutcome[batch.Count];
                 for (int i = 0; i < rows.Length; i++)
-                    foreach (var p in rows[i].All)
-                        if (outcomes[i] is { } outcome) p.Done.TrySetResult(outcome);
-                        else p.Done.TrySetException(new InvalidOperationException("The batch left a submission out."));
-                return;
+                    foreach (int p in rows[i].All)
+                        answers[p] = outcomes[i] ?? throw new InvalidOperationException("The batch left a submission out.");
+                return answers;
             }
             catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < BatchTries)
             {

@@ -98,6 +98,19 @@ public abstract partial class SqlGameStore : IGameStore
         return new StoredPlayer(reader.GetInt64(0), reader.GetString(1));
     }
 
+    /// <summary>One after another: a database that takes one writer at a time gains nothing from more.</summary>
+    public virtual async Task<IReadOnlyList<SubmitOutcome>> SubmitScores(IReadOnlyList<ScoreSubmission> submissions, CancellationToken cancel = default)
+    {
+        var outcomes = new SubmitOutcome[submissions.Count];
+        for (int i = 0; i < submissions.Count; i++)
+        {
+            var s = submissions[i];
+            outcomes[i] = await SubmitScore(s.Player.Id, s.Board, s.Score, s.Now, s.WithRanks, cancel);
+        }
+
+        return outcomes;
+    }
+
     /// <summary>
     /// Both upserts and the reads after them in one transaction. Each upsert is one statement, so the best is
     /// kept even when two submissions of one player race each other.

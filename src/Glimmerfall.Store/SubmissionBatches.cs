@@ -6,27 +6,27 @@ namespace Glimmerfall.Store;
 /// Score submissions that arrive together go to the database together: each writer takes every submission
 /// waiting when it is free (up to <see cref="MaxBatch"/>) and sends them in one call, so a hundred players
 /// submitting at once cost a few round trips and a few commits instead of a hundred. Each submission still
-/// waits for the commit of its own batch before it is answered.
+/// waits for the commit of its own batch (and whatever else the batch's call does) before it is answered.
 /// </summary>
 public sealed class SubmissionBatches : IDisposable
 {
     public const int MaxBatch = 128;
 
     readonly Channel<Pending> waiting = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = false, SingleWriter = false });
-    readonly Func<IReadOnlyList<Pending>, Task> write;
+    readonly Func<IReadOnlyList<ScoreSubmission>, Task<IReadOnlyList<SubmitOutcome>>> write;
     readonly Task[] writers;
 
-    /// <param name="write">Sends one batch and completes each of its submissions.</param>
+    /// <param name="write">Keeps one batch; the outcomes in the order of its submissions.</param>
     /// <param name="writers">Batches in flight at once: while one commits, the next gathers.</param>
-    public SubmissionBatches(Func<IReadOnlyList<Pending>, Task> write, int writers)
+    public SubmissionBatches(Func<IReadOnlyList<ScoreSubmission>, Task<IReadOnlyList<SubmitOutcome>>> write, int writers)
     {
         this.write = write;
         this.writers = Enumerable.Range(0, writers).Select(_ => Task.Run(Write)).ToArray();
     }
 
-    public Task<SubmitOutcome> Submit(long playerId, string board, long score, DateTimeOffset now, bool withRanks)
+    public Task<SubmitOutcome> Submit(ScoreSubmission submission)
     {
-        var pending = new Pending(playerId, board, score, now, withRanks);
+        var pending = new Pending(submission);
         if (!waiting.Writer.TryWrite(pending)) pending.Done.TrySetException(new ObjectDisposedException(nameof(SubmissionBatches)));
         return pending.Done.Task;
     }
@@ -34,22 +34,29 @@ public sealed class SubmissionBatches : IDisposable
     async Task Write()
     {
         var batch = new List<Pending>(MaxBatch);
+        var submissions = new List<ScoreSubmission>(MaxBatch);
         while (await waiting.Reader.WaitToReadAsync())
         {
             batch.Clear();
-            while (batch.Count < MaxBatch && waiting.Reader.TryRead(out var pending)) batch.Add(pending);
+            submissions.Clear();
+            while (batch.Count < MaxBatch && waiting.Reader.TryRead(out var pending))
+            {
+                batch.Add(pending);
+                submissions.Add(pending.Submission);
+            }
+
             if (batch.Count == 0) continue;
             try
             {
-                await write(batch);
+                var outcomes = await write(submissions);
+                for (int i = 0; i < batch.Count; i++)
+                    if (i < outcomes.Count) batch[i].Done.TrySetResult(outcomes[i]);
+                    else batch[i].Done.TrySetException(new InvalidOperationException("A submission of the batch was not answered."));
             }
             catch (Exception e)
             {
                 foreach (var p in batch) p.Done.TrySetException(e);
             }
-
-            foreach (var p in batch)
-                p.Done.TrySetException(new InvalidOperationException("A submission of the batch was not answered."));
         }
     }
 
@@ -60,13 +67,9 @@ public sealed class SubmissionBatches : IDisposable
     }
 
     /// <summary>One submission waiting for its batch.</summary>
-    public sealed class Pending(long playerId, string board, long score, DateTimeOffset now, bool withRanks)
+    sealed class Pending(ScoreSubmission submission)
     {
-        public long PlayerId { get; } = playerId;
-        public string Board { get; } = board;
-        public long Score { get; } = score;
-        public DateTimeOffset Now { get; } = now;
-        public bool WithRanks { get; } = withRanks;
+        public ScoreSubmission Submission { get; } = submission;
         public TaskCompletionSource<SubmitOutcome> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }
