@@ -127,6 +127,76 @@ public class ScaleOutTests
     }
 
     [ScaleOutFact]
+    public async Task A_burst_through_both_instances_gets_no_more_than_the_allowance()
+    {
+        // A larger allowance is taken from Redis a few requests at a time: the instances together still let no
+        // more through than it allows, and refuse few that it would have let through.
+        const int allowance = 640;
+        using var two = Instances.Start(TestRedis.Shared(), $"Glimmerfall:RequestsPerWindow={allowance}", "Glimmerfall:WindowSeconds=60");
+        int ok = 0, refused = 0;
+        await Task.WhenAll(new[] { two.A, two.B }.SelectMany(http => Enumerable.Range(0, 16).Select(_ => Task.Run(async () =>
+        {
+            for (int i = 0; i < 25; i++)
+            {
+                using var response = await http.GetAsync("api/version");
+                if (response.StatusCode == HttpStatusCode.OK) Interlocked.Increment(ref ok);
+                else
+                {
+                    Assert.Equal(HttpStatusCode.TooManyRequests, response.StatusCode);
+                    Assert.True(response.Headers.RetryAfter?.Delta is { } w && w > TimeSpan.Zero && w <= TimeSpan.FromSeconds(60));
+                    Interlocked.Increment(ref refused);
+                }
+            }
+        }))));
+
+        Assert.Equal(800, ok + refused);
+        long lease = Math.Clamp(allowance / 64, 1, Limits.RedisRequestCounter.MaxLease);
+        Assert.InRange(ok, allowance - 2 * lease, allowance);
+    }
+
+    [ScaleOutFact]
+    public async Task Submissions_that_arrive_together_get_their_right_ranks()
+    {
+        using var two = Instances.Start(TestRedis.Shared());
+        var (a, b) = (two.A, two.B);
+        var tokens = new List<string>();
+        for (int i = 0; i < 40; i++) tokens.Add((await SignIn(i % 2 == 0 ? a : b, $"P{i:D2}")).Token);
+        long ScoreOf(int i) => 10_000 + 37 * ((i * 17) % 40);
+
+        // All at once through both instances, so that they share batches: each is kept, and its rank counts at
+        // most those above it in the end.
+        var first = await Task.WhenAll(tokens.Select((t, i) => Submit(i % 3 == 0 ? a : b, t, ScoreOf(i))));
+        var order = Enumerable.Range(0, 40).OrderByDescending(ScoreOf).ToList();
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.Equal(ScoreOf(i), first[i].Best);
+            Assert.InRange(first[i].Rank, 1, order.IndexOf(i) + 1);
+        }
+
+        // Lower scores, all at once again: the board stays as it is, so every answer gives the final rank, all
+        // time and this week, as the board itself reads.
+        var replies = await Task.WhenAll(tokens.Select((t, i) => Task.Run(async () =>
+        {
+            using var request = Request(HttpMethod.Post, $"api/leaderboards/{Board}/scores", t);
+            request.Content = JsonContent.Create(new { score = ScoreOf(i) - 1 });
+            using var response = await (i % 2 == 0 ? b : a).SendAsync(request);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            return await response.Content.ReadFromJsonAsync<JsonElement>();
+        })));
+        for (int i = 0; i < 40; i++)
+        {
+            long rank = order.IndexOf(i) + 1;
+            Assert.Equal((ScoreOf(i), rank), (replies[i].GetProperty("best").GetInt64(), replies[i].GetProperty("rank").GetInt64()));
+            var weekly = replies[i].GetProperty("weekly");
+            Assert.Equal((ScoreOf(i), rank), (weekly.GetProperty("best").GetInt64(), weekly.GetProperty("rank").GetInt64()));
+            var line = (await Get(i % 2 == 0 ? a : b, $"api/leaderboards/{Board}/rank", tokens[i])).GetProperty("player");
+            Assert.Equal(rank, line.GetProperty("rank").GetInt64());
+        }
+
+        Assert.Equal(40, two.Redis.SetSize(Board));
+    }
+
+    [ScaleOutFact]
     public async Task Ranks_come_back_from_PostgreSQL_after_Redis_is_flushed_or_lost()
     {
         using var two = Instances.Start(TestRedis.Own());
