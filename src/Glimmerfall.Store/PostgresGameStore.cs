@@ -88,39 +88,40 @@ public sealed class PostgresGameStore : SqlGameStore
 
     /// <summary>
     /// A batch in one statement: the submissions as rows (one per player and board: the caller keeps the highest
-    /// of a player's), both upserts, and each row's bests after them. A best that the upsert did not change is read
-    /// from the statement's snapshot, which is the row as it stood. Rows go in in board and player order, so that
-    /// two batches lock them in one order. Ranks, asked for only where no rank index serves, are counted after it.
+    /// of a player's), the bests they meet, both upserts, and each row's bests after them. Only a row that beats
+    /// the best it met goes to an upsert: most scores are not a player's best, and a batch of those writes
+    /// nothing, so it has no commit to wait for. A best that the upsert did not change is the one met, read from
+    /// the statement's snapshot. Rows go in in board and player order, so that two batches lock them in one
+    /// order. Ranks, asked for only where no rank index serves, are counted after it.
     /// </summary>
     const string BatchStatement = """
         WITH input AS (
             SELECT * FROM unnest(@boards::text[], @players::bigint[], @scores::bigint[], @ats::bigint[], @weeks::bigint[], @ranks::boolean[])
                 WITH ORDINALITY AS t (board, player_id, score, achieved_at, week, ranks, ord)),
+        met AS (
+            SELECT i.*, o.score AS old, o.achieved_at AS old_at, ow.score AS week_old, ow.achieved_at AS week_old_at
+            FROM input i
+            -- One look-up by key each (LIMIT keeps the planner from turning them into a scan of the table).
+            LEFT JOIN LATERAL (SELECT x.score, x.achieved_at FROM scores x
+                WHERE x.board = i.board AND x.player_id = i.player_id LIMIT 1) o ON true
+            LEFT JOIN LATERAL (SELECT x.score, x.achieved_at FROM weekly_scores x
+                WHERE x.board = i.board AND x.week = i.week AND x.player_id = i.player_id LIMIT 1) ow ON true),
         kept AS (
             INSERT INTO scores AS s (board, player_id, score, achieved_at)
-            SELECT board, player_id, score, achieved_at FROM input ORDER BY board, player_id
+            SELECT board, player_id, score, achieved_at FROM met WHERE old IS NULL OR score > old ORDER BY board, player_id
             ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
             WHERE excluded.score > s.score
             RETURNING s.board, s.player_id, s.score, s.achieved_at),
         week_kept AS (
             INSERT INTO weekly_scores AS s (board, week, player_id, score, achieved_at)
-            SELECT board, week, player_id, score, achieved_at FROM input ORDER BY board, week, player_id
+            SELECT board, week, player_id, score, achieved_at FROM met WHERE week_old IS NULL OR score > week_old ORDER BY board, week, player_id
             ON CONFLICT (board, week, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at
             WHERE excluded.score > s.score
-            RETURNING s.board, s.week, s.player_id, s.score, s.achieved_at),
-        bests AS (
-            SELECT i.ord, i.board, i.week, i.ranks,
-                coalesce(k.score, o.score) AS best, coalesce(k.achieved_at, o.achieved_at) AS best_at,
-                coalesce(w.score, ow.score) AS week_best, coalesce(w.achieved_at, ow.achieved_at) AS week_best_at
-            FROM input i
-            LEFT JOIN kept k ON k.board = i.board AND k.player_id = i.player_id
-            LEFT JOIN week_kept w ON w.board = i.board AND w.week = i.week AND w.player_id = i.player_id
-            -- One look-up by key each (LIMIT keeps the planner from turning them into a scan of the table).
-            LEFT JOIN LATERAL (SELECT x.score, x.achieved_at FROM scores x
-                WHERE x.board = i.board AND x.player_id = i.player_id LIMIT 1) o ON true
-            LEFT JOIN LATERAL (SELECT x.score, x.achieved_at FROM weekly_scores x
-                WHERE x.board = i.board AND x.week = i.week AND x.player_id = i.player_id LIMIT 1) ow ON true)
-        SELECT b.ord, b.best, b.best_at, b.week_best, b.week_best_at FROM bests b
+            RETURNING s.board, s.week, s.player_id, s.score, s.achieved_at)
+        SELECT m.ord, coalesce(k.score, m.old), coalesce(k.achieved_at, m.old_at), coalesce(w.score, m.week_old), coalesce(w.achieved_at, m.week_old_at)
+        FROM met m
+        LEFT JOIN kept k ON k.board = m.board AND k.player_id = m.player_id
+        LEFT JOIN week_kept w ON w.board = m.board AND w.week = m.week AND w.player_id = m.player_id
         """;
 
     async Task<IReadOnlyList<SubmitOutcome>> WriteBatch(IReadOnlyList<ScoreSubmission> batch)
