@@ -40,7 +40,7 @@ public sealed class GamesLedger : IDisposable
         this.index = index;
         this.boards = new HashSet<string>(boards, StringComparer.Ordinal);
         this.clock = clock ?? (() => DateTimeOffset.UtcNow);
-        if (index != null) batches = new SubmissionBatches(KeepBatch, SubmissionWriters);
+        if (index != null) batches = new SubmissionBatches(b => store.SubmitScores(b), SubmissionWriters, IndexBatch);
     }
 
     public IGameStore Store => store;
@@ -93,26 +93,25 @@ public sealed class GamesLedger : IDisposable
     }
 
     /// <summary>
-    /// A batch of submissions: the store keeps them in one call; then every best goes on to the index, the calls
-    /// sent together rather than one after another, and each rank comes from there (or from the store where the
-    /// index cannot give it).
+    /// A kept batch's bests go on to the index in one call, and each rank comes from there (or from the store
+    /// where the index cannot give it).
     /// </summary>
-    async Task<IReadOnlyList<SubmitOutcome>> KeepBatch(IReadOnlyList<ScoreSubmission> batch)
+    async Task<IReadOnlyList<SubmitOutcome>> IndexBatch(IReadOnlyList<ScoreSubmission> batch, IReadOnlyList<SubmitOutcome> kept)
     {
-        var kept = await store.SubmitScores(batch);
-        var ranks = new Task<long?[]>[batch.Count];
+        var bests = new PlayerBests[batch.Count];
         for (int i = 0; i < batch.Count; i++)
         {
             var (s, k) = (batch[i], kept[i]);
-            ranks[i] = index!.Keep(s.Board, s.Player,
+            bests[i] = new PlayerBests(s.Board, s.Player,
                 new[] { new KeptBest(BoardPeriod.AllTime, k.Best, k.BestAt), new KeptBest(BoardPeriod.WeekOf(s.Now), k.WeekBest, k.WeekBestAt) });
         }
 
+        var ranks = await index!.KeepAll(bests);
         var outcomes = new SubmitOutcome[batch.Count];
         for (int i = 0; i < batch.Count; i++)
         {
             var s = batch[i];
-            var r = await ranks[i];
+            var r = ranks[i];
             long rank = r[0] ?? (await store.PlayerEntry(s.Board, BoardPeriod.AllTime, s.Player.Id))?.Rank ?? 0;
             long weekRank = r[1] ?? (await store.PlayerEntry(s.Board, BoardPeriod.WeekOf(s.Now), s.Player.Id))?.Rank ?? 0;
             outcomes[i] = kept[i] with { Rank = rank, WeekRank = weekRank };

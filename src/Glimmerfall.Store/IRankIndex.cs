@@ -18,6 +18,9 @@ public interface IRankIndex
     /// </summary>
     Task<long?[]> Keep(string board, StoredPlayer player, IReadOnlyList<KeptBest> bests, CancellationToken cancel = default);
 
+    /// <summary>As <see cref="Keep"/> for several players' bests at once (a batch of submissions), in one call where it can.</summary>
+    Task<long?[][]> KeepAll(IReadOnlyList<PlayerBests> kept, CancellationToken cancel = default);
+
     /// <summary>A page from a position, with the number of players on the board.</summary>
     Task<IndexAnswer?> Top(string board, BoardPeriod period, long offset, int count, CancellationToken cancel = default);
 
@@ -27,6 +30,9 @@ public interface IRankIndex
     /// <summary>A player's line with up to <paramref name="span"/> neighbours on each side.</summary>
     Task<IndexAnswer?> Around(string board, BoardPeriod period, long playerId, int span, CancellationToken cancel = default);
 }
+
+/// <summary>A player's bests on a board after a submission, for <see cref="IRankIndex.KeepAll"/>.</summary>
+public readonly record struct PlayerBests(string Board, StoredPlayer Player, IReadOnlyList<KeptBest> Bests);
 
 /// <summary>A best as the store keeps it: its span, the score, and when it was reached (Unix milliseconds).</summary>
 public readonly record struct KeptBest(BoardPeriod Period, long Score, long AchievedAt);

@@ -14,13 +14,22 @@ public sealed class SubmissionBatches : IDisposable
 
     readonly Channel<Pending> waiting = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = false, SingleWriter = false });
     readonly Func<IReadOnlyList<ScoreSubmission>, Task<IReadOnlyList<SubmitOutcome>>> write;
+    readonly Func<IReadOnlyList<ScoreSubmission>, IReadOnlyList<SubmitOutcome>, Task<IReadOnlyList<SubmitOutcome>>>? then;
     readonly Task[] writers;
+    int finishing;
+    readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <param name="write">Keeps one batch; the outcomes in the order of its submissions.</param>
     /// <param name="writers">Batches in flight at once: while one commits, the next gathers.</param>
-    public SubmissionBatches(Func<IReadOnlyList<ScoreSubmission>, Task<IReadOnlyList<SubmitOutcome>>> write, int writers)
+    /// <param name="then">
+    /// A second step for each kept batch, from its outcomes to the answers, before any of them is answered. The
+    /// writer goes on to its next batch meanwhile, so that the store is never kept waiting for this step.
+    /// </param>
+    public SubmissionBatches(Func<IReadOnlyList<ScoreSubmission>, Task<IReadOnlyList<SubmitOutcome>>> write, int writers,
+        Func<IReadOnlyList<ScoreSubmission>, IReadOnlyList<SubmitOutcome>, Task<IReadOnlyList<SubmitOutcome>>>? then = null)
     {
         this.write = write;
+        this.then = then;
         this.writers = Enumerable.Range(0, writers).Select(_ => Task.Run(Write)).ToArray();
     }
 
@@ -33,12 +42,10 @@ public sealed class SubmissionBatches : IDisposable
 
     async Task Write()
     {
-        var batch = new List<Pending>(MaxBatch);
-        var submissions = new List<ScoreSubmission>(MaxBatch);
         while (await waiting.Reader.WaitToReadAsync())
         {
-            batch.Clear();
-            submissions.Clear();
+            var batch = new List<Pending>();
+            var submissions = new List<ScoreSubmission>();
             while (batch.Count < MaxBatch && waiting.Reader.TryRead(out var pending))
             {
                 batch.Add(pending);
@@ -49,9 +56,8 @@ public sealed class SubmissionBatches : IDisposable
             try
             {
                 var outcomes = await write(submissions);
-                for (int i = 0; i < batch.Count; i++)
-                    if (i < outcomes.Count) batch[i].Done.TrySetResult(outcomes[i]);
-                    else batch[i].Done.TrySetException(new InvalidOperationException("A submission of the batch was not answered."));
+                if (then == null) Answer(batch, outcomes);
+                else _ = Finish(batch, submissions, outcomes);
             }
             catch (Exception e)
             {
@@ -60,10 +66,36 @@ public sealed class SubmissionBatches : IDisposable
         }
     }
 
+    async Task Finish(List<Pending> batch, List<ScoreSubmission> submissions, IReadOnlyList<SubmitOutcome> outcomes)
+    {
+        Interlocked.Increment(ref finishing);
+        try
+        {
+            Answer(batch, await then!(submissions, outcomes));
+        }
+        catch (Exception e)
+        {
+            foreach (var p in batch) p.Done.TrySetException(e);
+        }
+        finally
+        {
+            if (Interlocked.Decrement(ref finishing) == 0 && waiting.Reader.Completion.IsCompleted) finished.TrySetResult();
+        }
+    }
+
+    static void Answer(List<Pending> batch, IReadOnlyList<SubmitOutcome> outcomes)
+    {
+        for (int i = 0; i < batch.Count; i++)
+            if (i < outcomes.Count) batch[i].Done.TrySetResult(outcomes[i]);
+            else batch[i].Done.TrySetException(new InvalidOperationException("A submission of the batch was not answered."));
+    }
+
     public void Dispose()
     {
         waiting.Writer.TryComplete();
         Task.WaitAll(writers, TimeSpan.FromSeconds(10));
+        // Batches already kept get their second step before the things it uses go away.
+        if (Volatile.Read(ref finishing) > 0) finished.Task.Wait(TimeSpan.FromSeconds(10));
     }
 
     /// <summary>One submission waiting for its batch.</summary>

@@ -73,24 +73,38 @@ public sealed class RedisRankIndex : IRankIndex, IDisposable
             }
     }
 
-    public async Task<long?[]> Keep(string board, StoredPlayer player, IReadOnlyList<KeptBest> bests, CancellationToken cancel = default)
+    public async Task<long?[]> Keep(string board, StoredPlayer player, IReadOnlyList<KeptBest> bests, CancellationToken cancel = default) =>
+        (await KeepAll(new[] { new PlayerBests(board, player, bests) }, cancel))[0];
+
+    public async Task<long?[][]> KeepAll(IReadOnlyList<PlayerBests> kept, CancellationToken cancel = default)
     {
-        var ranks = new long?[bests.Count];
+        var ranks = kept.Select(p => new long?[p.Bests.Count]).ToArray();
         var keys = new List<RedisKey>();
-        var values = new List<RedisValue> { Id(player.Id), player.Name };
+        var values = new List<RedisValue>();
         var now = clock();
-        var spans = new List<(int Slot, BoardPeriod Period)>();
-        for (int i = 0; i < bests.Count; i++)
+        var spans = new List<(int Row, int Slot, string Board, BoardPeriod Period)>();
+        for (int r = 0; r < kept.Count; r++)
         {
-            if (!Covers(bests[i].Period, now)) continue;
-            var k = Keys(board, bests[i].Period);
-            keys.Add(k.Set);
-            keys.Add(k.Members);
-            keys.Add(k.Built);
-            values.Add(bests[i].Score);
-            values.Add(Member(player.Id, bests[i].AchievedAt));
-            values.Add(Lifetime(bests[i].Period, now));
-            spans.Add((i, bests[i].Period));
+            var (board, player, bests) = kept[r];
+            int count = 0, at = values.Count + 2;
+            values.Add(Id(player.Id));
+            values.Add(player.Name);
+            values.Add(0);
+            for (int i = 0; i < bests.Count; i++)
+            {
+                if (!Covers(bests[i].Period, now)) continue;
+                var k = Keys(board, bests[i].Period);
+                keys.Add(k.Set);
+                keys.Add(k.Members);
+                keys.Add(k.Built);
+                values.Add(bests[i].Score);
+                values.Add(Member(player.Id, bests[i].AchievedAt));
+                values.Add(Lifetime(bests[i].Period, now));
+                spans.Add((r, i, board, bests[i].Period));
+                count++;
+            }
+
+            values[at] = count;
         }
 
         if (spans.Count == 0) return ranks;
@@ -98,7 +112,7 @@ public sealed class RedisRankIndex : IRankIndex, IDisposable
         var result = await Call(Scripts.Keep, keys.ToArray(), values.ToArray());
         if (result == null)
         {
-            foreach (var s in spans) missed[Keys(board, s.Period).Built] = 0;
+            foreach (var s in spans) missed[Keys(s.Board, s.Period).Built] = 0;
             FellBack?.Invoke();
             return ranks;
         }
@@ -107,10 +121,10 @@ public sealed class RedisRankIndex : IRankIndex, IDisposable
         for (int i = 0; i < spans.Count; i++)
         {
             long rank = (long)answers[i];
-            if (rank > 0) ranks[spans[i].Slot] = rank;
+            if (rank > 0) ranks[spans[i].Row][spans[i].Slot] = rank;
             else
             {
-                _ = StartRebuild(board, spans[i].Period);
+                _ = StartRebuild(spans[i].Board, spans[i].Period);
                 FellBack?.Invoke();
             }
         }

@@ -39,25 +39,34 @@ static class Scripts
         """;
 
     /// <summary>
-    /// KEYS: (set, members, marker) per span, then names. ARGV: id, name, then (score, member, seconds to keep)
-    /// per span. Returns each span's rank after the merge, or -1 where the set is not whole.
+    /// Several players' bests at once. KEYS: (set, members, marker) per span of each player in turn, then names.
+    /// ARGV per player: id, name, the number of spans, then (score, member, seconds to keep) per span. Returns
+    /// each span's rank after the merge, in the same order, or -1 where the set is not whole.
     /// </summary>
     public const string Keep = Merge + "\n" + """
-        local id = ARGV[1]
-        redis.call('HSET', KEYS[#KEYS], id, ARGV[2])
+        local names = KEYS[#KEYS]
         local out = {}
-        for i = 0, (#KEYS - 1) / 3 - 1 do
-          local z, m, b = KEYS[i * 3 + 1], KEYS[i * 3 + 2], KEYS[i * 3 + 3]
-          local best = merge(z, m, id, ARGV[3 + i * 3], ARGV[4 + i * 3])
-          local ttl = tonumber(ARGV[5 + i * 3])
-          if ttl > 0 then
-            redis.call('EXPIRE', z, ttl)
-            redis.call('EXPIRE', m, ttl)
-          end
-          if redis.call('EXISTS', b) == 1 then
-            out[i + 1] = redis.call('ZCOUNT', z, '(' .. best, '+inf') + 1
-          else
-            out[i + 1] = -1
+        local a, k = 1, 1
+        while a <= #ARGV do
+          local id = ARGV[a]
+          redis.call('HSET', names, id, ARGV[a + 1])
+          local spans = tonumber(ARGV[a + 2])
+          a = a + 3
+          for s = 1, spans do
+            local z, m, b = KEYS[k], KEYS[k + 1], KEYS[k + 2]
+            local best = merge(z, m, id, ARGV[a], ARGV[a + 1])
+            local ttl = tonumber(ARGV[a + 2])
+            if ttl > 0 then
+              redis.call('EXPIRE', z, ttl)
+              redis.call('EXPIRE', m, ttl)
+            end
+            if redis.call('EXISTS', b) == 1 then
+              out[#out + 1] = redis.call('ZCOUNT', z, '(' .. best, '+inf') + 1
+            else
+              out[#out + 1] = -1
+            end
+            k = k + 3
+            a = a + 3
           end
         end
         return out
