@@ -107,17 +107,14 @@ public sealed class GamesLedger : IDisposable
         }
 
         var ranks = await index!.KeepAll(bests);
-        var outcomes = new SubmitOutcome[batch.Count];
-        for (int i = 0; i < batch.Count; i++)
+        // Ranks the index could not give (Redis away, a set being rebuilt) are counted by the store, all at once.
+        return await Task.WhenAll(Enumerable.Range(0, batch.Count).Select(async i =>
         {
-            var s = batch[i];
-            var r = ranks[i];
+            var (s, r) = (batch[i], ranks[i]);
             long rank = r[0] ?? (await store.PlayerEntry(s.Board, BoardPeriod.AllTime, s.Player.Id))?.Rank ?? 0;
             long weekRank = r[1] ?? (await store.PlayerEntry(s.Board, BoardPeriod.WeekOf(s.Now), s.Player.Id))?.Rank ?? 0;
-            outcomes[i] = kept[i] with { Rank = rank, WeekRank = weekRank };
-        }
-
-        return outcomes;
+            return kept[i] with { Rank = rank, WeekRank = weekRank };
+        }));
     }
 
     /// <summary>The span asked for: all time, or the week named (the current one when none is).</summary>
