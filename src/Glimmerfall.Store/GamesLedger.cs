@@ -32,7 +32,7 @@ public sealed class GamesLedger : IDisposable
     const int MaxKnownPlayers = 100_000;
 
     /// <summary>Batches of submissions in flight at once where a rank index is kept: while one commits, others gather.</summary>
-    public const int SubmissionWriters = 8;
+    public const int SubmissionWriters = 4;
 
     public GamesLedger(IGameStore store, IEnumerable<string> boards, Func<DateTimeOffset>? clock = null, IRankIndex? index = null)
     {
