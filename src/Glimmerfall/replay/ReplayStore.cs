@@ -127,12 +127,8 @@ public sealed class ReplayStore
     /// (null for a game's first save) and is set to where this one wrote. Whatever reads the store afterwards
     /// (<see cref="Latest"/>, <see cref="Files"/>...) waits for the saves asked before it.
     /// </summary>
-    public void SaveInBackground(ReplayRecording replay, StrongBox<string?> file)
-    {
-        lock (gate)
-            pending = pending.ContinueWith(_ => SaveQuietly(replay, file), CancellationToken.None,
-                TaskContinuationOptions.None, TaskScheduler.Default);
-    }
+    public void SaveInBackground(ReplayRecording replay, StrongBox<string?> file) =>
+        Later(() => file.Value = SaveNow(replay, file.Value) ?? file.Value);
 
     /// <summary>Waits until the saves asked for in the background are done.</summary>
     public void Flush()
@@ -142,17 +138,22 @@ public sealed class ReplayStore
         saving.Wait();
     }
 
-    void SaveQuietly(ReplayRecording replay, StrongBox<string?> file)
+    /// <summary>Runs a save on the worker, after the saves asked for before it.</summary>
+    void Later(Action save)
     {
-        try
-        {
-            file.Value = SaveNow(replay, file.Value) ?? file.Value;
-        }
-        catch (Exception e)
-        {
-            // Nobody waits on this thread to hear it: a replay that cannot be kept must not stop the game.
-            log.Error($"The replay cannot be saved: {e.GetType().Name}: {e.Message}");
-        }
+        lock (gate)
+            pending = pending.ContinueWith(_ =>
+            {
+                try
+                {
+                    save();
+                }
+                catch (Exception e)
+                {
+                    // Nobody waits on this thread to hear it: a replay that cannot be kept must not stop the game.
+                    log.Error($"The replay cannot be saved: {e.GetType().Name}: {e.Message}");
+                }
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     string? SaveNow(ReplayRecording replay, string? replacing) => WriteNow(ReplayFile.Encode(replay), NameOf(replay), replacing);
@@ -161,22 +162,8 @@ public sealed class ReplayStore
     /// Keeps a replay file made elsewhere (an online match's), on a worker, as <see cref="SaveInBackground"/> does:
     /// named for <paramref name="recorded"/> and <paramref name="kind"/>, in the same folder and count of files.
     /// </summary>
-    public void SaveFileInBackground(byte[] file, DateTime recorded, string kind)
-    {
-        string name = recorded.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + kind + Extension;
-        lock (gate)
-            pending = pending.ContinueWith(_ =>
-            {
-                try
-                {
-                    WriteNow(file, name, null);
-                }
-                catch (Exception e)
-                {
-                    log.Error($"The replay cannot be saved: {e.GetType().Name}: {e.Message}");
-                }
-            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-    }
+    public void SaveFileInBackground(byte[] file, DateTime recorded, string kind) =>
+        Later(() => WriteNow(file, FileName(recorded, kind), null));
 
     string? WriteNow(byte[] file, string name, string? replacing)
     {
@@ -299,8 +286,11 @@ public sealed class ReplayStore
     }
 
     static string NameOf(ReplayRecording replay) =>
-        replay.Recorded.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-mode" +
-        replay.Setup.Mode.ToString(CultureInfo.InvariantCulture) + Extension;
+        FileName(replay.Recorded, "mode" + replay.Setup.Mode.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>A replay's file name: when it was recorded, in UTC to the millisecond, then its kind.</summary>
+    static string FileName(DateTime recorded, string kind) =>
+        recorded.ToUniversalTime().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + "-" + kind + Extension;
 
     /// <summary>The path, or the same name with a number added when a file of that name exists.</summary>
     static string Unused(string path)
