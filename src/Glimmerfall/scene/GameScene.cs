@@ -124,11 +124,7 @@ public sealed class GameScene
         world.CreateNode("EventSystem").AddComponent<EventSystem>();
 
         var pictures = EffectPictures.Load(world.Resources, palette);
-        var effectsNode = world.CreateNode("Effects");
-        scene.Effects = effectsNode.AddComponent<PlayEffects>(e => e.pictures = pictures);
-        scene.Effects.sparks = effectsNode.AddComponent<Sparks>(s => s.pictures = pictures);
-        scene.Effects.popups = world.CreateNode("Points").AddComponent<PointPopups>();
-        scene.Effects.popups.Build(PointsCanvasOrder);
+        scene.Effects = PlayEffects.Create(world, pictures, PointsCanvasOrder);
         var camera = scene.Camera;
         scene.Effects.backdrop = world.CreateNode("Menu Backdrop", cameraNode).AddComponent<MenuBackdrop>(b =>
         {
