@@ -73,9 +73,6 @@ public sealed class RedisRankIndex : IRankIndex, IDisposable
             }
     }
 
-    public async Task<long?[]> Keep(string board, StoredPlayer player, IReadOnlyList<KeptBest> bests, CancellationToken cancel = default) =>
-        (await KeepAll(new[] { new PlayerBests(board, player, bests) }, cancel))[0];
-
     public async Task<long?[][]> KeepAll(IReadOnlyList<PlayerBests> kept, CancellationToken cancel = default)
     {
         var ranks = kept.Select(p => new long?[p.Bests.Count]).ToArray();
