@@ -121,25 +121,15 @@ public abstract partial class SqlGameStore : IGameStore
         var week = BoardPeriod.WeekOf(now);
         await using var connection = await Open(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
-        await using (var upsert = Command(connection, transaction,
-                         "INSERT INTO scores (board, player_id, score, achieved_at) VALUES (@board, @player, @score, @at) " +
-                         "ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at " +
-                         "WHERE excluded.score > scores.score"))
+        foreach (var period in new[] { BoardPeriod.AllTime, week })
         {
-            Add(upsert, "@board", board);
-            Add(upsert, "@player", playerId);
-            Add(upsert, "@score", score);
-            Add(upsert, "@at", at);
-            await upsert.ExecuteNonQueryAsync(cancel);
-        }
-
-        await using (var upsert = Command(connection, transaction,
-                         "INSERT INTO weekly_scores (board, week, player_id, score, achieved_at) VALUES (@board, @week, @player, @score, @at) " +
-                         "ON CONFLICT (board, week, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at " +
-                         "WHERE excluded.score > weekly_scores.score"))
-        {
-            Add(upsert, "@board", board);
-            Add(upsert, "@week", week.Week);
+            var table = Table(period);
+            var key = period.IsWeekly ? "board, week, player_id" : "board, player_id";
+            await using var upsert = Command(connection, transaction,
+                $"INSERT INTO {table} ({key}, score, achieved_at) VALUES (@board, {(period.IsWeekly ? "@week, " : "")}@player, @score, @at) " +
+                $"ON CONFLICT ({key}) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at " +
+                $"WHERE excluded.score > {table}.score");
+            AddBoard(upsert, board, period);
             Add(upsert, "@player", playerId);
             Add(upsert, "@score", score);
             Add(upsert, "@at", at);
