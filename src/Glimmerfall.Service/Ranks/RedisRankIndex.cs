@@ -162,9 +162,6 @@ public sealed class RedisRankIndex : IRankIndex, IDisposable
         return new IndexAnswer(entries, own >= 0 && own < entries.Count ? entries[own] : null, (long)parts[0], from);
     }
 
-    /// <summary>Rebuilds a span's set from the store (unless another instance is at it), and waits for it.</summary>
-    public Task Rebuild(string board, BoardPeriod period) => StartRebuild(board, period);
-
     Task StartRebuild(string board, BoardPeriod period)
     {
         var k = Keys(board, period);
