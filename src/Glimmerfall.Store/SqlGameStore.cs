@@ -34,6 +34,9 @@ public abstract partial class SqlGameStore : IGameStore
     protected static string Where(BoardPeriod period, string alias) =>
         period.IsWeekly ? $"{alias}.board = @board AND {alias}.week = @week" : $"{alias}.board = @board";
 
+    /// <summary>The number of scores above the row "s" on its board: its rank less one.</summary>
+    static string CountAbove(BoardPeriod period) => $"(SELECT COUNT(*) FROM {Table(period)} h WHERE {Where(period, "h")} AND h.score > s.score)";
+
     public async Task Migrate(CancellationToken cancel = default)
     {
         await using var connection = await Open(cancel);
@@ -146,7 +149,7 @@ public abstract partial class SqlGameStore : IGameStore
         long playerId, bool withRank, CancellationToken cancel)
     {
         var table = Table(period);
-        var rank = withRank ? $"(SELECT COUNT(*) FROM {table} h WHERE {Where(period, "h")} AND h.score > s.score)" : "0";
+        var rank = withRank ? CountAbove(period) : "0";
         await using var command = Command(connection, transaction,
             $"SELECT s.score, s.achieved_at, {rank} FROM {table} s WHERE {Where(period, "s")} AND s.player_id = @player");
         AddBoard(command, board, period);
@@ -210,7 +213,7 @@ public abstract partial class SqlGameStore : IGameStore
         await using var connection = await Open(cancel);
         var table = Table(period);
         await using var command = Command(connection, null,
-            $"SELECT p.name, s.score, (SELECT COUNT(*) FROM {table} h WHERE {Where(period, "h")} AND h.score > s.score) " +
+            $"SELECT p.name, s.score, {CountAbove(period)} " +
             $"FROM {table} s JOIN players p ON p.id = s.player_id WHERE {Where(period, "s")} AND s.player_id = @player");
         AddBoard(command, board, period);
         Add(command, "@player", playerId);
