@@ -16,9 +16,6 @@ public static class LeaderboardEndpoints
 {
     public const int DefaultTop = 10;
 
-    /// <summary>The players shown on each side of the asking player's line.</summary>
-    public const int AroundSpan = LeaderboardQuery.AroundSpan;
-
     public static void Map(IEndpointRouteBuilder app, GamesLedger ledger, ServiceSettings settings, ServiceMetrics metrics)
     {
         long cap = settings.MaxBodyBytes;
@@ -68,7 +65,7 @@ public static class LeaderboardEndpoints
             if (!ledger.IsBoard(board)) return UnknownBoard(board);
             var (period, periodError) = Period(request, ledger);
             if (periodError != null) return periodError;
-            return Page(await ledger.Around(board, period, player!, AroundSpan, cancel));
+            return Page(await ledger.Around(board, period, player!, LeaderboardQuery.AroundSpan, cancel));
         });
 
         app.MapGet("/api/leaderboards/{board}/rank", async (string board, HttpRequest request, CancellationToken cancel) =>

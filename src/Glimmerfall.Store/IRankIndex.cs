@@ -5,7 +5,7 @@ namespace Glimmerfall.Store;
 /// <summary>
 /// A fast copy of the leaderboards beside the store, which answers pages, ranks and neighbours without counting
 /// rows. The store stays the record: every answer of null means "ask the store" (the index is away, or still
-/// being rebuilt), and every best the store accepts is handed on with <see cref="Keep"/>.
+/// being rebuilt), and every best the store accepts is handed on with <see cref="KeepAll"/>.
 /// </summary>
 public interface IRankIndex
 {
@@ -13,12 +13,9 @@ public interface IRankIndex
     bool Covers(BoardPeriod period, DateTimeOffset now);
 
     /// <summary>
-    /// Takes a player's bests as the store has them after a submission; returns the rank of each, or null for
-    /// those it cannot give now.
+    /// Takes several players' bests as the store has them after a batch of submissions, in one call where it can;
+    /// returns the rank of each best, or null for those it cannot give now.
     /// </summary>
-    Task<long?[]> Keep(string board, StoredPlayer player, IReadOnlyList<KeptBest> bests, CancellationToken cancel = default);
-
-    /// <summary>As <see cref="Keep"/> for several players' bests at once (a batch of submissions), in one call where it can.</summary>
     Task<long?[][]> KeepAll(IReadOnlyList<PlayerBests> kept, CancellationToken cancel = default);
 
     /// <summary>A page from a position, with the number of players on the board.</summary>

@@ -34,6 +34,9 @@ public abstract partial class SqlGameStore : IGameStore
     protected static string Where(BoardPeriod period, string alias) =>
         period.IsWeekly ? $"{alias}.board = @board AND {alias}.week = @week" : $"{alias}.board = @board";
 
+    /// <summary>The number of scores above the row "s" on its board: its rank less one.</summary>
+    static string CountAbove(BoardPeriod period) => $"(SELECT COUNT(*) FROM {Table(period)} h WHERE {Where(period, "h")} AND h.score > s.score)";
+
     public async Task Migrate(CancellationToken cancel = default)
     {
         await using var connection = await Open(cancel);
@@ -121,25 +124,15 @@ public abstract partial class SqlGameStore : IGameStore
         var week = BoardPeriod.WeekOf(now);
         await using var connection = await Open(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
-        await using (var upsert = Command(connection, transaction,
-                         "INSERT INTO scores (board, player_id, score, achieved_at) VALUES (@board, @player, @score, @at) " +
-                         "ON CONFLICT (board, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at " +
-                         "WHERE excluded.score > scores.score"))
+        foreach (var period in new[] { BoardPeriod.AllTime, week })
         {
-            Add(upsert, "@board", board);
-            Add(upsert, "@player", playerId);
-            Add(upsert, "@score", score);
-            Add(upsert, "@at", at);
-            await upsert.ExecuteNonQueryAsync(cancel);
-        }
-
-        await using (var upsert = Command(connection, transaction,
-                         "INSERT INTO weekly_scores (board, week, player_id, score, achieved_at) VALUES (@board, @week, @player, @score, @at) " +
-                         "ON CONFLICT (board, week, player_id) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at " +
-                         "WHERE excluded.score > weekly_scores.score"))
-        {
-            Add(upsert, "@board", board);
-            Add(upsert, "@week", week.Week);
+            var table = Table(period);
+            var key = period.IsWeekly ? "board, week, player_id" : "board, player_id";
+            await using var upsert = Command(connection, transaction,
+                $"INSERT INTO {table} ({key}, score, achieved_at) VALUES (@board, {(period.IsWeekly ? "@week, " : "")}@player, @score, @at) " +
+                $"ON CONFLICT ({key}) DO UPDATE SET score = excluded.score, achieved_at = excluded.achieved_at " +
+                $"WHERE excluded.score > {table}.score");
+            AddBoard(upsert, board, period);
             Add(upsert, "@player", playerId);
             Add(upsert, "@score", score);
             Add(upsert, "@at", at);
@@ -156,7 +149,7 @@ public abstract partial class SqlGameStore : IGameStore
         long playerId, bool withRank, CancellationToken cancel)
     {
         var table = Table(period);
-        var rank = withRank ? $"(SELECT COUNT(*) FROM {table} h WHERE {Where(period, "h")} AND h.score > s.score)" : "0";
+        var rank = withRank ? CountAbove(period) : "0";
         await using var command = Command(connection, transaction,
             $"SELECT s.score, s.achieved_at, {rank} FROM {table} s WHERE {Where(period, "s")} AND s.player_id = @player");
         AddBoard(command, board, period);
@@ -220,7 +213,7 @@ public abstract partial class SqlGameStore : IGameStore
         await using var connection = await Open(cancel);
         var table = Table(period);
         await using var command = Command(connection, null,
-            $"SELECT p.name, s.score, (SELECT COUNT(*) FROM {table} h WHERE {Where(period, "h")} AND h.score > s.score) " +
+            $"SELECT p.name, s.score, {CountAbove(period)} " +
             $"FROM {table} s JOIN players p ON p.id = s.player_id WHERE {Where(period, "s")} AND s.player_id = @player");
         AddBoard(command, board, period);
         Add(command, "@player", playerId);

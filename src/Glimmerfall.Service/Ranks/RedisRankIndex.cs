@@ -73,9 +73,6 @@ public sealed class RedisRankIndex : IRankIndex, IDisposable
             }
     }
 
-    public async Task<long?[]> Keep(string board, StoredPlayer player, IReadOnlyList<KeptBest> bests, CancellationToken cancel = default) =>
-        (await KeepAll(new[] { new PlayerBests(board, player, bests) }, cancel))[0];
-
     public async Task<long?[][]> KeepAll(IReadOnlyList<PlayerBests> kept, CancellationToken cancel = default)
     {
         var ranks = kept.Select(p => new long?[p.Bests.Count]).ToArray();
@@ -164,9 +161,6 @@ public sealed class RedisRankIndex : IRankIndex, IDisposable
         int own = (int)(position - from);
         return new IndexAnswer(entries, own >= 0 && own < entries.Count ? entries[own] : null, (long)parts[0], from);
     }
-
-    /// <summary>Rebuilds a span's set from the store (unless another instance is at it), and waits for it.</summary>
-    public Task Rebuild(string board, BoardPeriod period) => StartRebuild(board, period);
 
     Task StartRebuild(string board, BoardPeriod period)
     {

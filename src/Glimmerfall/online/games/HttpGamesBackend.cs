@@ -51,6 +51,8 @@ public sealed class HttpGamesBackend : IGamesBackend
 
     public async Task<LeaderboardPage> GetLeaderboard(string board, LeaderboardQuery query, GamesCredentials? player, CancellationToken cancel = default)
     {
+        // Around a player needs the player; without a sign-in there is nobody to stand around.
+        if (query.AroundMe && player == null) return LeaderboardPage.Failed(GamesStatus.Unauthorized, board);
         var path = new StringBuilder($"api/leaderboards/{Uri.EscapeDataString(board)}");
         if (query.AroundMe) path.Append("/around");
         path.Append(query.Period == LeaderboardPeriod.Week ? "?period=week" : "?period=all");
@@ -58,8 +60,6 @@ public sealed class HttpGamesBackend : IGamesBackend
         if (!query.AroundMe)
             path.Append("&count=").Append(query.Count.ToString(CultureInfo.InvariantCulture))
                 .Append("&offset=").Append(query.Offset.ToString(CultureInfo.InvariantCulture));
-        // Around a player needs the player; without a sign-in there is nobody to stand around.
-        if (query.AroundMe && player == null) return LeaderboardPage.Failed(GamesStatus.Unauthorized, board);
         var response = await Send(HttpMethod.Get, path.ToString(), player, null, cancel);
         if (Failure(response) is { } status) return LeaderboardPage.Failed(status, board);
         return Parse(response.Body, root =>
