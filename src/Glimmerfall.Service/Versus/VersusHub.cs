@@ -160,7 +160,7 @@ internal sealed class VersusHub : IDisposable
                     }
                 case VersusKind.Quit when r.AtEnd:
                     if (Playing(session, out var left, out int quitter))
-                        Finish(left, MatchEnd.Quit, quitter == 0 ? MatchResult.Side1 : MatchResult.Side0, Math.Max(left.Seats[0].Inputs.Count, left.Seats[1].Inputs.Count));
+                        Finish(left, MatchEnd.Quit, quitter == 0 ? MatchResult.Side1 : MatchResult.Side0, left.FramesHeld);
                     return;
                 case VersusKind.Resume:
                     {
@@ -644,9 +644,8 @@ internal sealed class VersusHub : IDisposable
                     : clockFrames - seat.Inputs.Count > settings.StallSeconds * VersusLimits.FrameRate;
             }
 
-            int frames = Math.Max(room.Seats[0].Inputs.Count, room.Seats[1].Inputs.Count);
-            if (gone[0] && gone[1]) Finish(room, MatchEnd.Abandoned, MatchResult.None, frames);
-            else if (gone[0] || gone[1]) Finish(room, MatchEnd.Forfeit, gone[0] ? MatchResult.Side1 : MatchResult.Side0, frames);
+            if (gone[0] && gone[1]) Finish(room, MatchEnd.Abandoned, MatchResult.None, room.FramesHeld);
+            else if (gone[0] || gone[1]) Finish(room, MatchEnd.Forfeit, gone[0] ? MatchResult.Side1 : MatchResult.Side0, room.FramesHeld);
             else
             {
                 foreach (var seat in room.Seats)
