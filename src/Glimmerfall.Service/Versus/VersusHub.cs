@@ -1,4 +1,5 @@
 using System.Net.WebSockets;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Glimmerfall.Protocol.Versus;
 using Glimmerfall.Store;
@@ -497,7 +498,7 @@ internal sealed class VersusHub : IDisposable
         if (skip >= parsed.Count) return true;
         // A second of leeway over the clock for machines that start a little apart.
         if (have + parsed.Count - skip > room.ClockFrames(clock()) + VersusLimits.FrameRate * 2) return false;
-        var fresh = parsed.Skip(skip).ToArray();
+        var fresh = CollectionsMarshal.AsSpan(parsed)[skip..];
         seat.Inputs.AddRange(fresh);
         Other(room, side)?.Send(new VersusWriter(VersusKind.OpponentInputs).U8(side).U32((uint)have).Frames(fresh).ToArray());
         return true;
@@ -552,7 +553,7 @@ internal sealed class VersusHub : IDisposable
         {
             int n = Math.Min(VersusLimits.MaxFramesPerMessage, theirs.Count - at);
             session.Send(new VersusWriter(VersusKind.OpponentInputs).U8(1 - side).U32((uint)at)
-                .Frames(theirs.GetRange(at, n).ToArray()).ToArray());
+                .Frames(CollectionsMarshal.AsSpan(theirs).Slice(at, n)).ToArray());
         }
 
         if (room.Seats[1 - side].AwaySince is { } since)
