@@ -69,15 +69,9 @@ internal static class ChannelCompare
         }
 
         await app.StopAsync();
-        results.Add(("websocket", Median(ws, 0), Median(ws, 1), Median(ws, 2)));
-        results.Add(("signalr", Median(hub, 0), Median(hub, 1), Median(hub, 2)));
+        results.Add(("websocket", Medians.Of(ws.Select(r => r.Item1)), Medians.Of(ws.Select(r => r.Item2)), Medians.Of(ws.Select(r => r.Item3))));
+        results.Add(("signalr", Medians.Of(hub.Select(r => r.Item1)), Medians.Of(hub.Select(r => r.Item2)), Medians.Of(hub.Select(r => r.Item3))));
         return results.ToArray();
-    }
-
-    static double Median(List<(double, double, double)> runs, int field)
-    {
-        var values = runs.Select(r => field == 0 ? r.Item1 : field == 1 ? r.Item2 : r.Item3).Order().ToArray();
-        return values[values.Length / 2];
     }
 
     delegate Task<(Func<byte[], Task> Send0, Func<byte[], Task> Send1, Func<Task> Close)> Pair(Uri root, FaultProxy[] proxies, Action<int> received);

@@ -40,9 +40,8 @@ if (cases.Contains("wire"))
 {
     var runs = new List<double>();
     for (int i = 0; i < repeats; i++) runs.Add(Wire(service, 4));
-    runs.Sort();
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"wire: bytes/s per match={runs[runs.Count / 2]:F0} (both players, both ways, TCP payload; median of {repeats}, {runs[0]:F0}-{runs[^1]:F0})"));
+        $"wire: bytes/s per match={Medians.Of(runs):F0} (both players, both ways, TCP payload; median of {repeats}, {runs.Min():F0}-{runs.Max():F0})"));
 }
 
 if (cases.Contains("latency"))
@@ -56,10 +55,8 @@ if (cases.Contains("latency"))
         p99s.Add(p99);
     }
 
-    p50s.Sort();
-    p99s.Sort();
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"latency: input to the other screen p50={p50s[repeats / 2]:F1} ms p99={p99s[repeats / 2]:F1} ms (loopback, medians of {repeats})"));
+        $"latency: input to the other screen p50={Medians.Of(p50s):F1} ms p99={Medians.Of(p99s):F1} ms (loopback, medians of {repeats})"));
 }
 
 if (cases.Contains("cpu"))

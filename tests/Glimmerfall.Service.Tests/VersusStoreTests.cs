@@ -1,4 +1,5 @@
 using Glimmerfall.Protocol;
+using Glimmerfall.Protocol.Versus;
 using Glimmerfall.Store;
 using Glimmerfall.Testing;
 using Xunit;
@@ -12,10 +13,8 @@ public class VersusStoreTests
 
     public static IEnumerable<object[]> Kinds => TestDatabases.Kinds();
 
-    static VersusRecord Match(long id, long p0, long p1, int result, MatchHow how = MatchHow.Decided) =>
+    static VersusRecord Match(long id, long p0, long p1, int result, MatchEnd how = MatchEnd.Decided) =>
         new(id, 7, 1, p0, p1, (int)how, result, 900, T0, T0.AddMinutes(1));
-
-    enum MatchHow { Decided = 0, OutOfStep = 1 }
 
     [Theory]
     [MemberData(nameof(Kinds))]
@@ -35,7 +34,7 @@ public class VersusStoreTests
         // The same match told twice (two instances, a retry) counts once.
         Assert.Equal(first, await store.RecordMatch(Match(1, ada, bo, result: 0)));
         // Out of step: kept, but counted for no one.
-        Assert.Equal(new VersusRatings(1516, 1484, 1516, 1484), await store.RecordMatch(Match(2, ada, bo, result: 3, how: MatchHow.OutOfStep)));
+        Assert.Equal(new VersusRatings(1516, 1484, 1516, 1484), await store.RecordMatch(Match(2, ada, bo, result: 3, how: MatchEnd.OutOfStep)));
         // A draw between unequal ratings moves them towards each other.
         var draw = await store.RecordMatch(Match(3, bo, ada, result: 2));
         Assert.True(draw.After0 > draw.Before0 && draw.After1 < draw.Before1);

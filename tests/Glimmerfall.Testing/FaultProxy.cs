@@ -40,15 +40,17 @@ public sealed class FaultProxy : IDisposable
     }
 
     public FaultProxy(Uri target, int delayMs = 0, int jitterMs = 0, int bytesPerSecond = 0, double cutEverySeconds = 0, int seed = 1)
-        : this(new IPEndPoint(IPAddress.Parse(target.Host == "localhost" ? "127.0.0.1" : target.Host), target.Port), delayMs, jitterMs,
-            bytesPerSecond, cutEverySeconds, seed)
+        : this(EndPoint(target), delayMs, jitterMs, bytesPerSecond, cutEverySeconds, seed)
     {
     }
+
+    static IPEndPoint EndPoint(Uri address) =>
+        new(IPAddress.Parse(address.Host == "localhost" ? "127.0.0.1" : address.Host), address.Port);
 
     /// <summary>Where new connections go: changed, the next connection reaches another server (another instance behind one address).</summary>
     public Uri Target
     {
-        set => target = new IPEndPoint(IPAddress.Parse(value.Host == "localhost" ? "127.0.0.1" : value.Host), value.Port);
+        set => target = EndPoint(value);
     }
 
     public int DelayMs { get; set; }

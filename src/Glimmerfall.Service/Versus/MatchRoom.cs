@@ -45,6 +45,9 @@ internal sealed class MatchRoom
 
     public DateTimeOffset EndedAt { get; set; }
 
+    /// <summary>The frames of the side that has played furthest: where a match that ends undecided stops.</summary>
+    public int FramesHeld => Math.Max(Seats[0].Inputs.Count, Seats[1].Inputs.Count);
+
     /// <summary>The frames the match's clock has reached by now.</summary>
     public int ClockFrames(DateTimeOffset now) => Math.Max(0, (int)((now - Start).TotalSeconds * VersusLimits.FrameRate));
 

@@ -1,4 +1,5 @@
 using System.Net.WebSockets;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Glimmerfall.Protocol.Versus;
 using Glimmerfall.Store;
@@ -160,7 +161,7 @@ internal sealed class VersusHub : IDisposable
                     }
                 case VersusKind.Quit when r.AtEnd:
                     if (Playing(session, out var left, out int quitter))
-                        Finish(left, MatchEnd.Quit, quitter == 0 ? MatchResult.Side1 : MatchResult.Side0, Math.Max(left.Seats[0].Inputs.Count, left.Seats[1].Inputs.Count));
+                        Finish(left, MatchEnd.Quit, quitter == 0 ? MatchResult.Side1 : MatchResult.Side0, left.FramesHeld);
                     return;
                 case VersusKind.Resume:
                     {
@@ -497,7 +498,7 @@ internal sealed class VersusHub : IDisposable
         if (skip >= parsed.Count) return true;
         // A second of leeway over the clock for machines that start a little apart.
         if (have + parsed.Count - skip > room.ClockFrames(clock()) + VersusLimits.FrameRate * 2) return false;
-        var fresh = parsed.Skip(skip).ToArray();
+        var fresh = CollectionsMarshal.AsSpan(parsed)[skip..];
         seat.Inputs.AddRange(fresh);
         Other(room, side)?.Send(new VersusWriter(VersusKind.OpponentInputs).U8(side).U32((uint)have).Frames(fresh).ToArray());
         return true;
@@ -552,7 +553,7 @@ internal sealed class VersusHub : IDisposable
         {
             int n = Math.Min(VersusLimits.MaxFramesPerMessage, theirs.Count - at);
             session.Send(new VersusWriter(VersusKind.OpponentInputs).U8(1 - side).U32((uint)at)
-                .Frames(theirs.GetRange(at, n).ToArray()).ToArray());
+                .Frames(CollectionsMarshal.AsSpan(theirs).Slice(at, n)).ToArray());
         }
 
         if (room.Seats[1 - side].AwaySince is { } since)
@@ -644,9 +645,8 @@ internal sealed class VersusHub : IDisposable
                     : clockFrames - seat.Inputs.Count > settings.StallSeconds * VersusLimits.FrameRate;
             }
 
-            int frames = Math.Max(room.Seats[0].Inputs.Count, room.Seats[1].Inputs.Count);
-            if (gone[0] && gone[1]) Finish(room, MatchEnd.Abandoned, MatchResult.None, frames);
-            else if (gone[0] || gone[1]) Finish(room, MatchEnd.Forfeit, gone[0] ? MatchResult.Side1 : MatchResult.Side0, frames);
+            if (gone[0] && gone[1]) Finish(room, MatchEnd.Abandoned, MatchResult.None, room.FramesHeld);
+            else if (gone[0] || gone[1]) Finish(room, MatchEnd.Forfeit, gone[0] ? MatchResult.Side1 : MatchResult.Side0, room.FramesHeld);
             else
             {
                 foreach (var seat in room.Seats)
