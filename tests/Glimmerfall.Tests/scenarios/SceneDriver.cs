@@ -48,6 +48,15 @@ public sealed class SceneDriver : IDisposable
         Seconds(0.5f);
     }
 
+    /// <summary>Holds the stack still and lays a fixture out, so a test decides every match.</summary>
+    public void Still(params string[] rows)
+    {
+        Scene.MainGame.gameSpeed = 0f;
+        Scene.MainGame.speedMultiplier = 0f;
+        BoardFixture.Fill(Board, rows);
+        Step();
+    }
+
     /// <summary>Waits for a full-screen advert, then for its close control, and clicks it as the player does.</summary>
     public void CloseAdvert()
     {
