@@ -30,9 +30,15 @@ public sealed class SceneDriver : IDisposable
     /// <summary>A store whose profile has reached every lock's threshold, so every difficulty is open.</summary>
     public static PreferenceStore Unlocked()
     {
-        var store = new MemoryPreferenceStore();
         var scores = new int[6];
         foreach (var (level, score) in EndlessScreens.Locks) scores[(int)level] = score;
+        return WithBests(scores);
+    }
+
+    /// <summary>A store whose profile holds these six best scores, one a difficulty, and nothing else.</summary>
+    public static MemoryPreferenceStore WithBests(params int[] scores)
+    {
+        var store = new MemoryPreferenceStore();
         store.SetString(ProfileManager.SaveKey,
             $"{{\"lastScore\":0,\"currLevel\":0,\"score\":[{string.Join(",", scores)}],\"combo\":[0,0,0,0,0,0],\"time\":[0,0,0,0,0,0]}}");
         return store;
