@@ -179,14 +179,14 @@ public class BoardEffectsTests
         {
             using var d = Playing(reduced ? Reduced() : null);
             d.Still(BoardRows.NearTop()[3..]);
-            var look = Look(d);
             var glints = d.Scene.Effects.pictures!.Glints.SelectMany(g => g).ToHashSet();
-            int frames = 0, glinting = 0;
+            int frames = 0, glinting = 0, most = 0;
             d.Until(() =>
             {
                 frames++;
                 var drawn = Drawn(d, BoardLook.FrameOrder).Where(s => glints.Contains(s.Sprite)).ToList();
                 if (drawn.Count > 0) glinting++;
+                most = Math.Max(most, drawn.Count);
                 // Each over a gem, of that gem's kind, that could be played now.
                 foreach (var s in drawn)
                 {
@@ -201,7 +201,8 @@ public class BoardEffectsTests
             }, 7f);
             if (reduced) Assert.Equal(0, glinting);
             else Assert.InRange(glinting, 30, 60 * 6 / 2);
-            Assert.True(look.Glints <= 2);
+            // Never more than two at once, as drawn.
+            Assert.True(most <= 2, $"{most} glimmers in one frame");
         }
     }
 
