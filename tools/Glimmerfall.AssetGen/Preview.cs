@@ -25,12 +25,7 @@ internal static class Preview
             for (int col = 0; col < cols; col++)
             {
                 int kind = col == cols - 1 ? row : (int)(rng.NextUInt64() % 5);
-                Gem gem = Gem.Kinds[kind];
-                Rgba tint = Rgba.FromHex(Palette[kind]);
-                double ox = col * cell, oy = row * cell, scale = (double)Gem.Size / cell;
-                canvas.Paint(
-                    (x, y) => gem.Sample((x - ox) * scale, (y - oy) * scale, scale / 4, shadow: true).Tint(tint),
-                    4, (int)ox, (int)oy, (int)ox + cell, (int)oy + cell);
+                TintedGem(canvas, kind, col * cell, row * cell, cell, Rgba.FromHex(Palette[kind]));
             }
         }
 
@@ -86,11 +81,18 @@ internal static class Preview
         File.WriteAllBytes(path, canvas.ToPng());
     }
 
-    private static void GemAt(Canvas canvas, int kind, Canvas shine, int ox, int oy, int cell, Rgba tint)
+    /// <summary>A gem of a kind, tinted, with its shadow, in a cell at (ox, oy).</summary>
+    private static void TintedGem(Canvas canvas, int kind, int ox, int oy, int cell, Rgba tint)
     {
         Gem gem = Gem.Kinds[kind];
         double scale = (double)Gem.Size / cell;
         canvas.Paint((x, y) => gem.Sample((x - ox) * scale, (y - oy) * scale, scale / 4, shadow: true).Tint(tint), 4, ox, oy, ox + cell, oy + cell);
+    }
+
+    private static void GemAt(Canvas canvas, int kind, Canvas shine, int ox, int oy, int cell, Rgba tint)
+    {
+        TintedGem(canvas, kind, ox, oy, cell, tint);
+        double scale = (double)Gem.Size / cell;
         double bright = Math.Max(tint.R, Math.Max(tint.G, tint.B));
         canvas.Paint((x, y) =>
         {

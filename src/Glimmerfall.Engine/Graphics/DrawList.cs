@@ -127,7 +127,7 @@ public sealed class DrawList
         {
             ref readonly var item = ref many[k];
             var world = placed ? item.Transform : item.Transform * node;
-            var colour = white ? item.Tint : new Color(item.Tint.r * tint.r, item.Tint.g * tint.g, item.Tint.b * tint.b, item.Tint.a * tint.a);
+            var colour = white ? item.Tint : item.Tint * tint;
             into[drawn++] = new SpriteDraw(item.Sprite, world, colour, r.SortingOrder, false, false);
         }
 

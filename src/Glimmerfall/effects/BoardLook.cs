@@ -65,8 +65,6 @@ public sealed class BoardLook : Component
     /// <summary>Whether the board stands in a well (a puzzle's has its own floor), with walls at its sides.</summary>
     public bool well = true;
 
-    public bool walls = true;
-
     /// <summary>Whether the board's stack rises and can top out, so that the top warns of it.</summary>
     public bool danger = true;
 
@@ -123,7 +121,7 @@ public sealed class BoardLook : Component
         effectsRenderer = Renderer("Board Effects", FrameOrder, over);
         if (well)
         {
-            Well.Frame(frame, pictures, grid.Width, lip, top, walls);
+            Well.Frame(frame, pictures, grid.Width, lip, top);
         }
 
         effects.Add(this);

@@ -36,20 +36,6 @@ public sealed class PlayEffects : Component
     float shakeLeft;
     float shakeReach;
 
-    /// <summary>
-    /// The effects of a world's boards, made as every scene makes them: their sparks, and their points on a canvas
-    /// at <paramref name="pointsCanvasOrder"/>.
-    /// </summary>
-    public static PlayEffects Create(World world, EffectPictures pictures, int pointsCanvasOrder)
-    {
-        var node = world.CreateNode("Effects");
-        var effects = node.AddComponent<PlayEffects>(e => e.pictures = pictures);
-        effects.sparks = node.AddComponent<Sparks>(s => s.pictures = pictures);
-        effects.popups = world.CreateNode("Points").AddComponent<PointPopups>();
-        effects.popups.Build(pointsCanvasOrder);
-        return effects;
-    }
-
     /// <summary>The "Reduce motion" setting as it stands: no shake, no flashes, fewer sparks.</summary>
     public bool ReducedMotion { get; private set; }
 

@@ -93,29 +93,26 @@ public sealed class PointPopups : Component
     /// </summary>
     public bool Grow(int ticket, Vector3 at, int points)
     {
-        if (ticket == 0) return false;
-        for (int i = 0; i < Capacity; i++)
-        {
-            ref var p = ref popups[i];
-            if (p.Ticket != ticket) continue;
-            if (!p.Label.Node.ActiveSelf || p.Age > GrowSeconds) return false;
-            p.Points += points;
-            p.At = at;
-            Write(ref p);
-            return true;
-        }
-
-        return false;
+        int i = Young(ticket);
+        if (i < 0) return false;
+        ref var p = ref popups[i];
+        p.Points += points;
+        p.At = at;
+        Write(ref p);
+        return true;
     }
 
     /// <summary>Whether the pop-up of a ticket still shows and is young enough to <see cref="Grow"/>.</summary>
-    public bool IsYoung(int ticket)
+    public bool IsYoung(int ticket) => Young(ticket) >= 0;
+
+    /// <summary>The slot of the pop-up of a ticket if it still shows and is young enough to grow; -1 otherwise.</summary>
+    int Young(int ticket)
     {
-        if (ticket == 0) return false;
-        foreach (var p in popups)
-            if (p.Ticket == ticket)
-                return p.Label.Node.ActiveSelf && p.Age <= GrowSeconds;
-        return false;
+        if (ticket == 0) return -1;
+        for (int i = 0; i < Capacity; i++)
+            if (popups[i].Ticket == ticket)
+                return popups[i].Label.Node.ActiveSelf && popups[i].Age <= GrowSeconds ? i : -1;
+        return -1;
     }
 
     /// <summary>Seconds during which a pop-up still takes the points of the same clear.</summary>

@@ -28,19 +28,16 @@ public static class Well
     /// The walls and rims, drawn over the gems: the top rim ends at <paramref name="top"/>, the lip rises from
     /// <paramref name="lip"/>, over the entering row's lower part; the walls run between the two.
     /// </summary>
-    public static void Frame(SpriteInstances into, EffectPictures pictures, int width, float lip, float top, bool walls)
+    public static void Frame(SpriteInstances into, EffectPictures pictures, int width, float lip, float top)
     {
         float left = -0.5f, right = width - 0.5f;
-        if (walls)
-        {
-            // The wall's picture lies on its side, its inner edge up: stood up a quarter turn one way for the left
-            // wall and the other way for the right, its bright bevel faces the board on both.
-            var wall = Part(pictures.WellWall, top - lip, WallWidth);
-            into.Add(wall, new Vector3(left - WallWidth * 0.5f, (lip + top) * 0.5f, 0f), Vector2.One, -MathF.PI / 2f, Steel);
-            into.Add(wall, new Vector3(right + WallWidth * 0.5f, (lip + top) * 0.5f, 0f), Vector2.One, MathF.PI / 2f, Steel);
-        }
+        // The wall's picture lies on its side, its inner edge up: stood up a quarter turn one way for the left
+        // wall and the other way for the right, its bright bevel faces the board on both.
+        var wall = Part(pictures.WellWall, top - lip, WallWidth);
+        into.Add(wall, new Vector3(left - WallWidth * 0.5f, (lip + top) * 0.5f, 0f), Vector2.One, -MathF.PI / 2f, Steel);
+        into.Add(wall, new Vector3(right + WallWidth * 0.5f, (lip + top) * 0.5f, 0f), Vector2.One, MathF.PI / 2f, Steel);
 
-        float span = width + (walls ? 2f * WallWidth + 0.06f : 0f);
+        float span = width + 2f * WallWidth + 0.06f;
         var rim = Part(pictures.WellRim, span, RimHeight);
         float middle = (left + right) * 0.5f;
         into.Add(rim, new Vector3(middle, top - RimHeight * 0.5f, 0f), Vector2.One, 0f, Steel);

@@ -123,8 +123,8 @@ public sealed class GameScene
 
         world.CreateNode("EventSystem").AddComponent<EventSystem>();
 
-        var pictures = EffectPictures.Load(world.Resources, palette);
-        scene.Effects = PlayEffects.Create(world, pictures, PointsCanvasOrder);
+        scene.Effects = BuildEffects(world, palette);
+        var pictures = scene.Effects.pictures!;
         var camera = scene.Camera;
         scene.Effects.backdrop = world.CreateNode("Menu Backdrop", cameraNode).AddComponent<MenuBackdrop>(b =>
         {
@@ -234,6 +234,18 @@ public sealed class GameScene
         });
 
         return scene;
+    }
+
+    /// <summary>The effects of a world of boards, with their pictures, sparks and points; no menu backdrop.</summary>
+    public static PlayEffects BuildEffects(World world, ResourceLoader palette)
+    {
+        var pictures = EffectPictures.Load(world.Resources, palette);
+        var node = world.CreateNode("Effects");
+        var effects = node.AddComponent<PlayEffects>(e => e.pictures = pictures);
+        effects.sparks = node.AddComponent<Sparks>(s => s.pictures = pictures);
+        effects.popups = world.CreateNode("Points").AddComponent<PointPopups>();
+        effects.popups.Build(PointsCanvasOrder);
+        return effects;
     }
 
     /// <summary>The gem every board makes its gems from. A board reuses the gems it deleted: the reset makes one a new gem again.</summary>

@@ -67,8 +67,7 @@ public static class MatchBoardScene
 
         // The board looks as a versus board of this machine does: its well, glimmers, sparks, points and the
         // warning at the top. They step only when the board's picture is taken, and play no part in its rules.
-        var pictures = EffectPictures.Load(world.Resources, palette);
-        var effects = PlayEffects.Create(world, pictures, GameScene.PointsCanvasOrder);
+        var effects = GameScene.BuildEffects(world, palette);
         gameNode.AddComponent<BoardLook>(l =>
         {
             l.game = game;

@@ -51,14 +51,6 @@ public class BoardEffectsTests
         return d;
     }
 
-    static void Still(SceneDriver d, params string[] rows)
-    {
-        d.Scene.MainGame.gameSpeed = 0f;
-        d.Scene.MainGame.speedMultiplier = 0f;
-        BoardFixture.Fill(d.Board, rows);
-        d.Step();
-    }
-
     /// <summary>A part of a picture: the same texture, inside the picture's rectangle.</summary>
     static bool PartOf(Sprite part, Sprite whole) =>
         part.Texture == whole.Texture && part.Rect.x >= whole.Rect.x && part.Rect.xMax <= whole.Rect.xMax &&
@@ -79,7 +71,7 @@ public class BoardEffectsTests
     public void A_clear_blinks_then_bursts_into_sparks_of_its_colour_and_raises_its_points_from_its_middle()
     {
         using var d = Playing();
-        Still(d, OneClear);
+        d.Still(OneClear);
         var look = Look(d);
         d.Drag(2, 1, 0f, -1f);
         // Marked, the three gems blink white over themselves, and stop blinking.
@@ -122,7 +114,7 @@ public class BoardEffectsTests
     public void A_combo_of_four_shakes_the_picture_not_the_board_and_raises_the_combo_sound()
     {
         using var d = Playing();
-        Still(d, FourClears);
+        d.Still(FourClears);
         var audio = d.Scene.Audio;
         var cameraAt = d.Scene.Camera.Node.Position;
         float ownPitch = audio.sounds[AudioManager.COMBO_SONG].pitch;
@@ -147,7 +139,7 @@ public class BoardEffectsTests
     public void The_combo_counter_grows_and_warms_with_its_level()
     {
         using var d = Playing();
-        Still(d, FourClears);
+        d.Still(FourClears);
         var counters = new List<Combo>();
         for (int row = 4; row >= 1; row--) d.Drag(row, 2, 1f, 0f);
         var seen = new Dictionary<string, float>();
@@ -165,7 +157,7 @@ public class BoardEffectsTests
     public void Within_two_rows_of_the_top_the_well_glows_and_marks_the_columns_that_close()
     {
         using var d = Playing();
-        Still(d, BoardRows.NearTop());
+        d.Still(BoardRows.NearTop());
         var look = Look(d);
         d.Seconds(0.5f);
         Assert.True(look.Glow > 0.99f);
@@ -174,7 +166,7 @@ public class BoardEffectsTests
         Assert.Equal(6, Drawn(d, BoardLook.FrameOrder).Count(s => s.Sprite == d.Scene.Effects.pictures!.Warning));
 
         // Lower, the warning goes.
-        Still(d, BoardRows.NearTop()[3..]);
+        d.Still(BoardRows.NearTop()[3..]);
         d.Seconds(1f);
         Assert.Equal(0f, look.Glow);
         Assert.DoesNotContain(true, look.Marked);
@@ -186,15 +178,15 @@ public class BoardEffectsTests
         foreach (bool reduced in new[] { false, true })
         {
             using var d = Playing(reduced ? Reduced() : null);
-            Still(d, BoardRows.NearTop()[3..]);
-            var look = Look(d);
+            d.Still(BoardRows.NearTop()[3..]);
             var glints = d.Scene.Effects.pictures!.Glints.SelectMany(g => g).ToHashSet();
-            int frames = 0, glinting = 0;
+            int frames = 0, glinting = 0, most = 0;
             d.Until(() =>
             {
                 frames++;
                 var drawn = Drawn(d, BoardLook.FrameOrder).Where(s => glints.Contains(s.Sprite)).ToList();
                 if (drawn.Count > 0) glinting++;
+                most = Math.Max(most, drawn.Count);
                 // Each over a gem, of that gem's kind, that could be played now.
                 foreach (var s in drawn)
                 {
@@ -209,7 +201,8 @@ public class BoardEffectsTests
             }, 7f);
             if (reduced) Assert.Equal(0, glinting);
             else Assert.InRange(glinting, 30, 60 * 6 / 2);
-            Assert.True(look.Glints <= 2);
+            // Never more than two at once, as drawn.
+            Assert.True(most <= 2, $"{most} glimmers in one frame");
         }
     }
 
@@ -218,7 +211,7 @@ public class BoardEffectsTests
     {
         using var d = Playing(Reduced());
         Assert.True(d.Scene.Effects.ReducedMotion);
-        Still(d, FourClears);
+        d.Still(FourClears);
         for (int row = 4; row >= 1; row--) d.Drag(row, 2, 1f, 0f);
         var look = Look(d);
         Assert.True(d.Until(() => look.Flashes > 0, 1f));
@@ -272,7 +265,7 @@ public class BoardEffectsTests
         {
             using var d = Playing(reduced ? Reduced() : null);
             d.Host.CollectDrawing = drawn;
-            Still(d, FourClears);
+            d.Still(FourClears);
             d.Scene.MainGame.gameSpeed = 0.4f;
             for (int row = 4; row >= 1; row--) d.Drag(row, 2, 1f, 0f);
             d.Seconds(4f);

@@ -5,7 +5,6 @@ using Glimmerfall.Engine.Core;
 using Glimmerfall.Engine.Input;
 using Glimmerfall.Engine.Storage;
 using Glimmerfall.Engine.Ui;
-using Glimmerfall.Records;
 using Glimmerfall.Scene;
 using Glimmerfall.Screens;
 using Glimmerfall.Tests.Scenarios;
@@ -20,13 +19,7 @@ namespace Glimmerfall.Tests.Effects;
 public class ScreenMomentsTests
 {
     /// <summary>A profile whose normal best is <paramref name="best"/>.</summary>
-    static MemoryPreferenceStore Best(int best)
-    {
-        var store = new MemoryPreferenceStore();
-        store.SetString(ProfileManager.SaveKey,
-            $"{{\"lastScore\":0,\"currLevel\":0,\"score\":[0,{best},0,0,0,0],\"combo\":[0,0,0,0,0,0],\"time\":[0,0,0,0,0,0]}}");
-        return store;
-    }
+    static MemoryPreferenceStore Best(int best) => SceneDriver.WithBests(0, best, 0, 0, 0, 0);
 
     /// <summary>Plays a normal game that scores three with a drag, then lets it top out; waits for the game-over screen.</summary>
     static void ScoreThreeAndTopOut(SceneDriver d)
@@ -35,10 +28,7 @@ public class ScreenMomentsTests
         d.Click(d.Scene.Screens.Endless.ModeButtons[0]);
         Assert.True(d.Until(() => d.Scene.MainGame.Enabled, 2f));
         var game = d.Scene.MainGame;
-        game.gameSpeed = 0f;
-        game.speedMultiplier = 0f;
-        BoardFixture.Fill(d.Board, ".1......", "10134023", "23402340");
-        d.Step();
+        d.Still(".1......", "10134023", "23402340");
         d.Drag(2, 1, 0f, -1f);
         Assert.True(d.Until(() => game.totalScore == 3, 2f));
         game.gameSpeed = 40f;

@@ -24,15 +24,6 @@ public class EndlessGameTests
         return d;
     }
 
-    /// <summary>Holds the stack still and lays a fixture out, so a test decides every match.</summary>
-    static void Still(SceneDriver d, params string[] rows)
-    {
-        d.Scene.MainGame.gameSpeed = 0f;
-        d.Scene.MainGame.speedMultiplier = 0f;
-        BoardFixture.Fill(d.Board, rows);
-        d.Step();
-    }
-
     [Fact]
     public void ChoosingADifficultyFromHomeStartsTheGameBehindTheCountdown()
     {
@@ -58,7 +49,7 @@ public class EndlessGameTests
     public void AMatchMadeByDraggingScoresThreeWithoutBonus()
     {
         using var d = Playing(button: 1);
-        Still(d,
+        d.Still(
             ".1......",
             "10134023",
             "23402340");
@@ -76,7 +67,7 @@ public class EndlessGameTests
     public void SixGemsInOneWindowAtHardPayEighteenBonus()
     {
         using var d = Playing(button: 1);
-        Still(d,
+        d.Still(
             ".21.....",
             ".21.....",
             "31240343",
@@ -104,7 +95,7 @@ public class EndlessGameTests
     {
         using var d = Playing(button: 0, level: Difficult.easy);
         Assert.Equal(4, d.Board.TotalColors);
-        Still(d,
+        d.Still(
             "0..1..2.",
             "0..1..2.",
             "30441032",

@@ -30,9 +30,15 @@ public sealed class SceneDriver : IDisposable
     /// <summary>A store whose profile has reached every lock's threshold, so every difficulty is open.</summary>
     public static PreferenceStore Unlocked()
     {
-        var store = new MemoryPreferenceStore();
         var scores = new int[6];
         foreach (var (level, score) in EndlessScreens.Locks) scores[(int)level] = score;
+        return WithBests(scores);
+    }
+
+    /// <summary>A store whose profile holds these six best scores, one a difficulty, and nothing else.</summary>
+    public static MemoryPreferenceStore WithBests(params int[] scores)
+    {
+        var store = new MemoryPreferenceStore();
         store.SetString(ProfileManager.SaveKey,
             $"{{\"lastScore\":0,\"currLevel\":0,\"score\":[{string.Join(",", scores)}],\"combo\":[0,0,0,0,0,0],\"time\":[0,0,0,0,0,0]}}");
         return store;
@@ -46,6 +52,15 @@ public sealed class SceneDriver : IDisposable
         Click(Scene.Screens.EndlessButton);
         Until(() => Shown(EndlessScreens.ScreenName), 3f);
         Seconds(0.5f);
+    }
+
+    /// <summary>Holds the stack still and lays a fixture out, so a test decides every match.</summary>
+    public void Still(params string[] rows)
+    {
+        Scene.MainGame.gameSpeed = 0f;
+        Scene.MainGame.speedMultiplier = 0f;
+        BoardFixture.Fill(Board, rows);
+        Step();
     }
 
     /// <summary>Waits for a full-screen advert, then for its close control, and clicks it as the player does.</summary>
